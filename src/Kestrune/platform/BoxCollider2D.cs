@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Kestrune.Platform;
+
+/// <summary>A rectangular tap area (and, when <see cref="IsTrigger"/>, a trigger area) centred on its object.</summary>
+public sealed class BoxCollider2D : Component
+{
+    /// <summary>Size in world units before the object's scale.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+    public bool IsTrigger { get; set; }
+
+    public bool IsLive => Enabled && GameObject.ActiveInHierarchy;
+
+    public bool Contains(Vector2 point)
+    {
+        var s = GameObject.WorldScale;
+        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) / 2;
+        var c = GameObject.Position + Offset * s;
+        return point.X >= c.X - half.X && point.X <= c.X + half.X && point.Y >= c.Y - half.Y && point.Y <= c.Y + half.Y;
+    }
+
+    public bool Overlaps(BoxCollider2D other)
+    {
+        var (aMin, aMax) = Bounds();
+        var (bMin, bMax) = other.Bounds();
+        return aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y;
+    }
+
+    private (Vector2 Min, Vector2 Max) Bounds()
+    {
+        var s = GameObject.WorldScale;
+        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) / 2;
+        var c = GameObject.Position + Offset * s;
+        return (c - half, c + half);
+    }
+}

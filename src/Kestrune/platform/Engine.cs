@@ -1,0 +1,81 @@
+using System.Numerics;
+using Kestrune.Platform.Storage;
+
+namespace Kestrune.Platform;
+
+/// <summary>
+/// The engine stand-in: one world of objects, its clock, input, routines, random source, log
+/// and storage, advanced by a host one frame at a time. The frame loop is
+/// input → per-frame hooks → routines → fixed steps → scene changes; the host draws after it.
+/// </summary>
+public sealed class Engine
+{
+    private readonly Physics2D.Contacts contacts = new();
+    private double fixedAccumulator;
+
+    public Engine(DataFolder data, ulong seed = 0)
+    {
+        Data = data;
+        Prefs = new KeyValueStore(data);
+        Time = new GameTime();
+        Random = new GameRandom(seed);
+        Log = new EngineLog();
+        Routines = new RoutineScheduler(Time);
+        World = new World(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState(this);
+    }
+
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public EngineLog Log { get; }
+    public RoutineScheduler Routines { get; }
+    public World World { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public DataFolder Data { get; }
+    public KeyValueStore Prefs { get; }
+
+    /// <summary>Size of the drawing surface in pixels (the reference canvas).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public bool QuitRequested { get; private set; }
+
+    public Vector2 ScreenToWorld(Vector2 screen) =>
+        World.MainCamera is { } cam ? cam.ScreenToWorld(screen, ScreenSize) : screen;
+
+    public Vector2 WorldToScreen(Vector2 world) =>
+        World.MainCamera is { } cam ? cam.WorldToScreen(world, ScreenSize) : world;
+
+    /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/>.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        Time.Advance(deltaSeconds);
+        Input.Process();
+        World.RunStartsAndUpdates();
+        Routines.Tick();
+        fixedAccumulator += deltaSeconds;
+        while (fixedAccumulator >= GameTime.FixedStep)
+        {
+            fixedAccumulator -= GameTime.FixedStep;
+            World.RunFixedUpdates();
+            contacts.Step(World);
+        }
+        Scenes.ApplyPending();
+        World.Cleanup();
+    }
+
+    /// <summary>Asks the host to close after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Tells every live behaviour that the process is ending (the window was closed).</summary>
+    public void Shutdown()
+    {
+        var list = World.Behaviours;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.awoken && !b.GameObject.IsDestroyed) b.OnApplicationQuit();
+        }
+    }
+}

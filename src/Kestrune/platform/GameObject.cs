@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Kestrune.Platform;
+
+/// <summary>
+/// A node of the scene: name, tag, activation, a 2D transform relative to its parent,
+/// children and the components that give it behaviour. Positions are world units for
+/// world objects and canvas pixels (y down) for objects under a <see cref="Ui.Canvas"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> children = new();
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    public GameObject(string name) => Name = name;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public GameObject? Parent { get; private set; }
+    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The world this object lives in; null while it is being built or after it is destroyed.</summary>
+    public World? World { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Kept when a new scene is loaded.</summary>
+    public bool SurvivesSceneLoad { get; set; }
+
+    public Vector2 LocalPosition { get; set; }
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        World?.OnActivationChanged(this);
+    }
+
+    /// <summary>Position in the space of the root (world units, or canvas pixels under a canvas).</summary>
+    public Vector2 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.Position + Parent.WorldScale * LocalPosition;
+        set
+        {
+            if (Parent is null) { LocalPosition = value; return; }
+            var s = Parent.WorldScale;
+            var d = value - Parent.Position;
+            LocalPosition = new Vector2(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y);
+        }
+    }
+
+    public Vector2 WorldScale => Parent is null ? LocalScale : Parent.WorldScale * LocalScale;
+
+    public GameObject Root => Parent is null ? this : Parent.Root;
+
+    public void AddChild(GameObject child)
+    {
+        if (child.Parent is not null) throw new InvalidOperationException($"'{child.Name}' already has a parent");
+        child.Parent = this;
+        children.Add(child);
+        World?.Attach(child);
+    }
+
+    internal void DetachFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>The direct child with this name, or a descendant for a path such as "ButtomData/ValueText".</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var head = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!head.SequenceEqual(c.Name)) continue;
+            return slash < 0 ? c : c.Find(path[(slash + 1)..]);
+        }
+        return null;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.GameObject is not null) throw new InvalidOperationException("component already attached");
+        component.GameObject = this;
+        components.Add(component);
+        World?.AttachComponent(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = children[i].GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+}

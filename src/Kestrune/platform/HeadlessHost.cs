@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kestrune.Platform.Storage;
+
+namespace Kestrune.Platform;
+
+/// <summary>
+/// Runs the frame loop on a simulated clock with injected pointer and key events, and no
+/// window. Tests own the clock: nothing here sleeps or reads the wall clock.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(DataFolder data, ulong seed = 0, float frameSeconds = 1f / 60)
+    {
+        Engine = new Engine(data, seed);
+        FrameSeconds = frameSeconds;
+        Log = new MemoryLogSink();
+        Engine.Log.AddSink(Log);
+    }
+
+    public Engine Engine { get; }
+    public MemoryLogSink Log { get; }
+    public DrawList DrawList { get; } = new();
+    public float FrameSeconds { get; set; }
+    /// <summary>Builds the draw list after every frame, as the window does.</summary>
+    public bool BuildDrawList { get; set; } = true;
+
+    public World World => Engine.World;
+
+    public void Frame() => Frame(FrameSeconds);
+
+    public void Frame(float seconds)
+    {
+        Engine.Tick(seconds);
+        if (BuildDrawList) DrawList.Build(Engine);
+    }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames until at least this much game time has passed.</summary>
+    public void Run(float seconds)
+    {
+        var end = Engine.Time.Now + seconds - 1e-6;
+        while (Engine.Time.Now < end) Frame();
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 30)
+    {
+        var end = Engine.Time.Now + maxSeconds;
+        while (!condition())
+        {
+            if (Engine.Time.Now >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+
+    public void PointerDown(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Down(canvas));
+    public void PointerUp(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Up(canvas));
+    public void PointerMove(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Move(canvas));
+    public void PressKey(Key key) => Engine.Input.Enqueue(InputEvent.KeyPress(key));
+
+    public Vector2 WorldToCanvas(Vector2 world) => Engine.WorldToScreen(world);
+
+    /// <summary>Presses at a world point, holds for <paramref name="restFrames"/> more frames and releases there.</summary>
+    public void TapWorld(Vector2 world, int restFrames = 1)
+    {
+        var p = WorldToCanvas(world);
+        PointerDown(p);
+        Frame();
+        Frames(Math.Max(0, restFrames - 1));
+        PointerUp(p);
+        Frame();
+    }
+
+    /// <summary>Presses and releases at a canvas point (a screen-space control).</summary>
+    public void Click(Vector2 canvas)
+    {
+        PointerDown(canvas);
+        Frame();
+        PointerUp(canvas);
+        Frame();
+    }
+}

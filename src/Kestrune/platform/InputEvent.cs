@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Kestrune.Platform;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerUp,
+    PointerMove,
+    KeyDown,
+}
+
+/// <summary>One event from the host: pointer positions are canvas pixels (y down).</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key = default)
+{
+    public static InputEvent Down(Vector2 p) => new(InputEventKind.PointerDown, p);
+    public static InputEvent Up(Vector2 p) => new(InputEventKind.PointerUp, p);
+    public static InputEvent Move(Vector2 p) => new(InputEventKind.PointerMove, p);
+    public static InputEvent KeyPress(Key k) => new(InputEventKind.KeyDown, default, k);
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kestrune.Platform.Ui;
+
+namespace Kestrune.Platform;
+
+/// <summary>
+/// Turns the host's pointer and key events into what objects see: presses, rests and releases
+/// on tap areas, clicks on screen-space controls, and keys pressed this frame. Screen-space
+/// controls take the pointer before the world does.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Queue<InputEvent> queue = new();
+    private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly Engine engine;
+    private BoxCollider2D? pressedCollider;
+    private UiElement? pressedElement;
+
+    internal InputState(Engine engine) => this.engine = engine;
+
+    /// <summary>Pointer position in canvas pixels.</summary>
+    public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+    public bool PointerIsDown { get; private set; }
+    /// <summary>Whether the pointer is inside the canvas (the host clears it when the mouse leaves).</summary>
+    public bool PointerInside { get; set; }
+    public UiElement? PressedElement => pressedElement;
+
+    public void Enqueue(InputEvent e) => queue.Enqueue(e);
+
+    public bool GetKeyDown(Key key) => keysDown[(int)key];
+
+    /// <summary>The pointer position converted to world units through the main camera.</summary>
+    public Vector2 PointerWorldPosition => engine.ScreenToWorld(PointerPosition);
+
+    internal void Process()
+    {
+        Array.Clear(keysDown);
+        while (queue.Count > 0)
+        {
+            var e = queue.Dequeue();
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown:
+                    keysDown[(int)e.Key] = true;
+                    break;
+                case InputEventKind.PointerMove:
+                    PointerPosition = e.Position;
+                    PointerInside = true;
+                    break;
+                case InputEventKind.PointerDown:
+                    PointerPosition = e.Position;
+                    PointerInside = true;
+                    PointerDown();
+                    break;
+                case InputEventKind.PointerUp:
+                    PointerPosition = e.Position;
+                    PointerUp();
+                    break;
+            }
+        }
+        DeliverRest();
+    }
+
+    private void PointerDown()
+    {
+        if (PointerIsDown) return;
+        PointerIsDown = true;
+        pressedElement = UiRaycaster.HitTest(engine.World, PointerPosition);
+        if (pressedElement is not null) return;
+        pressedCollider = Physics2D.OverlapPoint(engine.World, PointerWorldPosition);
+        if (pressedCollider is not null) Send(pressedCollider.GameObject, static b => b.OnPointerDown());
+    }
+
+    private void PointerUp()
+    {
+        if (!PointerIsDown) return;
+        PointerIsDown = false;
+        var element = pressedElement;
+        pressedElement = null;
+        if (element is not null)
+        {
+            if (UiRaycaster.HitTest(engine.World, PointerPosition) == element) element.Click();
+            return;
+        }
+        var collider = pressedCollider;
+        pressedCollider = null;
+        if (collider is not null && !collider.GameObject.IsDestroyed) Send(collider.GameObject, static b => b.OnPointerUp());
+    }
+
+    private void DeliverRest()
+    {
+        if (!PointerInside) return;
+        if (UiRaycaster.HitTest(engine.World, PointerPosition) is not null) return;
+        var over = Physics2D.OverlapPoint(engine.World, PointerWorldPosition);
+        if (over is not null) Send(over.GameObject, static b => b.OnPointerOver());
+    }
+
+    private static void Send(GameObject go, Action<Behaviour> call)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.IsActiveAndEnabled && b.awoken) call(b);
+    }
+}

@@ -1,0 +1,16 @@
+namespace Kestrune.Platform;
+
+/// <summary>The keys the game listens to.</summary>
+public enum Key
+{
+    A,
+    B,
+    Left,
+    Right,
+    Up,
+    Down,
+    Enter,
+    Escape,
+    Space,
+    H,
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Kestrune.Platform;
+
+/// <summary>Hit tests at a point and trigger contacts between trigger areas, stepped on the fixed step.</summary>
+public static class Physics2D
+{
+    /// <summary>
+    /// The live tap area containing the point; when several do, the one added last (drawn on top).
+    /// A ray with zero direction from the point hits exactly these.
+    /// </summary>
+    public static BoxCollider2D? OverlapPoint(World world, Vector2 point)
+    {
+        var colliders = world.Colliders;
+        for (var i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (c.IsLive && !c.GameObject.IsDestroyed && c.Contains(point)) return c;
+        }
+        return null;
+    }
+
+    internal sealed class Contacts
+    {
+        private readonly HashSet<(BoxCollider2D, BoxCollider2D)> touching = new();
+        private readonly HashSet<(BoxCollider2D, BoxCollider2D)> now = new();
+
+        /// <summary>Sends OnTriggerEnter to both sides of every pair that began touching since the last step.</summary>
+        public void Step(World world)
+        {
+            now.Clear();
+            var colliders = world.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var a = colliders[i];
+                if (!a.IsTrigger || !a.IsLive || a.GameObject.IsDestroyed) continue;
+                for (var j = 0; j < colliders.Count; j++)
+                {
+                    if (i == j) continue;
+                    var b = colliders[j];
+                    if (!b.IsLive || b.GameObject.IsDestroyed) continue;
+                    if (!a.Overlaps(b)) continue;
+                    now.Add((a, b));
+                    if (!b.IsTrigger) now.Add((b, a));
+                }
+            }
+            foreach (var pair in now)
+            {
+                if (touching.Contains(pair)) continue;
+                if (pair.Item1.GameObject.IsDestroyed || pair.Item2.GameObject.IsDestroyed) continue;
+                var comps = pair.Item1.GameObject.Components;
+                for (var k = 0; k < comps.Count; k++)
+                    if (comps[k] is Behaviour beh && beh.IsActiveAndEnabled && beh.awoken) beh.OnTriggerEnter(pair.Item2);
+            }
+            touching.Clear();
+            foreach (var pair in now) touching.Add(pair);
+        }
+    }
+}

@@ -1,0 +1,89 @@
+namespace Kestrune.Platform;
+
+/// <summary>
+/// Steps routines once per frame. A routine runs its first step at once when started; later
+/// steps run in the routine phase of the frame loop when their wait is over. Routines started
+/// during the phase wait for the next frame, so one frame never runs a step twice.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Routine> running = new();
+    private readonly GameTime time;
+
+    internal RoutineScheduler(GameTime time) => this.time = time;
+
+    public int Count => running.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator<Wait> body)
+    {
+        var routine = new Routine(owner, body);
+        Step(routine);
+        if (!routine.IsDone) running.Add(routine);
+        return routine;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (var i = 0; i < running.Count; i++)
+            if (running[i].Owner == owner) running[i].Stop();
+    }
+
+    internal void StopAllOf(GameObject root)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            var owner = running[i].Owner.GameObject;
+            if (IsInside(owner, root)) running[i].Stop();
+        }
+    }
+
+    private static bool IsInside(GameObject o, GameObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>The earliest game time at which a routine wakes, or null when one waits for the next frame or none runs.</summary>
+    public double? NextWakeTime()
+    {
+        double? next = null;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) continue;
+            if (r.WakeFrame > 0) return null;
+            if (next is null || r.WakeTime < next) next = r.WakeTime;
+        }
+        return next;
+    }
+
+    internal void Tick()
+    {
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) continue;
+            if (r.WakeFrame > 0 ? time.FrameCount < r.WakeFrame : time.Now < r.WakeTime) continue;
+            Step(r);
+        }
+        running.RemoveAll(static r => r.IsDone);
+    }
+
+    private void Step(Routine r)
+    {
+        if (!r.Body.MoveNext()) { r.Finish(); return; }
+        var wait = r.Body.Current;
+        if (wait.IsNextFrame)
+        {
+            r.WakeFrame = time.FrameCount + 1;
+            r.WakeTime = 0;
+        }
+        else
+        {
+            r.WakeFrame = 0;
+            r.WakeTime = time.Now + wait.Seconds;
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Kestrune.Platform;
+
+/// <summary>Draws a picture centred on its object; the size is in world units before scale.</summary>
+public sealed class SpriteRenderer : Component
+{
+    /// <summary>Key of the picture (its file name under the sprites folder, without extension); null draws nothing.</summary>
+    public string? Sprite { get; set; }
+    public Rgba Color { get; set; } = Rgba.White;
+    public Vector2 Size { get; set; } = Vector2.One;
+    public string Layer { get; set; } = DrawLayer.Default;
+    public int Order { get; set; }
+
+    public float Opacity
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+}

@@ -1,0 +1,211 @@
+namespace Kestrune.Platform;
+
+/// <summary>
+/// Every object of the loaded scene plus the ones that survive scene loads. Owns the
+/// behaviour lists the frame loop walks; destroyed objects leave the lists at the end of the frame.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<BoxCollider2D> colliders = new();
+    private readonly List<Behaviour> toAwake = new();
+    private bool pendingCleanup;
+    private bool building;
+
+    internal World(Engine engine) => Engine = engine;
+
+    public Engine Engine { get; }
+    public IReadOnlyList<GameObject> Roots => roots;
+    internal List<Behaviour> Behaviours => behaviours;
+    internal List<BoxCollider2D> Colliders => colliders;
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Adds a built object tree to the world; its behaviours wake at once (or when the scene finishes building).</summary>
+    public GameObject Add(GameObject root)
+    {
+        if (root.Parent is not null) throw new InvalidOperationException("only root objects are added");
+        if (root.World is not null) throw new InvalidOperationException($"'{root.Name}' is already in a world");
+        roots.Add(root);
+        Attach(root);
+        return root;
+    }
+
+    /// <summary>Builds an object from a template and adds it at a position.</summary>
+    public GameObject Instantiate(ObjectTemplate template, System.Numerics.Vector2 position)
+    {
+        var go = template.Build();
+        go.LocalPosition = position;
+        return Add(go);
+    }
+
+    internal void Attach(GameObject go)
+    {
+        go.World = this;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++) AttachComponent(comps[i]);
+        var kids = go.Children;
+        for (var i = 0; i < kids.Count; i++) Attach(kids[i]);
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        switch (c)
+        {
+            case Behaviour b:
+                behaviours.Add(b);
+                toAwake.Add(b);
+                break;
+            case BoxCollider2D col:
+                colliders.Add(col);
+                break;
+            case Camera cam when MainCamera is null:
+                MainCamera = cam;
+                break;
+        }
+        if (!building) AwakePending();
+    }
+
+    internal void BeginBuild() => building = true;
+
+    internal void EndBuild()
+    {
+        building = false;
+        AwakePending();
+    }
+
+    /// <summary>Behaviours wake in attachment order once their object is active.</summary>
+    private void AwakePending()
+    {
+        for (var i = 0; i < toAwake.Count; i++)
+        {
+            var b = toAwake[i];
+            if (b.awoken || b.GameObject.IsDestroyed) continue;
+            if (!b.GameObject.ActiveInHierarchy) continue;
+            b.awoken = true;
+            b.Awake();
+        }
+        toAwake.RemoveAll(static b => b.awoken || b.GameObject.IsDestroyed);
+    }
+
+    internal void OnActivationChanged(GameObject go)
+    {
+        if (go.ActiveInHierarchy) { if (!building) AwakePending(); }
+        else Engine.Routines.StopAllOf(go);
+    }
+
+    public void Destroy(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed) return;
+        Engine.Routines.StopAllOf(go);
+        MarkDestroyed(go);
+        if (go.Parent is null) roots.Remove(go);
+        else go.DetachFromParent();
+        pendingCleanup = true;
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.awoken) b.OnDestroy();
+        var kids = go.Children;
+        for (var i = 0; i < kids.Count; i++) MarkDestroyed(kids[i]);
+        if (MainCamera is not null && MainCamera.GameObject == go) MainCamera = null;
+    }
+
+    internal void Cleanup()
+    {
+        if (!pendingCleanup) return;
+        pendingCleanup = false;
+        behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
+        colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
+        toAwake.RemoveAll(static b => b.GameObject.IsDestroyed);
+    }
+
+    /// <summary>Destroys every root object that does not survive scene loads.</summary>
+    internal void Clear()
+    {
+        for (var i = roots.Count - 1; i >= 0; i--)
+            if (!roots[i].SurvivesSceneLoad) Destroy(roots[i]);
+        Cleanup();
+    }
+
+    /// <summary>The first active object with this name, searched depth-first from the roots.</summary>
+    public GameObject? Find(string name)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = FindIn(roots[i], name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        var kids = go.Children;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var found = FindIn(kids[i], name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var result = new List<GameObject>();
+        for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, result);
+        return result;
+    }
+
+    private static void CollectTagged(GameObject go, string tag, List<GameObject> result)
+    {
+        if (!go.ActiveInHierarchy) return;
+        if (go.Tag == tag) result.Add(go);
+        var kids = go.Children;
+        for (var i = 0; i < kids.Count; i++) CollectTagged(kids[i], tag, result);
+    }
+
+    public T? FindBehaviour<T>() where T : Behaviour
+    {
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is T t && !t.GameObject.IsDestroyed) return t;
+        return null;
+    }
+
+    internal void RunStartsAndUpdates()
+    {
+        // Start runs for every behaviour that is awake and not started, before any Update of this frame.
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started || !b.awoken || !b.IsActiveAndEnabled) continue;
+            b.started = true;
+            b.Start();
+        }
+        count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.IsActiveAndEnabled) continue;
+            b.Update();
+        }
+    }
+
+    internal void RunFixedUpdates()
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || !b.IsActiveAndEnabled) continue;
+            b.FixedUpdate();
+        }
+    }
+}

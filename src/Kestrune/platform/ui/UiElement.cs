@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Kestrune.Platform.Ui;
+
+/// <summary>A screen-space element: a rectangle of <see cref="Size"/> pixels centred on its object.</summary>
+public abstract class UiElement : Component
+{
+    public Vector2 Size { get; set; } = new(100, 40);
+    /// <summary>Whether the element takes the pointer (and hides the world below it from the pointer).</summary>
+    public bool RaycastTarget { get; set; }
+
+    public bool IsLive => Enabled && GameObject.ActiveInHierarchy;
+
+    public bool Contains(Vector2 canvasPoint)
+    {
+        var s = GameObject.WorldScale;
+        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) / 2;
+        var c = GameObject.Position;
+        return canvasPoint.X >= c.X - half.X && canvasPoint.X <= c.X + half.X
+            && canvasPoint.Y >= c.Y - half.Y && canvasPoint.Y <= c.Y + half.Y;
+    }
+
+    /// <summary>A press and release on this element: a button fires when interactable; behaviours on the object hear the click.</summary>
+    internal void Click()
+    {
+        var button = GameObject.GetComponent<UiButton>();
+        if (button is not null)
+        {
+            if (!button.Interactable) return;
+            button.OnClick?.Invoke();
+        }
+        var comps = GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.IsActiveAndEnabled) b.OnPointerClick();
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Kestrune.Platform.Ui;
+
+/// <summary>Finds the topmost live screen-space element that takes the pointer at a canvas point.</summary>
+public static class UiRaycaster
+{
+    public static UiElement? HitTest(World world, Vector2 point)
+    {
+        UiElement? hit = null;
+        var bestOrder = int.MinValue;
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas is null || !root.ActiveInHierarchy || canvas.SortOrder < bestOrder) continue;
+            var found = Walk(root, point, null);
+            if (found is null) continue;
+            hit = found;
+            bestOrder = canvas.SortOrder;
+        }
+        return hit;
+    }
+
+    // Later elements draw on top, so the last match of a depth-first walk wins.
+    private static UiElement? Walk(GameObject go, Vector2 point, UiElement? last)
+    {
+        if (!go.ActiveInHierarchy) return last;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is UiElement e && e.Enabled && e.RaycastTarget && e.Contains(point)) { last = e; break; }
+        var kids = go.Children;
+        for (var i = 0; i < kids.Count; i++) last = Walk(kids[i], point, last);
+        return last;
+    }
+}
