@@ -17,7 +17,7 @@ public abstract class Behaviour : Component
     public GameTime Time => World.Engine.Time;
     public InputState Input => World.Engine.Input;
     public GameRandom Random => World.Engine.Random;
-    public EngineLog Log => World.Engine.Log;
+    public EngineLog EngineLog => World.Engine.Log;
 
     public Vector2 Position
     {

@@ -10,6 +10,9 @@ public sealed class Camera : Component
 
     public Vector2 Position => GameObject.Position;
 
+    /// <summary>What the screen is cleared to before the world is drawn.</summary>
+    public Rgba Background { get; set; } = new(24, 21, 30);
+
     /// <summary>Canvas pixels per world unit on a screen of the given height.</summary>
     public float PixelsPerUnit(float screenHeight) => screenHeight / (2 * OrthographicSize);
 

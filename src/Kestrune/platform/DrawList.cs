@@ -30,7 +30,7 @@ public sealed class DrawList
         {
             var root = roots[i];
             var canvas = root.GetComponent<Canvas>();
-            if (canvas is not null) AddUi(root, 1000 + canvas.SortOrder);
+            if (canvas is not null) AddUi(root, 1000 + canvas.SortOrder, false);
             else if (camera is not null) AddWorld(root, camera, screen);
         }
         commands.Sort(BySortKey);
@@ -88,12 +88,13 @@ public sealed class DrawList
         for (var i = 0; i < kids.Count; i++) AddWorld(kids[i], camera, screen);
     }
 
-    private void AddUi(GameObject go, int group)
+    private void AddUi(GameObject go, int group, bool greyed)
     {
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
         var button = go.GetComponent<UiButton>();
-        var greyed = button is not null && !button.Interactable;
+        // A button that cannot be used greys out with everything on it.
+        greyed |= button is not null && !button.Interactable;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UiElement e || !e.Enabled) continue;
@@ -154,11 +155,7 @@ public sealed class DrawList
             }
         }
         var kids = go.Children;
-        for (var i = 0; i < kids.Count; i++)
-        {
-            // A text that is a child of a greyed button is drawn greyed too.
-            AddUi(kids[i], group);
-        }
+        for (var i = 0; i < kids.Count; i++) AddUi(kids[i], group, greyed);
     }
 
     private static Rgba Multiply(Rgba a, Rgba b) =>

@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Platform;
+
+namespace Kestrune.Desktop.Input;
+
+/// <summary>
+/// Input events read from a file and replayed at given frame numbers, so a window test clicks
+/// exactly where and when it means to, without racing the window manager. One event a line:
+/// <c>FRAME down X Y</c>, <c>FRAME up X Y</c>, <c>FRAME move X Y</c> (canvas pixels) or
+/// <c>FRAME key NAME</c>; frames count from 1; blank lines and lines starting with '#' are skipped.
+/// </summary>
+internal sealed class InputScript
+{
+    private readonly List<(long Frame, InputEvent Event)> events;
+    private int next;
+
+    private InputScript(List<(long, InputEvent)> events) => this.events = events;
+
+    public int Count => events.Count;
+    public IReadOnlyList<(long Frame, InputEvent Event)> Events => events;
+
+    public static InputScript Load(string path)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"input script {path}: cannot be read ({e.Message})");
+        }
+        return Parse(lines, path);
+    }
+
+    public static InputScript Parse(IReadOnlyList<string> lines, string name = "input")
+    {
+        var list = new List<(long, InputEvent)>();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            list.Add(ParseLine(line, error => new InputScriptException($"input script {name} line {i + 1}: {error}: '{line}'")));
+        }
+        // Stable: events of one frame keep the order they were written in.
+        var ordered = list.Select((e, i) => (e, i)).OrderBy(p => p.e.Item1).ThenBy(p => p.i).Select(p => p.e).ToList();
+        return new InputScript(ordered);
+    }
+
+    private static (long, InputEvent) ParseLine(string line, Func<string, Exception> fail)
+    {
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 2) throw fail("expected 'FRAME KIND ...'");
+        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            throw fail($"the frame must be a whole number from 1, not '{parts[0]}'");
+        var kind = parts[1].ToLowerInvariant();
+        switch (kind)
+        {
+            case "down" or "up" or "move":
+            {
+                if (parts.Length != 4) throw fail($"'{kind}' takes X and Y in canvas pixels");
+                var p = new Vector2(Coordinate(parts[2], fail), Coordinate(parts[3], fail));
+                var e = kind switch
+                {
+                    "down" => InputEvent.Down(p),
+                    "up" => InputEvent.Up(p),
+                    _ => InputEvent.Move(p),
+                };
+                return (frame, e);
+            }
+            case "key":
+            {
+                if (parts.Length != 3) throw fail("'key' takes one key name");
+                if (!TryKey(parts[2], out var key))
+                    throw fail($"unknown key '{parts[2]}' (known: {string.Join(", ", Enum.GetNames<Key>())})");
+                return (frame, InputEvent.KeyPress(key));
+            }
+            default:
+                throw fail($"unknown event '{parts[1]}' (down, up, move or key)");
+        }
+    }
+
+    private static float Coordinate(string s, Func<string, Exception> fail)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw fail($"'{s}' is not a number");
+        return v;
+    }
+
+    private static bool TryKey(string name, out Key key)
+    {
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase)) { key = k; return true; }
+        }
+        key = default;
+        return false;
+    }
+
+    /// <summary>Hands the events of this frame to the engine; frames must be asked for in rising order.</summary>
+    public void Apply(long frame, Action<InputEvent> enqueue)
+    {
+        while (next < events.Count && events[next].Frame <= frame)
+        {
+            if (events[next].Frame == frame) enqueue(events[next].Event);
+            next++;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Kestrune.Platform;
+using Raylib_cs;
+
+namespace Kestrune.Desktop.Input;
+
+/// <summary>
+/// Reads the mouse and the keyboard once a frame and hands them to the engine as canvas-pixel
+/// events: the left button is the pointer, and the keys the game knows are reported when pressed.
+/// </summary>
+internal sealed class WindowInput
+{
+    private static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    [
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.B, Key.B),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.H, Key.H),
+    ];
+
+    private Vector2 last = new(float.NaN);
+    private bool pointerDown;
+
+    public void Poll(Letterbox box, InputState input)
+    {
+        var p = box.ToCanvas(Raylib.GetMousePosition());
+        var inside = box.Contains(p) && Raylib.IsCursorOnScreen();
+        if (inside && p != last) input.Enqueue(InputEvent.Move(p));
+        last = p;
+        // Over the bars or outside the window nothing is hovered; a held press still ends below.
+        if (!inside && !pointerDown) input.PointerInside = false;
+
+        if (!pointerDown && inside && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.Enqueue(InputEvent.Down(p));
+            pointerDown = true;
+        }
+        // A release can happen outside the window, or be lost with the focus: end the press either way.
+        if (pointerDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            input.Enqueue(InputEvent.Up(p));
+            pointerDown = false;
+        }
+
+        for (var i = 0; i < KeyMap.Length; i++)
+            if (Raylib.IsKeyPressed(KeyMap[i].Raylib)) input.Enqueue(InputEvent.KeyPress(KeyMap[i].Game));
+    }
+}

@@ -1,0 +1,17 @@
+using Kestrune.Game.Meta;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+
+namespace Kestrune.Game;
+
+/// <summary>The game's entry point for any host: registers the scenes and opens the start screen.</summary>
+public static class KestruneGame
+{
+    public static void Install(Engine engine, string? firstScene = null)
+    {
+        engine.Scenes.Register(StartScene.Name, StartScene.Build);
+        engine.Scenes.Register(GameScene.Name, GameScene.Build);
+        engine.Scenes.Register("PlayerScene", StartScene.Build);
+        engine.Scenes.LoadScene(firstScene ?? StartScene.Name);
+    }
+}

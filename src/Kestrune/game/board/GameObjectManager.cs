@@ -1,0 +1,212 @@
+using System.Numerics;
+using Kestrune.Game.Objects;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using static Kestrune.Game.Buffs.BuffManager;
+using static Kestrune.Game.Objects.DungenObjScript;
+
+namespace Kestrune.Game.Board;
+
+/// <summary>
+/// The board population: which templates fill a floor, and the lives of the objects on the
+/// board: growing in, shrinking out into the pool, reuse by template name, replacement in place.
+/// </summary>
+public sealed partial class GameObjectManager : Behaviour
+{
+    /// <summary>The objects standing in cells, in order of arrival.</summary>
+    public List<DungenObjScript> dungenObjList = new();
+    /// <summary>Hidden objects kept for reuse.</summary>
+    public List<DungenObjScript> dungenObjDisableList = new();
+    /// <summary>Replacements made during a tap; they join the board at the next move start.</summary>
+    public List<DungenObjScript> delayJoinDungenObjList = new();
+    public Routine? c;
+    /// <summary>Scale change per second of growing and shrinking: each lasts 1 / spawnSpeed seconds.</summary>
+    public float spawnSpeed = 4f;
+
+    private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
+
+    public bool SpawnRoundByOrder()
+    {
+        var list = GetDungenObjByOrder(out _);
+        var free = new List<GameManager.SpawnPositionData>(Game.spawnPositions);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (free.Count == 0) break;
+            var k = Random.Range(0, free.Count);
+            var cell = free[k];
+            free.RemoveAt(k);
+            CreateDungenObj(cell.position, cell.ID_X, cell.ID_Y, true, list[i]);
+        }
+        return true;
+    }
+
+    /// <summary>Puts one object into a cell, reusing a hidden one of the same template name when the pool has it.</summary>
+    public DungenObjScript CreateDungenObj(Vector2 pos, int ID_X, int ID_Y, bool hasAnim, ObjectTemplate? obj)
+    {
+        obj ??= GetRandomDungenObj([]);
+        var name = NameOf(obj);
+        DungenObjScript? item = null;
+        for (var i = 0; i < dungenObjDisableList.Count; i++)
+        {
+            if (dungenObjDisableList[i].DO_name != name) continue;
+            item = dungenObjDisableList[i];
+            dungenObjDisableList.RemoveAt(i);
+            break;
+        }
+        if (item is not null)
+        {
+            item.GameObject.LocalPosition = pos;
+            item.GameObject.SetActive(true);
+        }
+        else
+        {
+            item = World.Instantiate(obj, pos).GetComponent<DungenObjScript>()
+                ?? throw new InvalidOperationException($"template '{obj.Name}' carries no board object");
+        }
+        dungenObjList.Add(item);
+        var collider = item.GameObject.GetComponent<BoxCollider2D>();
+        item.ID_X = ID_X;
+        item.ID_Y = ID_Y;
+        if (hasAnim)
+        {
+            item.GameObject.LocalScale = Vector2.Zero;
+            if (collider is not null) collider.Enabled = false;
+            item.InitData();
+            c = StartRoutine(DungenObjSpawn(item));
+        }
+        else
+        {
+            item.GameObject.LocalScale = Vector2.One;
+            if (collider is not null) collider.Enabled = true;
+            item.InitData();
+        }
+        return item;
+    }
+
+    public static string NameOf(ObjectTemplate template) =>
+        template.GetComponent<DungenObjScript>()?.DO_name ?? template.Name;
+
+    public void DestoryDungenObj(DungenObjScript obj, bool hasAnim)
+    {
+        Game.buffManager.CallBuff(obj.GetBuffList(), E_BuffTriggerTime.OnDODestory);
+        SetTapArea(obj, false);
+        if (hasAnim)
+        {
+            c = StartRoutine(DungenObjDisappear(obj));
+            return;
+        }
+        ToPool(obj);
+        Game.CheckNextRound();
+    }
+
+    public IEnumerator<Wait> DungenObjSpawn(DungenObjScript obj)
+    {
+        var go = obj.GameObject;
+        while (true)
+        {
+            var step = spawnSpeed * Time.DeltaTime;
+            var s = go.LocalScale;
+            var next = new Vector2(Math.Clamp(s.X + step, 0, 1), Math.Clamp(s.Y + step, 0, 1));
+            go.LocalScale = next;
+            if (next.X >= 1)
+            {
+                go.LocalScale = Vector2.One;
+                SetTapArea(obj, true);
+                Game.spawnDungenFinsh = true;
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    public IEnumerator<Wait> DungenObjDisappear(DungenObjScript obj)
+    {
+        while (true)
+        {
+            if (Shrink(obj))
+            {
+                ToPool(obj);
+                Game.CheckNextRound();
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>One frame of shrinking; true once the object has reached zero size.</summary>
+    private bool Shrink(DungenObjScript obj)
+    {
+        var go = obj.GameObject;
+        var step = spawnSpeed * Time.DeltaTime;
+        var s = go.LocalScale;
+        var next = new Vector2(Math.Clamp(s.X - step, 0, 1), Math.Clamp(s.Y - step, 0, 1));
+        go.LocalScale = next;
+        if (next.X > float.Epsilon) return false;
+        go.LocalScale = Vector2.Zero;
+        return true;
+    }
+
+    /// <summary>Clears the whole board: OnDODestory for each object, one shrinking pass per frame, then all into the pool.</summary>
+    public IEnumerator<Wait> DestoryAll(float waitTime)
+    {
+        if (waitTime > 0) yield return Wait.ForSeconds(waitTime);
+        if (dungenObjList.Count == 0) yield break;
+        var game = Game;
+        for (var i = 0; i < dungenObjList.Count; i++)
+        {
+            SetTapArea(dungenObjList[i], false);
+            game.buffManager.CallBuff(dungenObjList[i].GetBuffList(), E_BuffTriggerTime.OnDODestory);
+        }
+        while (true)
+        {
+            var done = false;
+            for (var i = 0; i < dungenObjList.Count; i++)
+            {
+                if (!Shrink(dungenObjList[i])) continue;
+                done = true;
+                break;
+            }
+            if (done)
+            {
+                var count = dungenObjList.Count;
+                for (var i = 0; i < count; i++) ToPool(dungenObjList[0]);
+                game.CheckNextRound();
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Replaces an object in its cell, carrying over the buffs that may move; the replacement joins at the next move start.</summary>
+    public DungenObjScript ChangeObjToOther(DungenObjScript orignObj, E_DO_TYPE changeType, string objName)
+    {
+        var game = Game;
+        var carried = game.buffManager.TakeTranslatableBuffs(orignObj.GetBuffList());
+        ToPool(orignObj);
+        var template = GetSpecificObj(changeType, objName);
+        var created = CreateDungenObj(orignObj.Position, orignObj.ID_X, orignObj.ID_Y, false, template);
+        dungenObjList.Remove(created);
+        delayJoinDungenObjList.Add(created);
+        game.buffManager.GiveTranslatedBuffs(carried, created.GameObject);
+        return created;
+    }
+
+    public void MoveDelayDungenObj()
+    {
+        dungenObjList.AddRange(delayJoinDungenObjList);
+        delayJoinDungenObjList.Clear();
+    }
+
+    private void ToPool(DungenObjScript obj)
+    {
+        dungenObjList.Remove(obj);
+        obj.GameObject.SetActive(false);
+        dungenObjDisableList.Add(obj);
+    }
+
+    private static void SetTapArea(DungenObjScript obj, bool on)
+    {
+        var collider = obj.GameObject.GetComponent<BoxCollider2D>();
+        if (collider is not null) collider.Enabled = on;
+    }
+}

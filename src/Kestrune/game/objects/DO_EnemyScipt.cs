@@ -1,0 +1,106 @@
+using System.Numerics;
+using Kestrune.Platform;
+
+namespace Kestrune.Game.Objects;
+
+/// <summary>
+/// An enemy: one number, its HP, is both its life and its counterattack. A tap is an exchange
+/// of blows; damage from anything but the player's blow lowers HP point by point, and at 0 the
+/// enemy turns into a floor tile without reward.
+/// </summary>
+public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
+{
+    public int crystalNum = 1;
+    public int coinNum = 1;
+    public GameObject? disableSkillIcon;
+    public int hp = 1;
+    public int minHp = 1;
+    public int maxHp = 2;
+    public int exLevelHp = 1;
+    public bool attackPlayerSuccess;
+
+    public DO_EnemyScipt() => e_type = E_DO_TYPE.ENEMY;
+
+    public int HP
+    {
+        get => hp;
+        set => hp = value;
+    }
+
+    public override void InitData()
+    {
+        base.InitData();
+        disableSkillIcon = GameObject.Find("icon_Disable");
+        UpateDisableSkillIcon();
+        GetEnemyHP();
+        GetEnemyData();
+        UpdateUI();
+    }
+
+    public override void UpdateUI() => SetValueText(hp.ToString());
+
+    public void UpateDisableSkillIcon() => disableSkillIcon?.SetActive(disableSkill);
+
+    /// <summary>The exchange of blows: the player strikes, the enemy strikes back with the HP it had before.</summary>
+    public override void ClickDetail()
+    {
+        var game = Game;
+        var damage = hp;
+        if (clickSuccess) game.player.DamageEnemy(this);
+        DamagerPlayer(damage);
+        if (hp > 0 || game.b_gameover) removeDungenObj = false;
+    }
+
+    public virtual void HealCharcter(int healNum)
+    {
+        hp += healNum;
+        UpdateUI();
+    }
+
+    public virtual void HealCharcter(int healNum, Vector2 effectPosition) => HealCharcter(healNum);
+
+    public virtual int GetHP() => hp;
+
+    public virtual void DamagerPlayer(int damage)
+    {
+        attackPlayerSuccess = false;
+        Game.player.DamageCharcter(damage, this);
+    }
+
+    /// <summary>Hook for kinds that attach buffs or adjust fields on placement.</summary>
+    public virtual void GetEnemyData() { }
+
+    /// <summary>Rolls HP for the floor being filled; deeper floors widen the range.</summary>
+    public virtual void GetEnemyHP()
+    {
+        var (low, high) = HpRange(Game.Round, minHp, maxHp, exLevelHp);
+        hp = Random.Range(low, high + 1);
+    }
+
+    /// <summary>The inclusive HP range at floor counter <paramref name="round"/>.</summary>
+    public static (int Min, int Max) HpRange(int round, int minHp, int maxHp, int exLevelHp)
+    {
+        var x = exLevelHp;
+        var (addMin, addMax) = round switch
+        {
+            < 15 => (0, 0),
+            < 30 => (0, 2 * x),
+            < 45 => (0, 3 * x),
+            < 60 => (x, 3 * x),
+            _ => (x, 4 * x),
+        };
+        return (minHp + addMin, maxHp + addMax);
+    }
+
+    public virtual void DamageCharcter(int damage, bool notClick, bool armorEffect)
+    {
+        if (!notClick)
+        {
+            hp = 0;
+            return;
+        }
+        hp -= damage;
+        if (hp <= 0) Game.gameObjectManager.ChangeObjToOther(this, E_DO_TYPE.BASE, "地板");
+        else UpdateUI();
+    }
+}

@@ -1,0 +1,170 @@
+using Kestrune.Game.Buffs;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using static Kestrune.Game.Buffs.BuffManager;
+
+namespace Kestrune.Game.Objects;
+
+/// <summary>
+/// Every object that can stand in a cell of the board. Turns a press and release into a tap
+/// (a long rest into the detail view), dispatches the tap's buffs, resolves it through
+/// <see cref="ClickDetail"/> and removes the object when the tap asks for it.
+/// </summary>
+public class DungenObjScript : Behaviour, IBuff
+{
+    public enum E_DO_TYPE
+    {
+        BASE = 0,
+        ENEMY = 1,
+        HEAL = 2,
+        TREASURE = 3,
+        SPECIAL = 4,
+    }
+
+    /// <summary>A press that rests longer than this opens the details instead of tapping.</summary>
+    public const float LongPressSeconds = 0.3f;
+
+    public int ID_X;
+    public int ID_Y;
+    public bool clickSuccess;
+    public bool ingoreDetail;
+    public bool removeDungenObj;
+    private readonly List<BaseBuff> buffList = new();
+    public bool disableSkill;
+    public bool isLock;
+    public bool canBeLock = true;
+    public GameObject? lockEffect;
+    public E_DO_TYPE e_type = E_DO_TYPE.BASE;
+    public string[] DO_lables = [];
+    public string DO_name = "Default";
+    public string DO_ShowName = "";
+    public string DO_detail = "这是一个默认的地牢物体";
+    private float EnterTime;
+    private BoxCollider2D? raycastHit2D;
+
+    protected static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
+
+    /// <summary>Seconds the current press has rested on the object.</summary>
+    public float RestTime => EnterTime;
+
+    public virtual List<BaseBuff> GetBuffList() => buffList;
+    public virtual void ClearBuffList() => buffList.Clear();
+    public virtual bool isPlayer() => false;
+
+    public override void OnPointerDown()
+    {
+        var game = GameManager.gameManager;
+        if (game is null || game.b_gameover || !game.b_control || game.b_uiActive) return;
+        EnterTime = 0;
+        game.selectDungenObj = this;
+    }
+
+    public override void OnPointerOver()
+    {
+        var game = GameManager.gameManager;
+        if (game is null || game.selectDungenObj != this) return;
+        EnterTime += Time.DeltaTime;
+        if (EnterTime > LongPressSeconds)
+        {
+            game.selectDungenObj = null;
+            ShowDungenObjData();
+        }
+    }
+
+    public override void OnPointerUp()
+    {
+        var game = GameManager.gameManager;
+        if (game is null) return;
+        raycastHit2D = Physics2D.OverlapPoint(World, Input.PointerWorldPosition);
+        if (raycastHit2D is not null
+            && game.selectDungenObj == this
+            && raycastHit2D.GameObject.GetComponent<DungenObjScript>() == this
+            && EnterTime <= LongPressSeconds
+            && !isLock)
+        {
+            ClickDungenObj();
+        }
+        game.selectDungenObj = null;
+        EnterTime = 0;
+    }
+
+    /// <summary>The tap: buffs first, then the object's own resolution, then removal or a settled turn.</summary>
+    public void ClickDungenObj()
+    {
+        var game = Game;
+        game.b_control = false;
+        game.c_checkPlayerMove = game.StartRoutine(game.CheckPlayerMove());
+        removeDungenObj = true;
+        clickSuccess = true;
+        ingoreDetail = false;
+        game.buffManager.CallBuff(game.player.GetBuffList(), E_BuffTriggerTime.BeforePlayerClickDungenObj);
+        game.buffManager.CallBuff(GetBuffList(), E_BuffTriggerTime.OnClick);
+        if (!ingoreDetail) ClickDetail();
+        if (removeDungenObj)
+        {
+            DungenObjDestory(true);
+            return;
+        }
+        game.b_control = true;
+    }
+
+    /// <summary>Removal after a tap: counts it, pays an enemy's rewards and lets the object shrink away.</summary>
+    public virtual void DungenObjDestory(bool isClick)
+    {
+        var game = Game;
+        if (isClick) game.NowRoundClickNum += 1;
+        if (e_type == E_DO_TYPE.ENEMY && this is DO_EnemyScipt enemy)
+        {
+            game.player.CRYSTAL += enemy.crystalNum;
+            game.CollectCoin(enemy.coinNum, true, Position);
+        }
+        game.b_control = false;
+        game.DestoryDungenObj(this);
+    }
+
+    public virtual void ShowDungenObjData()
+    {
+        var game = Game;
+        game.debugManager.ShowAllBuffInDungenObj(this);
+        game.uIManager.ShowDungenObjDetail(DO_detail, DO_ShowName, DO_lables);
+    }
+
+    /// <summary>The object's own effect of a tap. A missed tap keeps the object.</summary>
+    public virtual void ClickDetail()
+    {
+        if (!clickSuccess) removeDungenObj = false;
+    }
+
+    /// <summary>Reset on every placement: a reused object starts unlocked, with its skill on and no buffs.</summary>
+    public virtual void InitData()
+    {
+        disableSkill = false;
+        isLock = false;
+        canBeLock = true;
+        EnterTime = 0;
+        ClearBuffList();
+    }
+
+    public virtual void UpdateUI() { }
+
+    public void UpdateLock()
+    {
+        var effects = Game.effectManager;
+        if (isLock)
+        {
+            if (lockEffect is null || lockEffect.IsDestroyed) lockEffect = effects.CreateLockEffect(Position);
+        }
+        else if (lockEffect is not null)
+        {
+            if (!lockEffect.IsDestroyed) effects.DestoryLockEffect(lockEffect);
+            lockEffect = null;
+        }
+    }
+
+    /// <summary>The number shown under the object ("ButtomData/ValueText"); absent on templates without one.</summary>
+    protected void SetValueText(string text)
+    {
+        var value = GameObject.Find("ButtomData/ValueText")?.GetComponent<TextMesh>();
+        if (value is not null) value.Text = text;
+    }
+}

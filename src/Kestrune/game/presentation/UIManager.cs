@@ -1,0 +1,154 @@
+using System.Text;
+using Kestrune.Game.Objects;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Ui;
+using static Kestrune.Game.Presentation.DebugManager;
+
+namespace Kestrune.Game.Presentation;
+
+/// <summary>
+/// The screen-space display of a run: player numbers, floor number, tap icons, the next-floor
+/// bar, the portrait, the character and object detail panels and the end panel. It only
+/// writes display elements, and the run's flag that a detail panel is open.
+/// </summary>
+public sealed class UIManager : Behaviour
+{
+    public UiText text_playerHP = null!;
+    public UiText text_dungenRound = null!;
+    public GameObject textBackground_Black = null!;
+    public GameObject textBackground = null!;
+    public UiText textBackgroundText = null!;
+    public UiText textBackgroundNameText = null!;
+    public UiText text_crystalNum = null!;
+    public UiText text_armorNum = null!;
+    public string moveIcon1 = "tap_unused";
+    public string moveIcon2 = "tap_used";
+    public GameObject moveIconGrouup = null!;
+    public UiText text_CollectCoin = null!;
+    public UiSlider NextRoundSlider = null!;
+    public UiImage playerImage = null!;
+    public GameObject PlayerDataGroup = null!;
+    public GameObject? AltarGroup;
+    public string icon_HP_Health = "icon_hp";
+    public string icon_HP_Posion = "icon_hp_poison";
+    public GameObject GameOverUIGroup = null!;
+    public DungenObjScript? do_activeAltarPage;
+
+    private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
+
+    public void UpdatePlayerData()
+    {
+        var game = Game;
+        var p = game.player;
+        text_playerHP.Text = p.hasMaxHp ? p.HP + "/" + p.MAXHP : p.HP.ToString();
+        text_armorNum.Text = p.hasMaxArmor ? p.ARMOR + "/" + p.MAXARMOR : p.ARMOR.ToString();
+        text_CollectCoin.Text = game.dungenCoin.ToString();
+        text_crystalNum.Text = p.CRYSTAL.ToString();
+    }
+
+    public void UpdatePlayerImage(string playerSprite) => playerImage.Sprite = playerSprite;
+
+    public void UpdateClickDungenNumUI()
+    {
+        var used = Game.NowRoundClickNum;
+        var icons = moveIconGrouup.Children;
+        for (var i = 0; i < icons.Count; i++)
+        {
+            var icon = icons[i].GetComponent<MoveIcon>();
+            var image = icons[i].GetComponent<UiImage>();
+            if (icon is null || image is null) continue;
+            image.Sprite = icon.ID > used ? moveIcon1 : moveIcon2;
+        }
+    }
+
+    public void UpdateDungenRound() => text_dungenRound.Text = Game.Round.ToString();
+
+    public void ShowPlayerDetail()
+    {
+        var game = Game;
+        HideDungenObjDtail();
+        textBackground_Black.SetActive(true);
+        PlayerDataGroup.SetActive(true);
+        var world = game.worldData;
+        var catalogue = world.charcterData;
+        var id = world.nowPickCharcterID;
+        SetChildText(PlayerDataGroup, "PlayerName", catalogue.charcterNames[id]);
+        SetChildText(PlayerDataGroup, "PlayerDetail", catalogue.charcterDetails[id]);
+        var upgrades = new StringBuilder();
+        var bought = id < world.charcterUpgrads.Count ? world.charcterUpgrads[id] : 0;
+        var table = id < catalogue.charcterUpgrads.Count ? catalogue.charcterUpgrads[id] : [];
+        for (var j = 0; j < bought && j < table.Length; j++)
+        {
+            if (j > 0) upgrades.Append("\n\n");
+            upgrades.Append("<color=#006D3C><b>").Append(table[j].upgradName).Append(":</b></color>").Append(table[j].upgradDetail);
+        }
+        SetChildText(PlayerDataGroup, "PlayerUpgrad", upgrades.ToString());
+        var line = new StringBuilder("玩家的buff:");
+        foreach (var buff in game.player.GetBuffList())
+            line.Append(buff.buffName).Append(buff.disable ? "(禁用)" : "(激活)").Append("   ");
+        game.debugManager.Log(E_DebugLogType.Buff_Trigger, line.ToString());
+        game.b_uiActive = true;
+    }
+
+    public void HidePlayerDetail()
+    {
+        textBackground_Black.SetActive(false);
+        PlayerDataGroup.SetActive(false);
+        Game.b_uiActive = false;
+    }
+
+    public void ShowDungenObjDetail(string detail, string name, string[] lables)
+    {
+        HidePlayerDetail();
+        textBackground_Black.SetActive(true);
+        textBackground.SetActive(true);
+        textBackgroundText.GameObject.SetActive(true);
+        textBackgroundNameText.GameObject.SetActive(true);
+        textBackgroundNameText.Text = name;
+        textBackgroundText.Text = detail;
+        Game.b_uiActive = true;
+    }
+
+    public void HideDungenObjDtail()
+    {
+        textBackground_Black.SetActive(false);
+        textBackground.SetActive(false);
+        textBackgroundText.GameObject.SetActive(false);
+        textBackgroundNameText.GameObject.SetActive(false);
+        Game.b_uiActive = false;
+    }
+
+    public void NextRoundAnimation() => StartRoutine(PlayerNextRoundAnimation());
+
+    /// <summary>The bar fills in about half a second, then snaps back to empty.</summary>
+    public IEnumerator<Wait> PlayerNextRoundAnimation()
+    {
+        NextRoundSlider.Value = 0;
+        while (NextRoundSlider.Value < 1)
+        {
+            NextRoundSlider.Value += 2 * Time.DeltaTime;
+            yield return Wait.NextFrame;
+        }
+        NextRoundSlider.Value = 0;
+    }
+
+    public void ShowGameOverUI()
+    {
+        var game = Game;
+        GameOverUIGroup.SetActive(true);
+        foreach (var child in GameOverUIGroup.Children)
+        {
+            var text = child.GetComponent<UiText>();
+            if (text is null) continue;
+            if (child.Name == "coinText") text.Text = game.dungenCoin.ToString();
+            else if (child.Name == "roundText") text.Text = (game.Round - 1) + (game.newHighLevel ? "(新纪录！)" : "");
+        }
+    }
+
+    private static void SetChildText(GameObject parent, string child, string value)
+    {
+        var text = parent.Find(child)?.GetComponent<UiText>();
+        if (text is not null) text.Text = value;
+    }
+}

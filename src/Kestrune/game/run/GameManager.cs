@@ -1,0 +1,283 @@
+using System.Numerics;
+using Kestrune.Game.Blessings;
+using Kestrune.Game.Board;
+using Kestrune.Game.Buffs;
+using Kestrune.Game.Meta;
+using Kestrune.Game.Objects;
+using Kestrune.Game.Players;
+using Kestrune.Game.Presentation;
+using Kestrune.Platform;
+using static Kestrune.Game.Buffs.BuffManager;
+using static Kestrune.Game.Presentation.DebugManager;
+
+namespace Kestrune.Game.Run;
+
+/// <summary>
+/// The controller of one run: the board grid, the tap and floor counters, the flags that gate
+/// input, the turn from a tap to the player's move, the floor cycle and the end of the run.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    /// <summary>One board cell: its centre, column (0 left) and row (0 top, farthest from the player).</summary>
+    public readonly record struct SpawnPositionData(Vector2 position, int ID_X, int ID_Y);
+
+    public static GameManager? gameManager;
+    public static bool StartInStartScene;
+
+    public GameObjectManager gameObjectManager = null!;
+    public WorldData worldData = null!;
+    public BuffManager buffManager = null!;
+    public UIManager uIManager = null!;
+    public EffectManager effectManager = null!;
+    public BlessManager blessManager = null!;
+    public DebugManager debugManager = null!;
+    public DungenObjScript? selectDungenObj;
+    public int nextRoundNeedNum = 5;
+    private int nowRoundClickNum;
+    public bool newHighLevel;
+    public int endRound = 100;
+    public int dungenMaxNum = 9;
+    public int dungenRowNum = 3;
+    public int dungenColNum = 3;
+    public float dungenObjStartX = -1.7f;
+    public float dungenObjStartY = 1.9f;
+    public float dungenObjDistanceX = 1.7f;
+    public float dungenObjDistanceY = 1.7f;
+    public List<SpawnPositionData> spawnPositions = new();
+    private int round;
+    public bool b_gameover;
+    public bool b_control;
+    public Routine? c_checkPlayerMove;
+    public bool b_uiActive;
+    public BasePlayer player = null!;
+    public bool spawnDungenFinsh;
+    public int dungenCoin;
+
+    private readonly Stack<List<DungenObjScript>> moveCopies = new();
+    private bool sentToStart;
+
+    public int NowRoundClickNum
+    {
+        get => nowRoundClickNum;
+        set
+        {
+            nowRoundClickNum = value;
+            uIManager.UpdateClickDungenNumUI();
+        }
+    }
+
+    public int Round
+    {
+        get => round;
+        set
+        {
+            round = value;
+            uIManager.UpdateDungenRound();
+        }
+    }
+
+    public bool B_GameOver => b_gameover;
+
+    public override void Awake()
+    {
+        if (!StartInStartScene)
+        {
+            sentToStart = true;
+            Engine.Scenes.LoadScene("StartScene");
+            return;
+        }
+        gameManager = this;
+        buffManager = new BuffManager(this);
+        blessManager = new BlessManager();
+        b_gameover = false;
+        NowRoundClickNum = 0;
+        worldData = World.Find("WorldData")?.GetComponent<WorldData>()
+            ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
+        var template = worldData.nowPickCharcter
+            ?? throw new InvalidOperationException($"no template for character {worldData.nowPickCharcterID}");
+        player = World.Instantiate(template, template.Prototype.LocalPosition).GetComponent<BasePlayer>()
+            ?? throw new InvalidOperationException($"character template '{template.Name}' carries no player");
+        worldData.altarblessData.ResetBless();
+    }
+
+    public override void Start()
+    {
+        if (sentToStart) return;
+        newHighLevel = false;
+        Round = 0;
+        BuildGrid();
+        StartRoutine(NextRound());
+        player.InitPlayerData();
+        var id = worldData.nowPickCharcterID;
+        var images = worldData.charcterData.charcterImages;
+        if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
+        Time.TargetFrameRate = 60;
+    }
+
+    public override void OnDestroy()
+    {
+        if (gameManager == this) gameManager = null;
+    }
+
+    /// <summary>Rows from the top, and within a row columns from the left.</summary>
+    public void BuildGrid()
+    {
+        spawnPositions.Clear();
+        for (var r = 0; r < dungenColNum; r++)
+            for (var c = 0; c < dungenRowNum; c++)
+                spawnPositions.Add(new SpawnPositionData(
+                    new Vector2(dungenObjStartX + dungenObjDistanceX * c, dungenObjStartY - dungenObjDistanceY * r), c, r));
+    }
+
+    public void SpawnDungen() => gameObjectManager.SpawnRoundByOrder();
+
+    public List<SpawnPositionData> GetSpawnPositionDataList() => spawnPositions;
+
+    /// <summary>The cell at these indices, or the first cell when none matches.</summary>
+    public SpawnPositionData GetSpawnPositionData(int ID_X, int ID_Y)
+    {
+        for (var i = 0; i < spawnPositions.Count; i++)
+            if (spawnPositions[i].ID_X == ID_X && spawnPositions[i].ID_Y == ID_Y) return spawnPositions[i];
+        return spawnPositions[0];
+    }
+
+    public void DestoryDungenObj(DungenObjScript obj) => gameObjectManager.DestoryDungenObj(obj, true);
+
+    /// <summary>After an object has left the board: the floor goes on, or the next floor begins.</summary>
+    public void CheckNextRound()
+    {
+        if (b_gameover) return;
+        if (gameObjectManager.dungenObjList.Count > 0 && nowRoundClickNum < nextRoundNeedNum)
+        {
+            b_control = true;
+            return;
+        }
+        StartRoutine(NextRound());
+    }
+
+    public void UpdatePlayerData() => uIManager.UpdatePlayerData();
+
+    public void CollectCoin(int coinNum, bool hasEffect, Vector2 vector2)
+    {
+        dungenCoin += coinNum;
+        worldData.coin += coinNum;
+        buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnCoinCollect);
+        uIManager.UpdatePlayerData();
+        effectManager.PlayButtomUIChangeAnimation(EffectManager.E_ButtomUIAnimType.coin);
+        if (hasEffect) effectManager.CreateCollectCoinEffect(vector2);
+    }
+
+    /// <summary>Waits for the tap to settle, then starts the player's move.</summary>
+    public IEnumerator<Wait> CheckPlayerMove()
+    {
+        while (true)
+        {
+            if (b_control)
+            {
+                PlayerStartMove();
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>The board reacts to the player's move: the player's buffs, then each object's.</summary>
+    public void PlayerStartMove()
+    {
+        if (b_gameover) return;
+        debugManager.Log(E_DebugLogType.GameControl, "玩家开始新s的行动!");
+        buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
+        // Hooks may replace objects: walk a copy, skipping those that left meanwhile.
+        var copy = moveCopies.Count > 0 ? moveCopies.Pop() : new List<DungenObjScript>(16);
+        copy.Clear();
+        copy.AddRange(gameObjectManager.dungenObjList);
+        for (var i = 0; i < copy.Count; i++)
+        {
+            var obj = copy[i];
+            if (!obj.GameObject.ActiveInHierarchy) continue;
+            buffManager.CallBuff(obj.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
+        }
+        copy.Clear();
+        moveCopies.Push(copy);
+        gameObjectManager.MoveDelayDungenObj();
+    }
+
+    /// <summary>Ends the floor (clearing what is left) or fills the next one and opens input on it.</summary>
+    public IEnumerator<Wait> NextRound()
+    {
+        var objects = gameObjectManager;
+        if (objects.dungenObjList.Count > 0)
+        {
+            if (round != 0) PlayerStartMove();
+            if (b_gameover) yield break;
+            yield return Wait.ForSeconds(0.5f);
+            objects.c = objects.StartRoutine(objects.DestoryAll(0));
+            yield break;
+        }
+        yield return Wait.ForSeconds(0.5f);
+        if (endRound != -1 && round >= endRound)
+        {
+            GameVictory();
+            yield break;
+        }
+        NowRoundClickNum = 0;
+        uIManager.StartRoutine(uIManager.PlayerNextRoundAnimation());
+        spawnDungenFinsh = false;
+        SpawnDungen();
+        while (!spawnDungenFinsh) yield return Wait.NextFrame;
+        buffManager.RemoveDisableBuff(player.GetBuffList());
+        buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnRoundStart);
+        var board = objects.dungenObjList;
+        for (var i = 0; i < board.Count; i++)
+        {
+            buffManager.RemoveDisableBuff(board[i].GetBuffList());
+            buffManager.CallBuff(board[i].GetBuffList(), E_BuffTriggerTime.OnRoundStart);
+        }
+        c_checkPlayerMove?.Stop();
+        b_control = true;
+        if (round > 0)
+        {
+            newHighLevel = worldData.UpdateHighLevel(worldData.nowPickCharcterID, round);
+            worldData.SaveData();
+        }
+        objects.MoveDelayDungenObj();
+        Round = round + 1;
+    }
+
+    public void GameOver()
+    {
+        debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
+        b_gameover = true;
+        gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
+        foreach (var effect in World.FindAllWithTag("Effect")) World.Destroy(effect);
+        EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
+        StartRoutine(RestartGame(2));
+    }
+
+    public void GameVictory()
+    {
+        b_gameover = true;
+        debugManager.Log(E_DebugLogType.GameControl, "游戏胜利");
+        uIManager.ShowGameOverUI();
+    }
+
+    public IEnumerator<Wait> RestartGame(float time)
+    {
+        if (time > 0) yield return Wait.ForSeconds(time);
+        Engine.Scenes.ReloadActiveScene();
+    }
+
+    public IEnumerator<Wait> ShowGameover(float time)
+    {
+        if (time > 0) yield return Wait.ForSeconds(time);
+        uIManager.ShowGameOverUI();
+    }
+
+    public void RestartGameNow() => StartRoutine(RestartGame(0));
+
+    public void ExitDungen()
+    {
+        worldData.SaveData();
+        Engine.Scenes.LoadScene("PlayerScene");
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kestrune.Game.Board;
+using Kestrune.Game.Presentation;
+using Kestrune.Platform;
+using Kestrune.Platform.Ui;
+using static Kestrune.Game.Presentation.UiFactory;
+
+namespace Kestrune.Game.Run;
+
+/// <summary>The dungeon screen: camera, run controller, board population, effects, the HUD and its panels.</summary>
+public static class GameScene
+{
+    public const string Name = "GameScene";
+
+    /// <summary>Lets a build or a test switch log categories on before the scene wakes.</summary>
+    public static Action<DebugManager>? ConfigureDebug { get; set; }
+
+    public static void Build(World world)
+    {
+        var cameraObject = new GameObject("Main Camera");
+        cameraObject.AddComponent(new Camera());
+        cameraObject.AddComponent(new CameraManager());
+        world.Add(cameraObject);
+
+        var debug = new DebugManager { checkBuffOnDetail = true, debug_GameControl = true };
+        ConfigureDebug?.Invoke(debug);
+        var debugObject = new GameObject("DebugManager");
+        debugObject.AddComponent(debug);
+
+        var objects = new GameObjectManager();
+        StandInBoard.Fill(objects);
+        var objectsObject = new GameObject("GameObjectManager");
+        objectsObject.AddComponent(objects);
+
+        var effects = new EffectManager();
+        var effectsObject = new GameObject("EffectManager");
+        effectsObject.AddComponent(effects);
+
+        var ui = BuildHud(out var uiManager, effects);
+
+        var game = new GameManager
+        {
+            gameObjectManager = objects,
+            uIManager = uiManager,
+            effectManager = effects,
+            debugManager = debug,
+        };
+        var gameObject = new GameObject("GameManager");
+        gameObject.AddComponent(game);
+
+        world.Add(debugObject);
+        world.Add(objectsObject);
+        world.Add(effectsObject);
+        world.Add(ui);
+        world.Add(gameObject);
+    }
+
+    private static GameObject BuildHud(out UIManager ui, EffectManager effects)
+    {
+        var canvas = Canvas("UI");
+        ui = canvas.AddComponent(new UIManager());
+        var u = ui;
+
+        // Top: floor number, tap icons and the next-floor bar.
+        Text(canvas, "RoundLabel", new Vector2(270, 22), new Vector2(200, 30), 20, "层数", Dim);
+        u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "0", Gold, bold: true);
+        Button(canvas, "ExitButton", new Vector2(62, 44), new Vector2(100, 52), "退出", () => GameManager.gameManager?.ExitDungen());
+        u.moveIconGrouup = Node(canvas, "MoveIcons", new Vector2(270, 118));
+        const int icons = 5;
+        for (var i = 0; i < icons; i++)
+        {
+            var icon = Image(u.moveIconGrouup, "MoveIcon" + (i + 1), new Vector2((i - (icons - 1) / 2f) * 54, 0), new Vector2(42), u.moveIcon1);
+            icon.GameObject.AddComponent(new MoveIcon { ID = i + 1 });
+        }
+        u.NextRoundSlider = Node(canvas, "NextRoundSlider", new Vector2(270, 156))
+            .AddComponent(new UiSlider { Size = new Vector2(420, 10) });
+
+        // Bottom bar: portrait and the four numbers.
+        var bar = Image(canvas, "BottomBar", new Vector2(270, 858), new Vector2(524, 188), null, new Rgba(34, 30, 42, 0.95f), 20, raycast: true);
+        bar.Border = new Rgba(90, 78, 104);
+        u.playerImage = Image(canvas, "PlayerImage", new Vector2(86, 858), new Vector2(132, 132), null, Rgba.White, raycast: true);
+        u.playerImage.GameObject.AddComponent(new UiButton { Size = new Vector2(132, 132), OnClick = () => GameManager.gameManager?.uIManager.ShowPlayerDetail() });
+        Text(canvas, "PlayerImageHint", new Vector2(86, 938), new Vector2(132, 24), 16, "点击查看", Dim);
+        effects.hpImage = Image(canvas, "HpIcon", new Vector2(200, 812), new Vector2(48), u.icon_HP_Health);
+        u.text_playerHP = Text(canvas, "HpText", new Vector2(282, 812), new Vector2(120, 48), 32, "", Ink, TextAlign.Left, bold: true);
+        effects.armorImage = Image(canvas, "ArmorIcon", new Vector2(380, 812), new Vector2(48), "icon_armor");
+        u.text_armorNum = Text(canvas, "ArmorText", new Vector2(462, 812), new Vector2(120, 48), 32, "", Ink, TextAlign.Left, bold: true);
+        effects.crystalImage = Image(canvas, "CrystalIcon", new Vector2(200, 900), new Vector2(48), "icon_crystal");
+        u.text_crystalNum = Text(canvas, "CrystalText", new Vector2(282, 900), new Vector2(120, 48), 32, "0", Ink, TextAlign.Left, bold: true);
+        effects.coinImage = Image(canvas, "CoinIcon", new Vector2(380, 900), new Vector2(48), "icon_coin");
+        u.text_CollectCoin = Text(canvas, "CoinText", new Vector2(462, 900), new Vector2(120, 48), 32, "0", Ink, TextAlign.Left, bold: true);
+
+        // Detail panels over a dimming backdrop that closes them.
+        u.textBackground_Black = Image(canvas, "DetailBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true).GameObject;
+        u.textBackground_Black.AddComponent(new ClickHideDungenDetail());
+        u.textBackground = PanelImage(canvas, "DetailPanel", new Vector2(270, 470), new Vector2(440, 320)).GameObject;
+        u.textBackgroundNameText = Text(canvas, "DetailName", new Vector2(270, 350), new Vector2(400, 50), 34, "", Gold, bold: true);
+        u.textBackgroundText = Text(canvas, "DetailText", new Vector2(270, 490), new Vector2(390, 200), 24, "", Ink, TextAlign.Left, wrap: true);
+        u.textBackgroundText.VerticalAlign = -1;
+        Text(u.textBackground, "DetailHint", new Vector2(0, 136), new Vector2(400, 30), 18, "点击任意处关闭", Dim);
+
+        var playerPanel = PanelImage(canvas, "PlayerDataGroup", new Vector2(270, 470), new Vector2(470, 640)).GameObject;
+        Text(playerPanel, "PlayerName", new Vector2(0, -270), new Vector2(420, 50), 36, "", Gold, bold: true);
+        Text(playerPanel, "PlayerDetail", new Vector2(0, -170), new Vector2(420, 130), 24, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        Text(playerPanel, "UpgradTitle", new Vector2(0, -80), new Vector2(420, 36), 24, "已购买的升级", Dim, TextAlign.Left);
+        Text(playerPanel, "PlayerUpgrad", new Vector2(0, 100), new Vector2(420, 320), 22, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        u.PlayerDataGroup = playerPanel;
+
+        var end = PanelImage(canvas, "GameOverUIGroup", new Vector2(270, 470), new Vector2(460, 420)).GameObject;
+        Text(end, "Title", new Vector2(0, -160), new Vector2(420, 60), 40, "冒险结束", Gold, bold: true);
+        Text(end, "CoinLabel", new Vector2(-90, -70), new Vector2(200, 44), 28, "收集金币", Dim);
+        Text(end, "coinText", new Vector2(90, -70), new Vector2(200, 44), 32, "0", Ink, bold: true);
+        Text(end, "RoundLabel", new Vector2(-90, 0), new Vector2(200, 44), 28, "通过层数", Dim);
+        Text(end, "roundText", new Vector2(90, 0), new Vector2(260, 44), 32, "0", Ink, bold: true);
+        Button(end, "RestartButton", new Vector2(-100, 130), new Vector2(170, 64), "再来一局", () => GameManager.gameManager?.RestartGameNow(), ButtonGreen);
+        Button(end, "ExitButton", new Vector2(100, 130), new Vector2(170, 64), "返回", () => GameManager.gameManager?.ExitDungen());
+        u.GameOverUIGroup = end;
+
+        u.textBackground_Black.SetActive(false);
+        u.textBackground.SetActive(false);
+        u.textBackgroundNameText.GameObject.SetActive(false);
+        u.textBackgroundText.GameObject.SetActive(false);
+        playerPanel.SetActive(false);
+        end.SetActive(false);
+        return canvas;
+    }
+}

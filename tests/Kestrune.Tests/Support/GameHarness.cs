@@ -1,0 +1,58 @@
+using System.Numerics;
+using Kestrune.Game;
+using Kestrune.Game.Objects;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+
+namespace Kestrune.Tests.Support;
+
+/// <summary>
+/// The whole game in the headless host on a simulated clock: install, wait for the first floor,
+/// then tap cells as a player would.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    private readonly TempDataFolder data = new();
+
+    public GameHarness(ulong seed = 1, float frameSeconds = 1f / 60, string? firstScene = null)
+    {
+        GameManager.gameManager = null;
+        GameManager.StartInStartScene = false;
+        Host = new HeadlessHost(data.Folder, seed, frameSeconds);
+        KestruneGame.Install(Host.Engine, firstScene);
+    }
+
+    public HeadlessHost Host { get; }
+    public TempDataFolder Data => data;
+    public Engine Engine => Host.Engine;
+    public MemoryLogSink Log => Host.Log;
+    public GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run");
+    public List<DungenObjScript> Board => Game.gameObjectManager.dungenObjList;
+
+    /// <summary>Runs until the board is filled and input is open.</summary>
+    public GameHarness UntilControl(float maxSeconds = 10)
+    {
+        if (!Host.RunUntil(() => GameManager.gameManager is { b_control: true } g && !g.b_gameover, maxSeconds))
+            throw new TimeoutException("the run never gave the player control");
+        return this;
+    }
+
+    public DungenObjScript At(int x, int y)
+    {
+        foreach (var o in Board)
+            if (o.ID_X == x && o.ID_Y == y) return o;
+        throw new InvalidOperationException($"no object in cell ({x},{y})");
+    }
+
+    public Vector2 CanvasOf(DungenObjScript obj) => Host.WorldToCanvas(obj.Position);
+
+    /// <summary>A short tap on the object: press, one frame of rest, release.</summary>
+    public void Tap(DungenObjScript obj) => Host.TapWorld(obj.Position);
+
+    public void Dispose()
+    {
+        GameManager.gameManager = null;
+        GameManager.StartInStartScene = false;
+        data.Dispose();
+    }
+}
