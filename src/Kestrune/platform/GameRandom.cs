@@ -32,5 +32,8 @@ public sealed class GameRandom
     }
 
     /// <summary>A uniform float from 0 to 1, both included.</summary>
-    public float Value() => (Next() >> 40) / (float)((1 << 24) - 1);
+    public float Value() => Unit(Next());
+
+    /// <summary>The top 24 bits as a float on [0, 1]: all ones give exactly 1.</summary>
+    internal static float Unit(ulong bits) => (bits >> 40) / (float)((1 << 24) - 1);
 }
