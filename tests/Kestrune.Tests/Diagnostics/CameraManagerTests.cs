@@ -1,0 +1,32 @@
+using System.Numerics;
+using Kestrune.Game.Presentation;
+using Kestrune.Platform;
+using Kestrune.Tests.Platform;
+
+namespace Kestrune.Tests.Diagnostics;
+
+public class CameraManagerTests
+{
+    [Theory]
+    [InlineData(540, 960, 4.8f)]
+    [InlineData(1080, 2340, 5.85f)]
+    [InlineData(1080, 1920, 4.8f)]
+    [InlineData(960, 540, 1.51875f)]
+    public void The_camera_keeps_the_visible_width_at_five_point_four_units(int width, int height, float size)
+    {
+        Assert.Equal(size, new CameraManager().FitSize(width, height), 0.0001f);
+        Assert.Equal(5.4f, 2 * size * width / height, 3);
+    }
+
+    [Fact]
+    public void The_camera_is_fitted_when_it_is_created()
+    {
+        using var f = new PlatformFixture();
+        f.Engine.ScreenSize = new Vector2(1080, 2340);
+        var go = new GameObject("Main Camera");
+        var camera = go.AddComponent(new Camera());
+        go.AddComponent(new CameraManager());
+        f.World.Add(go);
+        Assert.Equal(5.85f, camera.OrthographicSize, 4);
+    }
+}
