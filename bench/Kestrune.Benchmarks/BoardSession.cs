@@ -1,0 +1,65 @@
+using Kestrune.Game;
+using Kestrune.Game.Buffs;
+using Kestrune.Game.Objects;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+using static Kestrune.Game.Buffs.BuffManager;
+
+namespace Kestrune.Benchmarks;
+
+/// <summary>A run standing on its first floor in the headless host, with the pointer resting over the board.</summary>
+public sealed class BoardSession : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-" + Guid.NewGuid().ToString("N"));
+
+    public BoardSession()
+    {
+        GameManager.gameManager = null;
+        GameManager.StartInStartScene = false;
+        Host = new HeadlessHost(new DataFolder(folder), seed: 11);
+        Host.Engine.Log.RemoveSink(Host.Log); // a benchmark must not grow a log in memory
+        KestruneGame.Install(Host.Engine);
+        for (var i = 0; i < 600 && GameManager.gameManager is not { b_control: true }; i++) Host.Frame();
+        if (GameManager.gameManager is not { b_control: true }) throw new InvalidOperationException("the run never opened input");
+        Game = GameManager.gameManager;
+        Target = Game.gameObjectManager.dungenObjList[4];
+        // The target dodges every tap, so each benchmark tap resolves fully and the board stays as it is.
+        Game.buffManager.AddBuff(new AlwaysDodge(Target), Target.GameObject, Target.GameObject);
+        Host.PointerMove(Host.WorldToCanvas(Target.Position));
+        for (var i = 0; i < 120; i++) Host.Frame();
+    }
+
+    public HeadlessHost Host { get; }
+    public GameManager Game { get; }
+    public DungenObjScript Target { get; }
+
+    /// <summary>A tap through the whole path (both dispatches, resolution), then the frame that starts the move.</summary>
+    public void TapAndSettle()
+    {
+        Target.ClickDungenObj();
+        Host.Frame();
+    }
+
+    public void Dispose()
+    {
+        GameManager.gameManager = null;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private sealed class AlwaysDodge : BaseBuff
+    {
+        private readonly DungenObjScript target;
+
+        public AlwaysDodge(DungenObjScript target)
+        {
+            this.target = target;
+            buffName = "AlwaysDodge";
+            triggerTimes = [E_BuffTriggerTime.OnClick];
+            addType = E_BuffAddType.NewBuff;
+        }
+
+        public override void OnClick() => target.clickSuccess = false;
+    }
+}
