@@ -43,6 +43,34 @@ public sealed class EffectManager : Behaviour
 
     public void CreateMissText(Vector2 position) => FloatingText("MISS", position + new Vector2(0, 1));
 
+    /// <summary>A floating text above the position; an empty text shows the default attack text.</summary>
+    public void CreateAttackText(Vector2 position, string text) => FloatingText(string.IsNullOrEmpty(text) ? "先攻!" : text, position + new Vector2(0, 1));
+    public void CreateBladeSkillEffet(Vector2 position) => Burst("fx_knife", position + new Vector2(0, 1), 0.8f);
+    public void CreateLightSkillEffet(Vector2 position) => Burst("fx_holy", position + new Vector2(0, 1), 0.8f);
+    public void CreateBuyMedicineEffect(Vector2 position) => Burst("fx_medicine", position + new Vector2(0, 1), 0.8f);
+
+    public GameObject CreateHunterMarkEffect(Vector2 position) => Marker("fx_mark", position + new Vector2(-0.45f, 0.45f), 0.5f);
+    public void DestoryHunterMarkEffect(GameObject obj) => World.Destroy(obj);
+    public GameObject CreatePosionPotionEffect(Vector2 position) => Marker("fx_poison", position + new Vector2(-0.45f, 0.45f), 0.55f);
+    public void DestoryPosionPotionEffect(GameObject obj) => World.Destroy(obj);
+    public GameObject CreateGoblinCaptaionEffect(Vector2 position) => Marker("fx_aura", position + new Vector2(0.45f, 0.45f), 0.5f);
+    public void DestoryGoblinCaptionEffect(GameObject obj) => World.Destroy(obj);
+    public GameObject CreateShamanAddHpEffect(Vector2 position) => Burst("fx_heal", position, 0.9f);
+    public void DestoryShamanAddHpEffect(GameObject obj) => World.Destroy(obj);
+
+    public GameObject CreateTrollAddHpEffect(Vector2 position) => Burst("fx_heal", position, 0.9f);
+    public GameObject CreateEscapeEffect(Vector2 position) => Burst("fx_escape", position, 1.1f);
+    public GameObject CreateDemonAttackEffect(Vector2 position) => Fly("fx_demon", position, PlayerPosition, "fx_hit");
+    public GameObject CreateArrowAttackEffect(Vector2 position) => Fly("fx_arrow", position, PlayerPosition, "fx_hit");
+    public GameObject CreatePlayerVampireSkillEffect(Vector2 position) => Burst("fx_drain", position, 1.1f);
+    public GameObject CreatePurifyEffect(Vector2 position, Vector2 targetPosition) => Fly("fx_purify", position, targetPosition, "fx_purify");
+    public GameObject CreateHolyEffect(Vector2 position, Vector2 targetPosition) => Fly("fx_holy", position, targetPosition, "fx_holy");
+    public GameObject CreatePlayerArrowSkillEffect(Vector2 position, Vector2 targetPosition) => Fly("fx_arrow", position, targetPosition, null);
+    public GameObject CreatePlayerAssasssinSkillEffect(Vector2 position, Vector2 targetPosition) => Fly("fx_knife", position, targetPosition, null);
+
+    /// <summary>Where the player sits on screen (the portrait): arrows and blows fly there.</summary>
+    public Vector2 PlayerPosition { get; set; } = new(-1.84f, -3.78f);
+
     public void ChangeHPIcon(string? hpIcon)
     {
         if (!string.IsNullOrEmpty(hpIcon)) hpImage.Sprite = hpIcon;
@@ -55,7 +83,14 @@ public sealed class EffectManager : Behaviour
         return World.Add(go);
     }
 
-    private GameObject Burst(string sprite, Vector2 position, float size)
+    private GameObject Fly(string sprite, Vector2 from, Vector2 to, string? arrival)
+    {
+        var go = Marker(sprite, from, 0.7f);
+        go.AddComponent(new FlyToEffect { targetPosition = to, arrivalSprite = arrival });
+        return go;
+    }
+
+    internal GameObject Burst(string sprite, Vector2 position, float size)
     {
         var go = Marker(sprite, position, size);
         go.AddComponent(new FadeOutEffect());
