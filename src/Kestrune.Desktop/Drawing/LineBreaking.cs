@@ -6,8 +6,8 @@ namespace Kestrune.Desktop.Drawing;
 /// </summary>
 internal static class LineBreaking
 {
-    private const string NoBreakBeforeChars = "，。、．！？；：）」』】》〉〕”’…～·%,.!?;:)]}";
-    private const string NoBreakAfterChars = "（「『【《〈〔“‘([{";
+    private const string NoBreakBeforeChars = "，。、．！？；：）」』】》〕”’…～·%,.!?;:)]}";
+    private const string NoBreakAfterChars = "（「『【《〔“‘([{";
 
     public static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
 

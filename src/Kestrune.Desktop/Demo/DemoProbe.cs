@@ -1,0 +1,37 @@
+using Kestrune.Platform;
+using Kestrune.Platform.Ui;
+
+namespace Kestrune.Desktop.Demo;
+
+/// <summary>Shows and logs what reached the demo scene: clicks, taps, keys and the quit.</summary>
+internal sealed class DemoProbe(UiText keys, UiImage clickBar, UiImage tapBar, TextMesh count) : Behaviour
+{
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private int taps;
+
+    public void Clicked()
+    {
+        clickBar.Color = DemoScene.BarOn;
+        EngineLog.Write("demo: button clicked");
+    }
+
+    public void Tapped()
+    {
+        taps++;
+        count.Text = taps.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        tapBar.Color = DemoScene.BarOn;
+        EngineLog.Write("demo: tile tapped");
+    }
+
+    public override void Update()
+    {
+        foreach (var key in Keys)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            keys.Text = $"按键: {key}";
+            EngineLog.Write($"demo: key {key}");
+        }
+    }
+
+    public override void OnApplicationQuit() => EngineLog.Write("demo: quit");
+}

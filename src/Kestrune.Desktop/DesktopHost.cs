@@ -1,0 +1,250 @@
+using System.Numerics;
+using System.Text;
+using Kestrune.Desktop.Drawing;
+using Kestrune.Desktop.Input;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+using Raylib_cs;
+
+namespace Kestrune.Desktop;
+
+/// <summary>
+/// The window: runs the engine's frame loop at the game's frame rate, draws each frame into a
+/// canvas-sized render texture and scales that into the window with bars where the shapes
+/// differ. Closing the window, SIGTERM and Ctrl-C all end through <see cref="Engine.Shutdown"/>.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Kestrune";
+    public const string LogFileName = "kestrune.log";
+    /// <summary>With --screenshot the game clock steps exactly this much per frame, so a seed gives one picture.</summary>
+    public const float FixedFrameSeconds = 1f / 60;
+    /// <summary>Default frame count for --screenshot without --frames: one second of game time.</summary>
+    public const int DefaultScreenshotFrames = 60;
+    // A stall (a dragged window, a slow disk) must not become one huge step of game time.
+    private const float MaxFrameSeconds = 0.25f;
+    private static readonly Rgba DefaultBackground = new(24, 21, 30);
+
+    private readonly Engine engine;
+    private readonly LaunchOptions options;
+    private readonly InputScript? script;
+    private readonly Action<InputEvent> enqueue;
+    private readonly WindowInput windowInput = new();
+    private readonly DrawList drawList = new();
+    private readonly ShutdownSignal signal = new();
+    private RenderTexture2D canvas;
+    private FontAtlas? fonts;
+    private SpriteCache? sprites;
+    private RaylibRenderer? renderer;
+    private bool windowOpen;
+
+    private DesktopHost(Engine engine, LaunchOptions options, InputScript? script)
+    {
+        this.engine = engine;
+        this.options = options;
+        this.script = script;
+        enqueue = engine.Input.Enqueue;
+    }
+
+    /// <summary>Runs the program; the result is the process exit code (0 after a clean close).</summary>
+    public static int Run(LaunchOptions options)
+    {
+        DataFolder data;
+        try
+        {
+            var root = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(root);
+            data = new DataFolder(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"kestrune: the data folder cannot be used: {e.Message}");
+            return 1;
+        }
+
+        using var logFile = OpenLogFile(data);
+        var seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
+        var engine = new Engine(data, seed);
+        engine.Log.AddSink(new WriterLogSink(Console.Error));
+        if (logFile is not null) engine.Log.AddSink(new WriterLogSink(logFile));
+        engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
+
+        InputScript? script = null;
+        if (options.InputScript is not null)
+        {
+            try { script = InputScript.Load(options.InputScript); }
+            catch (InputScriptException e)
+            {
+                engine.Log.Write($"error: {e.Message}");
+                return 2;
+            }
+        }
+
+        try
+        {
+            GameEntry.Install(engine);
+            if (options.Scene is { } scene)
+            {
+                if (!engine.Scenes.Has(scene))
+                {
+                    engine.Log.Write($"error: --scene: there is no scene named '{scene}'");
+                    return 2;
+                }
+                engine.Scenes.LoadScene(scene);
+            }
+        }
+        catch (Exception e)
+        {
+            engine.Log.Write($"error: the game could not start: {e.Message}");
+            return 1;
+        }
+
+        using var host = new DesktopHost(engine, options, script);
+        return host.RunWindow();
+    }
+
+    private static StreamWriter? OpenLogFile(DataFolder data)
+    {
+        try
+        {
+            var stream = new FileStream(data.PathOf(LogFileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamWriter(stream, new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"kestrune: no log file ({e.Message}); logging to standard error only");
+            return null;
+        }
+    }
+
+    private int RunWindow()
+    {
+        var log = engine.Log;
+        RaylibLog.Attach(log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Write("error: the window could not be opened (is there a display?)");
+            return 1;
+        }
+        windowOpen = true;
+        // Escape is one of the game's keys, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(135, 240);
+        var size = engine.ScreenSize;
+        canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        fonts = FontAtlas.Load(GlyphSet.Read(AssetPaths.Glyphs), log);
+        sprites = new SpriteCache(log);
+        renderer = new RaylibRenderer(fonts, sprites);
+        log.Write($"window: open at {options.Width}x{options.Height}, canvas {size.X}x{size.Y}");
+        return Loop();
+    }
+
+    private int Loop()
+    {
+        var screenshot = options.Screenshot;
+        var lastFrame = screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames ?? long.MaxValue;
+        var frameRate = -1;
+        long frame = 0;
+        var code = 0;
+        var crashed = false;
+        while (!signal.Requested && !Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            frame++;
+            try
+            {
+                var box = Letterbox.Fit(engine.ScreenSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+                // Scripted runs and screenshots ignore the real mouse: a pointer left over the
+                // window by the desktop must not change what a test sees.
+                if (script is not null) script.Apply(frame, enqueue);
+                else if (screenshot is null) windowInput.Poll(box, engine.Input);
+                var dt = screenshot is not null ? FixedFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                engine.Tick(dt);
+                // The game asks for its frame rate; a screenshot's clock is fixed, so it runs uncapped.
+                var wanted = screenshot is not null ? 0 : engine.Time.TargetFrameRate;
+                if (wanted != frameRate)
+                {
+                    Raylib.SetTargetFPS(wanted);
+                    frameRate = wanted;
+                }
+                DrawFrame(box);
+            }
+            catch (Exception e)
+            {
+                engine.Log.Write($"error: the game stopped in frame {frame}: {e}");
+                crashed = true;
+                code = 1;
+                break;
+            }
+            if (frame < lastFrame) continue;
+            if (screenshot is not null) code = SaveScreenshot(screenshot);
+            break;
+        }
+        if (signal.Requested) engine.Log.Write("window: closing on a signal");
+        // After a crash the game's state may be half-updated; saving it could spoil a good save.
+        if (!crashed) code = Shutdown(code);
+        return code;
+    }
+
+    private void DrawFrame(Letterbox box)
+    {
+        drawList.Build(engine);
+        var background = engine.World.MainCamera?.Background ?? DefaultBackground;
+        Raylib.BeginTextureMode(canvas);
+        renderer!.Draw(drawList, background);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var size = engine.ScreenSize;
+        // The render texture is upside down: a negative source height flips it back.
+        var src = new Rectangle(0, 0, size.X, -size.Y);
+        var dst = new Rectangle(box.Offset.X, box.Offset.Y, box.Size.X, box.Size.Y);
+        Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private int SaveScreenshot(string path)
+    {
+        try
+        {
+            Screenshot.Save(canvas, path);
+            engine.Log.Write($"screenshot: {Path.GetFullPath(path)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Write($"error: {e.Message}");
+            return 1;
+        }
+    }
+
+    private int Shutdown(int code)
+    {
+        try
+        {
+            engine.Shutdown();
+            engine.Log.Write("window: closed cleanly");
+            return code;
+        }
+        catch (Exception e)
+        {
+            engine.Log.Write($"error: the game failed while shutting down: {e}");
+            return 1;
+        }
+    }
+
+    public void Dispose()
+    {
+        signal.Dispose();
+        if (!windowOpen) return;
+        renderer = null;
+        sprites?.Dispose();
+        fonts?.Dispose();
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,29 @@
+using Raylib_cs;
+
+namespace Kestrune.Desktop.Drawing;
+
+/// <summary>Writes the canvas (not the window, whatever its size) to a PNG file.</summary>
+internal static class Screenshot
+{
+    public static void Save(RenderTexture2D canvas, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        try
+        {
+            // Render textures are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            // raylib picks the format from the extension, and a reader must never see half a file:
+            // write a .png beside the target, then rename it into place.
+            var temp = Path.Combine(folder ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.png");
+            if (!Raylib.ExportImage(image, temp)) throw new IOException($"the screenshot could not be written to {full}");
+            File.Move(temp, full, overwrite: true);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Kestrune.Platform;
+using Raylib_cs;
+
+namespace Kestrune.Desktop.Drawing;
+
+/// <summary>
+/// Pictures by key, each loaded once from the sprites folder on first use. A key with no
+/// picture is remembered as missing and reported once, so a typo in content never stops the game.
+/// </summary>
+internal sealed class SpriteCache(EngineLog log) : IDisposable
+{
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    public int Loaded => textures.Values.Count(t => t is not null);
+
+    public bool TryGet(string key, out Texture2D texture)
+    {
+        if (!textures.TryGetValue(key, out var found))
+        {
+            found = Load(key);
+            textures[key] = found;
+        }
+        texture = found.GetValueOrDefault();
+        return found is not null;
+    }
+
+    private Texture2D? Load(string key)
+    {
+        // Keys are plain names; anything that could reach outside the sprites folder is not a picture.
+        if (key.Length == 0 || key.IndexOfAny(['/', '\\']) >= 0 || key.Contains("..", StringComparison.Ordinal))
+        {
+            log.Write($"sprite error: '{key}' is not a picture name");
+            return null;
+        }
+        var path = AssetPaths.Sprite(key);
+        if (!File.Exists(path))
+        {
+            log.Write($"sprite error: no picture for '{key}' (sprites/{key}.png); drawn as a magenta box");
+            return null;
+        }
+        var texture = Raylib.LoadTexture(path);
+        if (texture.Id == 0)
+        {
+            log.Write($"sprite error: sprites/{key}.png could not be read; drawn as a magenta box");
+            return null;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+            if (t is { } tex) Raylib.UnloadTexture(tex);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Kestrune.Platform;
+using Raylib_cs;
+
+namespace Kestrune.Desktop;
+
+/// <summary>
+/// Sends raylib's warnings and errors to the game log, and counts the glyphs raylib could not
+/// fit into a font atlas: raylib only logs those, and a missing glyph would draw as a blank.
+/// </summary>
+internal static unsafe class RaylibLog
+{
+    private static EngineLog? target;
+    private static int packFailures;
+
+    /// <summary>How many times raylib said "Failed to package character" since start.</summary>
+    public static int PackFailures => Volatile.Read(ref packFailures);
+
+    public static void Attach(EngineLog log)
+    {
+        target = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnLog(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            var pattern = Marshal.PtrToStringUTF8((nint)format) ?? "";
+            if (pattern.Contains("Failed to package character", StringComparison.Ordinal)) Interlocked.Increment(ref packFailures);
+            if (level < (int)TraceLogLevel.Warning) return;
+            var name = level >= (int)TraceLogLevel.Error ? "error" : "warning";
+            target?.Write($"raylib {name}: {Format(format, args, pattern)}");
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into native code; a lost log line is the lesser harm.
+        }
+    }
+
+    private static string Format(sbyte* format, sbyte* args, string pattern)
+    {
+        // On x64 Linux a va_list is passed as a pointer, which vsnprintf takes as it is.
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return pattern;
+        const int Size = 1024;
+        var buffer = stackalloc byte[Size];
+        var n = vsnprintf(buffer, Size, format, args);
+        return n < 0 ? pattern : Marshal.PtrToStringUTF8((nint)buffer, Math.Min(n, Size - 1));
+    }
+
+    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+}

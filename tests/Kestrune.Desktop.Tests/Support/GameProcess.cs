@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Kestrune.Desktop.Tests.Support;
+
+/// <summary>
+/// Runs the built game as its own process (`dotnet Kestrune.Desktop.dll`), the way a player
+/// starts it, with a data folder of the test's own, and collects what it printed and logged.
+/// </summary>
+internal sealed class GameProcess : IDisposable
+{
+    public const int SigInt = 2;
+    public const int SigTerm = 15;
+    private static readonly Lazy<string> Dll = new(FindDll);
+    private readonly Process process;
+    private readonly StringBuilder stdout = new();
+    private readonly StringBuilder stderr = new();
+
+    private GameProcess(string dataDir, IEnumerable<string> args)
+    {
+        DataDir = dataDir;
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Dll.Value);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string DataDir { get; }
+    public int Id => process.Id;
+    public bool HasExited => process.HasExited;
+    public string LogPath => Path.Combine(DataDir, "kestrune.log");
+
+    public static GameProcess Start(string dataDir, params string[] args) => new(dataDir, args);
+
+    /// <summary>Runs the game to its end; a run that outlives the timeout is stopped and fails the test.</summary>
+    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args)
+    {
+        using var p = Start(dataDir, args);
+        return p.WaitForExit(timeout);
+    }
+
+    public GameRun WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not finish within {timeout.TotalSeconds:0} s\nstderr:\n{Stderr}");
+        }
+        process.WaitForExit(); // drains the redirected streams
+        return new GameRun(process.ExitCode, Stdout, Stderr, ReadLog());
+    }
+
+    public string Stdout { get { lock (stdout) return stdout.ToString(); } }
+    public string Stderr { get { lock (stderr) return stderr.ToString(); } }
+
+    public string ReadLog()
+    {
+        try
+        {
+            using var s = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(s, Encoding.UTF8).ReadToEnd();
+        }
+        catch (FileNotFoundException) { return ""; }
+        catch (DirectoryNotFoundException) { return ""; }
+    }
+
+    /// <summary>Waits until the log contains <paramref name="text"/>; false if the game ended or time ran out first.</summary>
+    public bool WaitForLog(string text, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            if (ReadLog().Contains(text, StringComparison.Ordinal)) return true;
+            if (process.HasExited) return ReadLog().Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public void Signal(int signal)
+    {
+        if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill({process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        process.Dispose();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+    }
+
+    // The test project references the game, so the build copies it (with its runtime config and
+    // assets) beside the tests; the game's own build folder is the fallback.
+    private static string FindDll()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "Kestrune.Desktop.dll");
+        if (File.Exists(beside) && File.Exists(Path.ChangeExtension(beside, ".runtimeconfig.json"))) return beside;
+        var config = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Debug";
+        foreach (var c in new[] { config, "Debug", "Release" })
+        {
+            var built = Path.Combine(RepoPaths.Src, "Kestrune.Desktop", "bin", c, "net10.0", "Kestrune.Desktop.dll");
+            if (File.Exists(built)) return built;
+        }
+        throw new InvalidOperationException("Kestrune.Desktop.dll was not found beside the tests or in the game's build folder; build the solution first");
+    }
+}
+
+internal sealed record GameRun(int ExitCode, string Stdout, string Stderr, string Log)
+{
+    public override string ToString() => $"exit code {ExitCode}\nstderr:\n{Stderr}";
+
+    public IEnumerable<string> LogLines => Log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
