@@ -11,7 +11,7 @@ public static class KestruneGame
     {
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
-        engine.Scenes.Register("PlayerScene", StartScene.Build);
+        engine.Scenes.Register(PlayerScene.Name, PlayerScene.Build);
         engine.Scenes.LoadScene(firstScene ?? StartScene.Name);
     }
 }

@@ -1,51 +1,158 @@
-using Kestrune.Game.Run;
 using Kestrune.Platform;
 using static Kestrune.Game.Objects.DungenObjScript;
 
 namespace Kestrune.Game.Board;
 
-// Stand-in fill until the spawn tables and the scripted floors arrive: every cell gets a
-// uniformly drawn template of the lists below.
+// The spawn tables and the weighted picks: first a category by weight, then a template of
+// that category, each gated by the floor from which it may appear.
 public sealed partial class GameObjectManager
 {
+    /// <summary>When true every spawn gate applies; when false none does.</summary>
+    public bool spawnBaseRound;
+    /// <summary>Open fill: most potions drawn freely per floor.</summary>
+    public int maxPotionCount = 3;
+    /// <summary>Open fill: most floor tiles plus treasures drawn freely per floor.</summary>
+    public int maxBaseOrTresureCount = 2;
+
+    public List<E_DO_TYPE> e_DO_TYPEs = [E_DO_TYPE.BASE, E_DO_TYPE.ENEMY];
+    public int[] dungenTypeChance = [7, 3];
+    public int[] dungenTypeSpawnRound = [0, 0];
+
     public List<ObjectTemplate> DO_BasePrefabList = new();
+    public int[] DO_BasePrefabChance = [];
+    public int[] DO_BasePrefabSpawnRound = [];
     public List<ObjectTemplate> DO_EnemyPrefabList = new();
+    public int[] DO_EnemyPrefabChance = [];
+    public int[] DO_EnemyPrefabSpawnRound = [];
     public List<ObjectTemplate> DO_PosionPrefabList = new();
+    public int[] DO_PosionPrefabChancee = [];
+    public int[] DO_PosionPrefabSpawnRound = [];
     public List<ObjectTemplate> DO_TresurePrefabList = new();
+    public int[] DO_TresurePrefabChancee = [];
+    public int[] DO_TresurePrefabSpawnRound = [];
     public List<ObjectTemplate> DO_SpecialPrefabList = new();
+    public int[] DO_SpecialPrefabChancee = [];
+    public int[] DO_SpecialPrefabSpawnRound = [];
 
-    public List<ObjectTemplate> GetDungenObjByOrder(out List<GameManager.SpawnPositionData>? positions)
-    {
-        positions = null;
-        var game = Game;
-        var list = new List<ObjectTemplate>();
-        while (list.Count < game.dungenRowNum * game.dungenColNum) list.Add(GetRandomDungenObj([]));
-        return list;
-    }
-
+    /// <summary>A weighted category, then a weighted template of it; a category that yields nothing is drawn again.</summary>
     public ObjectTemplate GetRandomDungenObj(string[] ingoreObjs)
     {
-        var all = new List<ObjectTemplate>();
-        foreach (var table in new[] { DO_BasePrefabList, DO_EnemyPrefabList, DO_PosionPrefabList, DO_TresurePrefabList, DO_SpecialPrefabList })
-            foreach (var t in table)
-                if (Array.IndexOf(ingoreObjs, NameOf(t)) < 0) all.Add(t);
-        return all[Random.Range(0, all.Count)];
+        var round = Game.Round;
+        var count = Math.Min(dungenTypeChance.Length, Math.Min(e_DO_TYPEs.Count, dungenTypeSpawnRound.Length));
+        var total = 0;
+        for (var i = 0; i < count; i++)
+            if (CategoryOpen(i, round)) total += Math.Max(0, dungenTypeChance[i]);
+        // Categories that came up empty for this exclusion list; once all of the pool's have,
+        // redrawing could never end.
+        var failed = 0;
+        var inPool = 0;
+        for (var i = 0; i < count; i++)
+            if (CategoryOpen(i, round) && dungenTypeChance[i] > 0) inPool |= 1 << (int)e_DO_TYPEs[i];
+        while (total > 0 && (failed & inPool) != inPool)
+        {
+            var type = CategoryAt(Random.Range(0, total), count, round);
+            var picked = GetRandomObj(type, ingoreObjs);
+            if (picked is not null) return picked;
+            failed |= 1 << (int)type;
+        }
+        // The content check guarantees an enemy on every floor, so this is only reached with
+        // hand-made tables: an enemy is the least surprising thing to place.
+        return GetRandomEnemyObj([]) ?? FirstTemplate()
+            ?? throw new InvalidOperationException("the spawn tables hold no template at all");
     }
 
-    public ObjectTemplate? GetSpecificObj(E_DO_TYPE objType, string objName)
+    private bool CategoryOpen(int i, int round) => !spawnBaseRound || round >= dungenTypeSpawnRound[i];
+
+    /// <summary>The category at a position of the pool in which each entry appears as often as its weight.</summary>
+    private E_DO_TYPE CategoryAt(int position, int count, int round)
     {
-        var table = objType switch
+        for (var i = 0; i < count; i++)
         {
-            E_DO_TYPE.BASE => DO_BasePrefabList,
-            E_DO_TYPE.ENEMY => DO_EnemyPrefabList,
-            E_DO_TYPE.HEAL => DO_PosionPrefabList,
-            E_DO_TYPE.TREASURE => DO_TresurePrefabList,
-            E_DO_TYPE.SPECIAL => DO_SpecialPrefabList,
-            _ => null,
-        };
-        if (table is null) return null;
-        foreach (var t in table)
-            if (NameOf(t) == objName) return t;
+            if (!CategoryOpen(i, round)) continue;
+            var w = Math.Max(0, dungenTypeChance[i]);
+            if (position < w) return e_DO_TYPEs[i];
+            position -= w;
+        }
+        return e_DO_TYPEs[count - 1];
+    }
+
+    private ObjectTemplate? FirstTemplate()
+    {
+        foreach (var list in new[] { DO_EnemyPrefabList, DO_BasePrefabList, DO_PosionPrefabList, DO_TresurePrefabList, DO_SpecialPrefabList })
+            if (list.Count > 0) return list[0];
         return null;
     }
+
+    public ObjectTemplate? GetRandomBaseDungenObj(string[] ingoreObjs) =>
+        Pick(DO_BasePrefabList, DO_BasePrefabChance, DO_BasePrefabSpawnRound, ingoreObjs);
+
+    public ObjectTemplate? GetRandomEnemyObj(string[] ingoreObjs) =>
+        Pick(DO_EnemyPrefabList, DO_EnemyPrefabChance, DO_EnemyPrefabSpawnRound, ingoreObjs);
+
+    public ObjectTemplate? GetRandomPosionObj(string[] ingoreObjs) =>
+        Pick(DO_PosionPrefabList, DO_PosionPrefabChancee, DO_PosionPrefabSpawnRound, ingoreObjs);
+
+    public ObjectTemplate? GetRandomTresureObj(string[] ingoreObjs) =>
+        Pick(DO_TresurePrefabList, DO_TresurePrefabChancee, DO_TresurePrefabSpawnRound, ingoreObjs);
+
+    public ObjectTemplate? GetRandomSpecialObj(string[] ingoreObjs) =>
+        Pick(DO_SpecialPrefabList, DO_SpecialPrefabChancee, DO_SpecialPrefabSpawnRound, ingoreObjs);
+
+    private ObjectTemplate? GetRandomObj(E_DO_TYPE type, string[] ingoreObjs) => type switch
+    {
+        E_DO_TYPE.BASE => GetRandomBaseDungenObj(ingoreObjs),
+        E_DO_TYPE.ENEMY => GetRandomEnemyObj(ingoreObjs),
+        E_DO_TYPE.HEAL => GetRandomPosionObj(ingoreObjs),
+        E_DO_TYPE.TREASURE => GetRandomTresureObj(ingoreObjs),
+        E_DO_TYPE.SPECIAL => GetRandomSpecialObj(ingoreObjs),
+        _ => null,
+    };
+
+    /// <summary>
+    /// A template drawn with the chance weight ÷ total weight of the eligible ones (the same
+    /// draw as a list in which each appears weight times); null when none is eligible.
+    /// </summary>
+    private ObjectTemplate? Pick(List<ObjectTemplate> list, int[] weights, int[] gates, string[] ingoreObjs)
+    {
+        var round = Game.Round;
+        var total = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (Eligible(list, weights, gates, i, round, ingoreObjs)) total += weights[i];
+        if (total == 0) return null;
+        var position = Random.Range(0, total);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!Eligible(list, weights, gates, i, round, ingoreObjs)) continue;
+            if (position < weights[i]) return list[i];
+            position -= weights[i];
+        }
+        return null;
+    }
+
+    private bool Eligible(List<ObjectTemplate> list, int[] weights, int[] gates, int i, int round, string[] ingoreObjs)
+    {
+        if (i >= weights.Length || i >= gates.Length || weights[i] <= 0) return false;
+        if (spawnBaseRound && round < gates[i]) return false;
+        return ingoreObjs.Length == 0 || Array.IndexOf(ingoreObjs, NameOf(list[i])) < 0;
+    }
+
+    /// <summary>The template of that category with that name, whatever its gate and weight; null when there is none.</summary>
+    public ObjectTemplate? GetSpecificObj(E_DO_TYPE objType, string objName)
+    {
+        var table = TableOf(objType);
+        if (table is null) return null;
+        for (var i = 0; i < table.Count; i++)
+            if (NameOf(table[i]) == objName) return table[i];
+        return null;
+    }
+
+    public List<ObjectTemplate>? TableOf(E_DO_TYPE type) => type switch
+    {
+        E_DO_TYPE.BASE => DO_BasePrefabList,
+        E_DO_TYPE.ENEMY => DO_EnemyPrefabList,
+        E_DO_TYPE.HEAL => DO_PosionPrefabList,
+        E_DO_TYPE.TREASURE => DO_TresurePrefabList,
+        E_DO_TYPE.SPECIAL => DO_SpecialPrefabList,
+        _ => null,
+    };
 }

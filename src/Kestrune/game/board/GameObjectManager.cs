@@ -197,11 +197,17 @@ public sealed partial class GameObjectManager : Behaviour
         delayJoinDungenObjList.Clear();
     }
 
+    /// <summary>
+    /// Hides an object for reuse. An object replaced while it was shrinking is already in the
+    /// pool when its animation ends; it must not enter the pool twice, or two cells would later
+    /// share it. A replacement that is replaced again before joining leaves the delayed list.
+    /// </summary>
     private void ToPool(DungenObjScript obj)
     {
         dungenObjList.Remove(obj);
+        delayJoinDungenObjList.Remove(obj);
         obj.GameObject.SetActive(false);
-        dungenObjDisableList.Add(obj);
+        if (!dungenObjDisableList.Contains(obj)) dungenObjDisableList.Add(obj);
     }
 
     private static void SetTapArea(DungenObjScript obj, bool on)

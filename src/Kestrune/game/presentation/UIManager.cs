@@ -146,6 +146,23 @@ public sealed class UIManager : Behaviour
         }
     }
 
+    /// <summary>Opens the altar's page; the altar waits on the board, input closed, until the page is closed.</summary>
+    public void ShowAltarPage(DungenObjScript dungenObj)
+    {
+        do_activeAltarPage = dungenObj;
+        AltarGroup?.SetActive(true);
+    }
+
+    /// <summary>Closes the altar's page and consumes the altar: it leaves the board as a counted tap.</summary>
+    public void HideAltarPage()
+    {
+        AltarGroup?.SetActive(false);
+        var altar = do_activeAltarPage;
+        if (altar is null || altar.GameObject.IsDestroyed) return;
+        altar.DungenObjDestory(true);
+        do_activeAltarPage = null;
+    }
+
     private static void SetChildText(GameObject parent, string child, string value)
     {
         var text = parent.Find(child)?.GetComponent<UiText>();

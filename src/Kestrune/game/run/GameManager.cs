@@ -215,6 +215,8 @@ public sealed class GameManager : Behaviour
             yield break;
         }
         yield return Wait.ForSeconds(0.5f);
+        // An ended run fills no floor, whatever ended it during the wait.
+        if (b_gameover) yield break;
         if (endRound != -1 && round >= endRound)
         {
             GameVictory();
@@ -238,7 +240,7 @@ public sealed class GameManager : Behaviour
         if (round > 0)
         {
             newHighLevel = worldData.UpdateHighLevel(worldData.nowPickCharcterID, round);
-            worldData.SaveData();
+            TrySave();
         }
         objects.MoveDelayDungenObj();
         Round = round + 1;
@@ -246,6 +248,8 @@ public sealed class GameManager : Behaviour
 
     public void GameOver()
     {
+        // Several blows of one tap may each find the health at 0: the run ends once.
+        if (b_gameover) return;
         debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
         b_gameover = true;
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
@@ -277,7 +281,23 @@ public sealed class GameManager : Behaviour
 
     public void ExitDungen()
     {
-        worldData.SaveData();
+        TrySave();
         Engine.Scenes.LoadScene("PlayerScene");
+    }
+
+    /// <summary>
+    /// Writes the save. A disk that refuses the write must not stall the floor cycle or keep
+    /// the player in the dungeon; the old save stays and the next save tries again.
+    /// </summary>
+    private void TrySave()
+    {
+        try
+        {
+            worldData.SaveData();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Write("存档失败: " + e.Message);
+        }
     }
 }

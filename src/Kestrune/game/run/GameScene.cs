@@ -27,8 +27,11 @@ public static class GameScene
         var debugObject = new GameObject("DebugManager");
         debugObject.AddComponent(debug);
 
+        // A bad content file stops here, naming the file, the entry and the field.
+        var content = BoardContent.Load();
+
         var objects = new GameObjectManager();
-        StandInBoard.Fill(objects);
+        content.ApplyTo(objects);
         var objectsObject = new GameObject("GameObjectManager");
         objectsObject.AddComponent(objects);
 
@@ -36,15 +39,15 @@ public static class GameScene
         var effectsObject = new GameObject("EffectManager");
         effectsObject.AddComponent(effects);
 
-        var ui = BuildHud(out var uiManager, effects);
-
         var game = new GameManager
         {
             gameObjectManager = objects,
-            uIManager = uiManager,
             effectManager = effects,
             debugManager = debug,
         };
+        content.ApplyTo(game);
+        var ui = BuildHud(out var uiManager, effects, game.nextRoundNeedNum);
+        game.uIManager = uiManager;
         var gameObject = new GameObject("GameManager");
         gameObject.AddComponent(game);
 
@@ -55,7 +58,7 @@ public static class GameScene
         world.Add(gameObject);
     }
 
-    private static GameObject BuildHud(out UIManager ui, EffectManager effects)
+    private static GameObject BuildHud(out UIManager ui, EffectManager effects, int taps)
     {
         var canvas = Canvas("UI");
         ui = canvas.AddComponent(new UIManager());
@@ -66,10 +69,10 @@ public static class GameScene
         u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "0", Gold, bold: true);
         Button(canvas, "ExitButton", new Vector2(62, 44), new Vector2(100, 52), "退出", () => GameManager.gameManager?.ExitDungen());
         u.moveIconGrouup = Node(canvas, "MoveIcons", new Vector2(270, 118));
-        const int icons = 5;
-        for (var i = 0; i < icons; i++)
+        // One icon per counted tap of a floor.
+        for (var i = 0; i < taps; i++)
         {
-            var icon = Image(u.moveIconGrouup, "MoveIcon" + (i + 1), new Vector2((i - (icons - 1) / 2f) * 54, 0), new Vector2(42), u.moveIcon1);
+            var icon = Image(u.moveIconGrouup, "MoveIcon" + (i + 1), new Vector2((i - (taps - 1) / 2f) * 54, 0), new Vector2(42), u.moveIcon1);
             icon.GameObject.AddComponent(new MoveIcon { ID = i + 1 });
         }
         u.NextRoundSlider = Node(canvas, "NextRoundSlider", new Vector2(270, 156))
@@ -116,12 +119,24 @@ public static class GameScene
         Button(end, "ExitButton", new Vector2(100, 130), new Vector2(170, 64), "返回", () => GameManager.gameManager?.ExitDungen());
         u.GameOverUIGroup = end;
 
+        // The altar's page, above everything: its backdrop keeps the board and the HUD from
+        // being pressed while it is open. Closing it consumes the altar as a counted tap.
+        var altar = Node(canvas, "AltarGroup", Vector2.Zero);
+        Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
+        var altarPanel = PanelImage(altar, "AltarPanel", new Vector2(270, 470), new Vector2(440, 360)).GameObject;
+        Text(altarPanel, "Title", new Vector2(0, -130), new Vector2(400, 56), 38, "祭坛", Gold, bold: true);
+        Text(altarPanel, "Detail", new Vector2(0, -10), new Vector2(380, 150), 24,
+            "古老的祭坛静静伫立，祝福之力尚未苏醒。离开后祭坛会消失，这次点击计入本层步数。", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        Button(altarPanel, "Altar_Close", new Vector2(0, 124), new Vector2(200, 64), "离开祭坛", () => GameManager.gameManager?.uIManager.HideAltarPage());
+        u.AltarGroup = altar;
+
         u.textBackground_Black.SetActive(false);
         u.textBackground.SetActive(false);
         u.textBackgroundNameText.GameObject.SetActive(false);
         u.textBackgroundText.GameObject.SetActive(false);
         playerPanel.SetActive(false);
         end.SetActive(false);
+        altar.SetActive(false);
         return canvas;
     }
 }

@@ -1,0 +1,312 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Kestrune.Game.Objects;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using static Kestrune.Game.Objects.DungenObjScript;
+
+namespace Kestrune.Game.Board;
+
+/// <summary>
+/// The designer's data of the dungeon screen: the board object templates (objects.json), the
+/// spawn tables (spawn.json) and the scene settings (scene.json), read and checked as a whole
+/// so that a bad entry stops the scene with the file, the entry and the field named.
+/// </summary>
+public sealed class BoardContent
+{
+    public const string ObjectsFile = "objects.json";
+    public const string SpawnFile = "spawn.json";
+    public const string SceneFile = "scene.json";
+    /// <summary>The tap icons of the HUD fit one row up to this many taps per floor.</summary>
+    public const int MaxTapsPerFloor = 9;
+
+    private static readonly JsonSerializerOptions Json = new(ContentFile.Options)
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        // A misspelt key would otherwise be dropped without a word.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private readonly Dictionary<string, ObjectEntry> byName = new(StringComparer.Ordinal);
+
+    private BoardContent(ObjectsContent objects, SpawnContent spawn, SceneContent scene)
+    {
+        Objects = objects.Objects!;
+        Spawn = spawn;
+        Scene = scene;
+        foreach (var o in Objects) byName[o.Name!] = o;
+    }
+
+    public IReadOnlyList<ObjectEntry> Objects { get; }
+    public SpawnContent Spawn { get; }
+    public SceneContent Scene { get; }
+
+    public ObjectEntry? Find(string name) => byName.GetValueOrDefault(name);
+
+    /// <summary>Reads and checks the three files shipped with the game.</summary>
+    public static BoardContent Load() =>
+        Parse(ContentFile.ReadText(ObjectsFile), ContentFile.ReadText(SpawnFile), ContentFile.ReadText(SceneFile));
+
+    /// <summary>Reads and checks the three files from their text; throws <see cref="ContentException"/> at the first bad entry.</summary>
+    public static BoardContent Parse(string objectsJson, string spawnJson, string sceneJson)
+    {
+        var objects = Deserialize<ObjectsContent>(ObjectsFile, objectsJson);
+        var spawn = Deserialize<SpawnContent>(SpawnFile, spawnJson);
+        var scene = Deserialize<SceneContent>(SceneFile, sceneJson);
+        CheckObjects(objects);
+        var content = new BoardContent(objects, spawn, scene);
+        content.CheckSpawn();
+        CheckScene(scene);
+        return content;
+    }
+
+    private static T Deserialize<T>(string file, string text)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Json) ?? throw new ContentException(file, "-", "-", "the file is empty");
+        }
+        catch (JsonException e)
+        {
+            // "$.objects[2].minHp" names the entry "objects[2]" and the field "minHp".
+            var path = e.Path ?? "$";
+            var body = path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : "";
+            var dot = body.LastIndexOf('.');
+            var (entry, field) = dot < 0 ? ("-", body.Length == 0 ? "-" : body) : (body[..dot], body[(dot + 1)..]);
+            throw new ContentException(file, entry, field, e.Message);
+        }
+    }
+
+    public static bool TryParseCategory(string? text, out E_DO_TYPE type)
+    {
+        type = E_DO_TYPE.BASE;
+        if (string.IsNullOrEmpty(text) || !char.IsLetter(text[0])) return false;
+        return Enum.TryParse(text, ignoreCase: false, out type) && Enum.IsDefined(type);
+    }
+
+    private static void CheckObjects(ObjectsContent content)
+    {
+        if (content.Objects is not { Count: > 0 } list) throw new ContentException(ObjectsFile, "-", "objects", "there are no templates");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var entry = string.IsNullOrWhiteSpace(o.Name) ? $"objects[{i}]" : o.Name;
+            [DoesNotReturn] void Fail(string field, string problem) => throw new ContentException(ObjectsFile, entry, field, problem);
+
+            if (string.IsNullOrWhiteSpace(o.Name)) Fail("name", "every template needs a name");
+            // Pooling finds hidden objects by name alone, so a name must be unique across categories.
+            if (!names.Add(o.Name!)) Fail("name", "another template already has this name");
+            if (string.IsNullOrEmpty(o.Class)) Fail("class", "missing");
+            if (!BoardObjectClasses.Exists(o.Class!)) Fail("class", $"'{o.Class}' is not a board object class");
+            if (!TryParseCategory(o.Category, out var type)) Fail("category", $"'{o.Category}' is not one of BASE, ENEMY, HEAL, TREASURE, SPECIAL");
+            var enemy = BoardObjectClasses.IsEnemy(o.Class!);
+            if (enemy != (type == E_DO_TYPE.ENEMY))
+                Fail("category", enemy ? "an enemy class belongs to ENEMY" : "only enemy classes may be ENEMY");
+            if (string.IsNullOrWhiteSpace(o.ShowName)) Fail("showName", "missing");
+            if (string.IsNullOrWhiteSpace(o.Detail)) Fail("detail", "missing");
+            if (string.IsNullOrEmpty(o.Sprite) || !IsSpriteKey(o.Sprite)) Fail("sprite", $"'{o.Sprite}' is not a sprite key (lower-case letters, digits, '_')");
+            if (o.Labels is not null)
+                foreach (var label in o.Labels)
+                    if (string.IsNullOrWhiteSpace(label)) Fail("labels", "a label is empty");
+
+            var probe = BoardObjectClasses.Create(o.Class!);
+            var curse = probe is DO_CurseArmor or DO_CurseCoin;
+            Tuning("minHp", o.MinHp, enemy, false, 1);
+            Tuning("maxHp", o.MaxHp, enemy, false, 1);
+            Tuning("exLevelHp", o.ExLevelHp, enemy, false, 0);
+            Tuning("crystalNum", o.CrystalNum, enemy, false, 0);
+            Tuning("coinNum", o.CoinNum, enemy, false, 0);
+            Tuning("crystalCost", o.CrystalCost, curse, curse, 0);
+            Tuning("damage", o.Damage, curse, curse, 0);
+            Tuning("coin", o.Coin, probe is DO_CurseCoin, probe is DO_CurseCoin, 0);
+            if (enemy && (o.MaxHp ?? 2) < (o.MinHp ?? 1)) Fail("maxHp", "is below minHp");
+
+            void Tuning(string field, int? value, bool applies, bool required, int min)
+            {
+                if (value is null)
+                {
+                    if (required) Fail(field, $"class {o.Class} needs it");
+                    return;
+                }
+                if (!applies) Fail(field, $"class {o.Class} does not use it");
+                if (value < min) Fail(field, $"must be at least {min}, not {value}");
+            }
+        }
+    }
+
+    private static bool IsSpriteKey(string key)
+    {
+        foreach (var c in key)
+            if (!(c is >= 'a' and <= 'z' or >= '0' and <= '9' or '_')) return false;
+        return true;
+    }
+
+    private void CheckSpawn()
+    {
+        var s = Spawn;
+        [DoesNotReturn] void Fail(string entry, string field, string problem) => throw new ContentException(SpawnFile, entry, field, problem);
+
+        if (s.SpawnBaseRound is null) Fail("-", "spawnBaseRound", "missing");
+        var gated = s.SpawnBaseRound!.Value;
+        if (s.MaxPotionCount is not >= 0) Fail("-", "maxPotionCount", "must be a whole number of at least 0");
+        if (s.MaxBaseOrTresureCount is not >= 0) Fail("-", "maxBaseOrTresureCount", "must be a whole number of at least 0");
+        if (s.Categories is not { Count: > 0 } categories) throw new ContentException(SpawnFile, "-", "categories", "the category table is empty");
+
+        var enemyCategoryOnFirstFloor = false;
+        for (var i = 0; i < categories.Count; i++)
+        {
+            var c = categories[i];
+            var entry = $"categories[{i}]";
+            if (!TryParseCategory(c.Category, out var type)) Fail(entry, "category", $"'{c.Category}' is not one of BASE, ENEMY, HEAL, TREASURE, SPECIAL");
+            CheckWeightAndGate(entry, c.Weight, c.Gate);
+            if (type == E_DO_TYPE.ENEMY && c.Weight > 0 && (!gated || c.Gate == 0)) enemyCategoryOnFirstFloor = true;
+        }
+        // The open fill ends with enemies only, and a draw that finds nothing draws again:
+        // an enemy must be drawable on every floor, from the first on.
+        if (!enemyCategoryOnFirstFloor) Fail("-", "categories", "ENEMY needs an entry with a positive weight open from the first floor");
+
+        if (s.Tables is null) throw new ContentException(SpawnFile, "-", "tables", "missing");
+        var listed = new Dictionary<string, E_DO_TYPE>(StringComparer.Ordinal);
+        foreach (var (key, table) in s.Tables)
+        {
+            if (!TryParseCategory(key, out var type)) Fail("tables", key, "is not one of BASE, ENEMY, HEAL, TREASURE, SPECIAL");
+            if (table is null) Fail("tables", key, "is not a list");
+            for (var i = 0; i < table!.Count; i++)
+            {
+                var e = table[i];
+                var entry = string.IsNullOrEmpty(e.Name) ? $"tables.{key}[{i}]" : $"tables.{key}[{i}] {e.Name}";
+                if (string.IsNullOrEmpty(e.Name)) Fail(entry, "name", "missing");
+                var o = Find(e.Name!);
+                if (o is null) Fail(entry, "name", $"no template in {ObjectsFile} has this name");
+                TryParseCategory(o!.Category, out var own);
+                if (own != type) Fail(entry, "name", $"the template's category is {own}, not {type}");
+                if (!listed.TryAdd(e.Name!, type)) Fail(entry, "name", "the template is already listed");
+                CheckWeightAndGate(entry, e.Weight, e.Gate);
+            }
+        }
+        foreach (var o in Objects)
+            if (!listed.ContainsKey(o.Name!)) Fail(o.Name!, "tables", $"the template of {ObjectsFile} is in no spawn table, so nothing can place it");
+
+        var enemies = s.Tables.GetValueOrDefault(nameof(E_DO_TYPE.ENEMY));
+        if (enemies is null || !enemies.Exists(e => e.Weight > 0 && (!gated || e.Gate == 0)))
+            Fail("-", "tables.ENEMY", "needs a template with a positive weight open from the first floor");
+
+        foreach (var (type, name) in ScriptedFloors.RequiredNames())
+            if (!listed.TryGetValue(name, out var t) || t != type)
+                Fail(name, "tables." + type, "the floor fill asks for this template by name in this category");
+
+        void CheckWeightAndGate(string entry, int? weight, int? gate)
+        {
+            if (weight is not >= 0) Fail(entry, "weight", "must be a whole number of at least 0");
+            if (gate is not >= 0) Fail(entry, "gate", "must be a whole number of at least 0");
+        }
+    }
+
+    private static void CheckScene(SceneContent s)
+    {
+        [DoesNotReturn] void Fail(string field, string problem) => throw new ContentException(SceneFile, "scene", field, problem);
+        if (s.NextRoundNeedNum is not (>= 1 and <= MaxTapsPerFloor)) Fail("nextRoundNeedNum", $"must be from 1 to {MaxTapsPerFloor}");
+        if (s.SpawnSpeed is not > 0) Fail("spawnSpeed", "must be above 0");
+        if (s.EndRound is not (-1 or >= 1)) Fail("endRound", "must be -1 (endless) or at least 1");
+        if (s.DungenObjStartX is null) Fail("dungenObjStartX", "missing");
+        if (s.DungenObjStartY is null) Fail("dungenObjStartY", "missing");
+        if (s.DungenObjDistanceX is not > 0) Fail("dungenObjDistanceX", "must be above 0");
+        if (s.DungenObjDistanceY is not > 0) Fail("dungenObjDistanceY", "must be above 0");
+    }
+
+    /// <summary>The template of one entry: the shared object tree with the entry's class, texts and tuning.</summary>
+    public static ObjectTemplate CreateTemplate(ObjectEntry entry)
+    {
+        var name = entry.Name!;
+        var sprite = entry.Sprite!;
+        var shows = BoardObjectClasses.ShowsNumber(entry.Class!);
+        return new ObjectTemplate(name, () => BoardObjectFactory.Build(name, sprite, Configure(entry), shows));
+    }
+
+    private static DungenObjScript Configure(ObjectEntry e)
+    {
+        var obj = BoardObjectClasses.Create(e.Class!);
+        TryParseCategory(e.Category, out obj.e_type);
+        obj.DO_name = e.Name!;
+        obj.DO_ShowName = e.ShowName!;
+        obj.DO_detail = e.Detail!;
+        obj.DO_lables = e.Labels ?? [];
+        switch (obj)
+        {
+            case DO_EnemyScipt enemy:
+                enemy.minHp = e.MinHp ?? enemy.minHp;
+                enemy.maxHp = e.MaxHp ?? enemy.maxHp;
+                enemy.exLevelHp = e.ExLevelHp ?? enemy.exLevelHp;
+                enemy.crystalNum = e.CrystalNum ?? enemy.crystalNum;
+                enemy.coinNum = e.CoinNum ?? enemy.coinNum;
+                break;
+            case DO_CurseArmor armor:
+                armor.crystalCost = e.CrystalCost ?? 0;
+                armor.damage = e.Damage ?? 0;
+                break;
+            case DO_CurseCoin coin:
+                coin.crystalCost = e.CrystalCost ?? 0;
+                coin.coin = e.Coin ?? 0;
+                coin.damage = e.Damage ?? 0;
+                break;
+        }
+        return obj;
+    }
+
+    /// <summary>Fills the board population's tables with fresh templates and sets its animation speed.</summary>
+    public void ApplyTo(GameObjectManager objects)
+    {
+        var s = Spawn;
+        objects.spawnBaseRound = s.SpawnBaseRound!.Value;
+        objects.maxPotionCount = s.MaxPotionCount!.Value;
+        objects.maxBaseOrTresureCount = s.MaxBaseOrTresureCount!.Value;
+        objects.spawnSpeed = Scene.SpawnSpeed!.Value;
+        var categories = s.Categories!;
+        objects.e_DO_TYPEs = new List<E_DO_TYPE>(categories.Count);
+        objects.dungenTypeChance = new int[categories.Count];
+        objects.dungenTypeSpawnRound = new int[categories.Count];
+        for (var i = 0; i < categories.Count; i++)
+        {
+            TryParseCategory(categories[i].Category, out var type);
+            objects.e_DO_TYPEs.Add(type);
+            objects.dungenTypeChance[i] = categories[i].Weight!.Value;
+            objects.dungenTypeSpawnRound[i] = categories[i].Gate!.Value;
+        }
+        var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
+        foreach (var o in Objects) templates[o.Name!] = CreateTemplate(o);
+        (objects.DO_BasePrefabList, objects.DO_BasePrefabChance, objects.DO_BasePrefabSpawnRound) = Table(E_DO_TYPE.BASE, templates);
+        (objects.DO_EnemyPrefabList, objects.DO_EnemyPrefabChance, objects.DO_EnemyPrefabSpawnRound) = Table(E_DO_TYPE.ENEMY, templates);
+        (objects.DO_PosionPrefabList, objects.DO_PosionPrefabChancee, objects.DO_PosionPrefabSpawnRound) = Table(E_DO_TYPE.HEAL, templates);
+        (objects.DO_TresurePrefabList, objects.DO_TresurePrefabChancee, objects.DO_TresurePrefabSpawnRound) = Table(E_DO_TYPE.TREASURE, templates);
+        (objects.DO_SpecialPrefabList, objects.DO_SpecialPrefabChancee, objects.DO_SpecialPrefabSpawnRound) = Table(E_DO_TYPE.SPECIAL, templates);
+    }
+
+    private (List<ObjectTemplate>, int[], int[]) Table(E_DO_TYPE type, Dictionary<string, ObjectTemplate> templates)
+    {
+        var entries = Spawn.Tables!.GetValueOrDefault(type.ToString()) ?? [];
+        var list = new List<ObjectTemplate>(entries.Count);
+        var weights = new int[entries.Count];
+        var gates = new int[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            list.Add(templates[entries[i].Name!]);
+            weights[i] = entries[i].Weight!.Value;
+            gates[i] = entries[i].Gate!.Value;
+        }
+        return (list, weights, gates);
+    }
+
+    /// <summary>Sets the run controller's taps per floor, winning floor and board grid.</summary>
+    public void ApplyTo(GameManager game)
+    {
+        var s = Scene;
+        game.nextRoundNeedNum = s.NextRoundNeedNum!.Value;
+        game.endRound = s.EndRound!.Value;
+        game.dungenObjStartX = s.DungenObjStartX!.Value;
+        game.dungenObjStartY = s.DungenObjStartY!.Value;
+        game.dungenObjDistanceX = s.DungenObjDistanceX!.Value;
+        game.dungenObjDistanceY = s.DungenObjDistanceY!.Value;
+    }
+}

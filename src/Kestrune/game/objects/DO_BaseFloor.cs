@@ -1,0 +1,18 @@
+namespace Kestrune.Game.Objects;
+
+/// <summary>The plain floor tile "地板": tapping it clears the cell and sometimes turns up a coin.</summary>
+public class DO_BaseFloor : DungenObjScript
+{
+    /// <summary>Chance that a tapped tile gives one coin.</summary>
+    public const float CoinChance = 0.3f;
+
+    public override void ClickDetail()
+    {
+        if (!clickSuccess)
+        {
+            removeDungenObj = false;
+            return;
+        }
+        if (Random.Value() <= CoinChance) Game.CollectCoin(1, true, Position);
+    }
+}
