@@ -1,11 +1,22 @@
+using System.Text;
+using System.Text.Json;
 using Kestrune.Game.Blessings;
+using Kestrune.Game.Run;
 using Kestrune.Platform;
 
 namespace Kestrune.Game.Meta;
 
-/// <summary>Everything that outlives a run: coins, the picked character, unlocks, best floors, upgrades.</summary>
+/// <summary>
+/// Everything that outlives a run: coins, the picked character, unlocks, best floors, upgrades.
+/// The in-memory values are authoritative; the save file is a snapshot of them. A save that
+/// could not be read is never written over: the player's progress in it is worth more than
+/// anything this process could put in its place.
+/// </summary>
 public sealed class WorldData : Behaviour
 {
+    /// <summary>A save is about 150 bytes; a file this large cannot be one, and is not read into memory.</summary>
+    public const long MaxSaveBytes = 1 << 20;
+
     public int saveDataVersion;
     public int coin;
     public ObjectTemplate? nowPickCharcter;
@@ -15,16 +26,175 @@ public sealed class WorldData : Behaviour
     public List<int> unlockCharcterIDs = [0];
     public List<int> charcterHighLevel = new();
     public List<int> charcterUpgrads = new();
+    public string saveFileName = "SaveData.txt";
+    public SaveData? saveData;
+    public string? savePath;
+    public string? str;
+
+    private bool keepFileUntouched;
+
+    /// <summary>
+    /// Set when the save file exists but could not be used: what to tell the player, in Chinese,
+    /// with the file's place. While it is set nothing writes the file.
+    /// </summary>
+    public string? LoadProblem { get; private set; }
 
     public override void Awake() => GameObject.SurvivesSceneLoad = true;
 
+    /// <summary>Loads the save, or makes and writes a new one when there is none.</summary>
+    public bool InitSaveData()
+    {
+        savePath = Engine.Data.PathOf(saveFileName);
+        if (SaveFileMayExist()) return LoadData();
+        saveData = new SaveData();
+        SaveDataToWorldData();
+        FillPerCharcterLists();
+        return SaveData();
+    }
+
+    public bool LoadData()
+    {
+        savePath ??= Engine.Data.PathOf(saveFileName);
+        if (!SaveFileMayExist())
+        {
+            EngineLog.Write("没有该存档文件，读档失败！");
+            return false;
+        }
+        string text;
+        try
+        {
+            if (new FileInfo(savePath).Length > MaxSaveBytes) return Refuse("文件过大，不是本游戏的存档", "larger than " + MaxSaveBytes + " bytes");
+            text = Engine.Data.ReadAllText(saveFileName);
+        }
+        catch (DecoderFallbackException e) { return Refuse("文件不是有效的 UTF-8 文本", e.Message); }
+        catch (UnauthorizedAccessException e) { return Refuse("没有读取该文件的权限", e.Message); }
+        catch (IOException e) { return Refuse("读取文件时出错", e.Message); }
+
+        if (!SaveDataFile.TryParse(text, charcterData, out var read, out var problem, out var detail)) return Refuse(problem, detail);
+        saveData = read;
+        SaveDataToWorldData();
+        // Lists from a smaller catalogue grow here; the file keeps its old length until the next write.
+        FillPerCharcterLists();
+        EngineLog.Write("读档成功!");
+        return true;
+    }
+
+    /// <summary>Takes the record's values; afterwards both share the same three lists.</summary>
+    public void SaveDataToWorldData()
+    {
+        var data = saveData ??= new SaveData();
+        coin = data.coin;
+        nowPickCharcterID = data.nowPickCharcterID;
+        var prefabs = charcterData.charcterPrefabs;
+        nowPickCharcter = nowPickCharcterID >= 0 && nowPickCharcterID < prefabs.Length ? prefabs[nowPickCharcterID] : null;
+        unlockCharcterIDs = data.unlockCharcterIDs;
+        charcterHighLevel = data.charcterHighLevel;
+        charcterUpgrads = data.charcterUpgrads;
+    }
+
+    /// <summary>Writes the whole file atomically. False (and the file untouched) when the write failed or may not happen.</summary>
+    public bool SaveData()
+    {
+        if (keepFileUntouched)
+        {
+            EngineLog.Write("存档读取失败，为保留原文件不写入存档");
+            return false;
+        }
+        if (savePath is null)
+        {
+            // Nothing was loaded, so writing now could replace a save this process never read.
+            EngineLog.Write("保存失败！");
+            EngineLog.Write("the save was never loaded");
+            return false;
+        }
+        var data = saveData ??= new SaveData();
+        data.UpdateData(coin, nowPickCharcterID, unlockCharcterIDs, saveDataVersion, charcterHighLevel, charcterUpgrads);
+        try
+        {
+            Engine.Data.WriteAllText(saveFileName, SaveDataFile.Serialize(data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Write("保存失败！");
+            EngineLog.Write(e.Message);
+            return false;
+        }
+        EngineLog.Write("保存成功");
+        return true;
+    }
+
+    /// <summary>Raises the character's best floor count; the file is written by whoever asked, later.</summary>
     public bool UpdateHighLevel(int charcterID, int level)
     {
+        if (charcterID < 0) return false;
         while (charcterHighLevel.Count <= charcterID) charcterHighLevel.Add(0);
         if (charcterHighLevel[charcterID] >= level) return false;
         charcterHighLevel[charcterID] = level;
         return true;
     }
 
-    public bool SaveData() => false;
+    /// <summary>A snapshot of the current run's player as JSON, for the log. Nothing in the game reads it back.</summary>
+    public bool SaveGameProgress()
+    {
+        var player = GameManager.gameManager?.player;
+        if (player is null) return false;
+        str = JsonSerializer.Serialize(new
+        {
+            player.playerName,
+            hp = player.HP,
+            maxHP = player.MAXHP,
+            armor = player.ARMOR,
+            maxArmor = player.MAXARMOR,
+            crystal = player.CRYSTAL,
+            player.hasMaxHp,
+            player.hasMaxArmor,
+        });
+        EngineLog.Write(str);
+        return true;
+    }
+
+    public bool ReadGameProgress() => true;
+
+    /// <summary>Closing the window must not lose the coins and unlocks held in memory.</summary>
+    public override void OnApplicationQuit()
+    {
+        if (savePath is null || keepFileUntouched) return;
+        SaveData();
+    }
+
+    private void FillPerCharcterLists()
+    {
+        var n = charcterData.charcterNames.Length;
+        while (charcterHighLevel.Count < n) charcterHighLevel.Add(0);
+        while (charcterUpgrads.Count < n) charcterUpgrads.Add(0);
+    }
+
+    /// <summary>
+    /// Whether a file may be at the save path. Only a definite "not there" counts as absent: a
+    /// folder we may not look into must not be taken for a first launch and get a new save.
+    /// </summary>
+    private bool SaveFileMayExist()
+    {
+        try
+        {
+            File.GetAttributes(savePath!);
+            return true;
+        }
+        catch (FileNotFoundException) { return false; }
+        catch (DirectoryNotFoundException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    private bool Refuse(string reason, string detail)
+    {
+        keepFileUntouched = true;
+        LoadProblem = "存档无法读取：" + reason + "。\n"
+            + "为了不丢失进度，游戏不会改写或删除这个文件。\n"
+            + "存档位置：" + savePath + "\n"
+            + "请修复或移走该文件后重新启动游戏。";
+        EngineLog.Write("读档失败！");
+        EngineLog.Write(LoadProblem);
+        EngineLog.Write(detail);
+        return false;
+    }
 }

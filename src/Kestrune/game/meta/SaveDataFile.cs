@@ -1,0 +1,70 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
+namespace Kestrune.Game.Meta;
+
+/// <summary>
+/// The save file's text: one line of JSON, no white space. Reading is strict: anything the
+/// game cannot use as it stands is refused, so that the caller can leave the file alone.
+/// </summary>
+public static class SaveDataFile
+{
+    public const int MaxUpgrads = 3;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        // A list written as null is as good as missing.
+        RespectNullableAnnotations = true,
+        // Keys this build does not know are skipped; numbers must be numbers, not strings.
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Skip,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
+    };
+
+    public static string Serialize(SaveData data) => JsonSerializer.Serialize(data, Options);
+
+    /// <summary>
+    /// Parses and checks a save against the catalogue. On failure <paramref name="problem"/> says in
+    /// Chinese what is wrong, for the player, and <paramref name="detail"/> the parser's words, for the log.
+    /// </summary>
+    public static bool TryParse(string text, CharcterData catalogue, [NotNullWhen(true)] out SaveData? data,
+        out string problem, out string detail)
+    {
+        data = null;
+        problem = "";
+        detail = "";
+        SaveData? read;
+        try { read = JsonSerializer.Deserialize<SaveData>(text, Options); }
+        catch (JsonException e)
+        {
+            problem = "内容不完整或不是有效的存档数据";
+            detail = e.Message;
+            return false;
+        }
+        if (read is null || read.unlockCharcterIDs is null || read.charcterHighLevel is null || read.charcterUpgrads is null)
+        {
+            problem = "内容不是有效的存档数据";
+            detail = "the record or one of its lists is null";
+            return false;
+        }
+        var id = read.nowPickCharcterID;
+        if (id < 0 || id >= catalogue.charcterPrefabs.Length || catalogue.charcterPrefabs[id] is null)
+        {
+            problem = $"选择的角色编号 {id} 没有对应的角色";
+            detail = $"nowPickCharcterID {id} has no character template";
+            return false;
+        }
+        for (var k = 0; k < read.charcterUpgrads.Count; k++)
+        {
+            var n = read.charcterUpgrads[k];
+            if (n is < 0 or > MaxUpgrads)
+            {
+                problem = $"角色 {k} 的升级数 {n} 不在 0 到 {MaxUpgrads} 之间";
+                detail = $"charcterUpgrads[{k}] is {n}";
+                return false;
+            }
+        }
+        data = read;
+        return true;
+    }
+}
