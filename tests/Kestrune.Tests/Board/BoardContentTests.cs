@@ -1,0 +1,228 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kestrune.Game.Board;
+using Kestrune.Game.Objects;
+using Kestrune.Platform;
+using static Kestrune.Game.Objects.DungenObjScript;
+
+namespace Kestrune.Tests.Board;
+
+public class BoardContentTests
+{
+    private static readonly BoardContent Shipped = BoardContent.Load();
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kestrune.sln"))) return dir.FullName;
+        throw new InvalidOperationException("the repository root was not found");
+    }
+
+    [Theory]
+    [InlineData("地板", "BASE", nameof(DO_BaseFloor))]
+    [InlineData("金币", "TREASURE", nameof(DO_Coin))]
+    [InlineData("治疗药水", "HEAL", nameof(DB_PotionScipt))]
+    [InlineData("圣水", "HEAL", nameof(DB_Potion_Holy))]
+    [InlineData("净化药剂", "HEAL", nameof(DB_potion_Purify))]
+    [InlineData("哥布林士兵", "ENEMY", nameof(DO_EnemyScipt))]
+    [InlineData("盗贼", "ENEMY", nameof(DO_Ememy_Thief))]
+    [InlineData("剧毒蜘蛛", "ENEMY", nameof(DO_Enemy_Spider))]
+    [InlineData("狼", "ENEMY", nameof(DO_Enemy_Wolf))]
+    [InlineData("瘟疫蝙蝠", "ENEMY", nameof(DO_Enemy_BlightBat))]
+    [InlineData("恶魔将军", "ENEMY", nameof(DO_Enemy_DemonGeneral))]
+    [InlineData("骷髅弓箭手", "ENEMY", nameof(DO_Enemy_Arrow))]
+    [InlineData("嗜血蝙蝠", "ENEMY", nameof(DO_Enemy_BloodBat))]
+    [InlineData("哥布林侦察兵", "ENEMY", nameof(DO_Enemy_GoblinScout))]
+    [InlineData("毒药术士", "ENEMY", nameof(DO_PoisonWarlock))]
+    [InlineData("扫荡者", "ENEMY", nameof(DO_Enemy_Sweeper))]
+    [InlineData("哥布林萨满", "ENEMY", nameof(DO_Enemy_GoblinShaman))]
+    [InlineData("拦路强盗", "ENEMY", nameof(DO_Blocker))]
+    [InlineData("哥布林队长", "ENEMY", nameof(DO_Enemy_GoblinCaptain))]
+    [InlineData("巨魔", "ENEMY", nameof(DO_Enemy_Troll))]
+    public void Each_name_the_rules_fix_has_its_template_category_and_class(string name, string category, string className)
+    {
+        var entry = Shipped.Find(name);
+        Assert.NotNull(entry);
+        Assert.Equal(category, entry.Category);
+        Assert.Equal(className, entry.Class);
+        var template = BoardContent.CreateTemplate(entry);
+        var obj = template.GetComponent<DungenObjScript>()!;
+        Assert.Equal(name, obj.DO_name);
+        Assert.Equal(className, obj.GetType().Name);
+        Assert.Equal(Enum.Parse<E_DO_TYPE>(category), obj.e_type);
+    }
+
+    [Fact]
+    public void Every_class_has_exactly_one_template_and_every_enemy_kind_its_own_picture()
+    {
+        var byClass = Shipped.Objects.GroupBy(o => o.Class!).ToDictionary(g => g.Key, g => g.ToList());
+        foreach (var name in BoardObjectClasses.Names)
+        {
+            Assert.True(byClass.TryGetValue(name, out var list), $"no template uses {name}");
+            Assert.Single(list);
+        }
+        var enemySprites = Shipped.Objects.Where(o => o.Category == "ENEMY").Select(o => o.Sprite).ToList();
+        Assert.Equal(25, enemySprites.Count);
+        Assert.Equal(enemySprites.Count, enemySprites.Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_template_has_a_picture_on_disk_and_Chinese_texts_for_the_player()
+    {
+        var sprites = Path.Combine(RepoRoot(), "assets", "sprites");
+        foreach (var o in Shipped.Objects)
+        {
+            Assert.True(File.Exists(Path.Combine(sprites, o.Sprite + ".png")), $"{o.Name}: no picture {o.Sprite}.png");
+            foreach (var text in new[] { o.Name!, o.ShowName!, o.Detail! })
+                Assert.True(text.Any(c => c >= 0x4E00 && c <= 0x9FFF), $"{o.Name}: '{text}' is not Chinese");
+            Assert.NotEmpty(o.Labels ?? []);
+        }
+    }
+
+    [Fact]
+    public void Templates_carry_their_tuning_and_the_shared_children()
+    {
+        var armor = (DO_CurseArmor)BoardContent.CreateTemplate(Shipped.Find("诅咒护甲")!).Prototype.GetComponent<DungenObjScript>()!;
+        Assert.Equal((3, 3), (armor.crystalCost, armor.damage));
+        var coin = (DO_CurseCoin)BoardContent.CreateTemplate(Shipped.Find("诅咒金币")!).Prototype.GetComponent<DungenObjScript>()!;
+        Assert.Equal((2, 6, 2), (coin.crystalCost, coin.coin, coin.damage));
+        var demonTemplate = BoardContent.CreateTemplate(Shipped.Find("恶魔将军")!);
+        var demon = (DO_EnemyScipt)demonTemplate.Prototype.GetComponent<DungenObjScript>()!;
+        Assert.Equal((3, 5, 1, 3, 3), (demon.minHp, demon.maxHp, demon.exLevelHp, demon.crystalNum, demon.coinNum));
+        var go = demonTemplate.Build();
+        Assert.NotNull(go.Find("ButtomData/ValueText")?.GetComponent<TextMesh>());
+        Assert.True(go.Find("ButtomData")!.ActiveSelf);
+        Assert.NotNull(go.Find("icon_Disable"));
+        Assert.NotNull(go.Find("Icon_Timer/TimerText"));
+        // The tile and the purifying potion show no number.
+        Assert.False(BoardContent.CreateTemplate(Shipped.Find("地板")!).Build().Find("ButtomData")!.ActiveSelf);
+        Assert.False(BoardContent.CreateTemplate(Shipped.Find("净化药剂")!).Build().Find("ButtomData")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_scripted_floors_are_the_thirteen_early_ones_with_nine_entries_each()
+    {
+        Assert.Equal([0, 1, 3, 4, 6, 7, 8, 10, 12, 14, 16, 18, 20], ScriptedFloors.Rounds.Order());
+        foreach (var r in ScriptedFloors.Rounds) Assert.Equal(9, ScriptedFloors.For(r)!.Length);
+        Assert.Null(ScriptedFloors.For(2));
+        Assert.Null(ScriptedFloors.For(21));
+    }
+
+    // Each case breaks the shipped content in one place; the error must point at that place.
+    private static readonly Dictionary<string, (string File, Action<JsonNode> Break)> Breakages = new()
+    {
+        ["unknown class"] = (BoardContent.ObjectsFile, j => Obj(j, "哥布林士兵")["class"] = "DO_Goblin"),
+        ["unknown category"] = (BoardContent.ObjectsFile, j => Obj(j, "地板")["category"] = "MONSTER"),
+        ["numeric category"] = (BoardContent.ObjectsFile, j => Obj(j, "地板")["category"] = "1"),
+        ["enemy outside ENEMY"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["category"] = "BASE"),
+        ["non-enemy in ENEMY"] = (BoardContent.ObjectsFile, j => Obj(j, "金币")["category"] = "ENEMY"),
+        ["duplicate name"] = (BoardContent.ObjectsFile, j => Obj(j, "盗贼")["name"] = "哥布林士兵"),
+        ["tuning the class ignores"] = (BoardContent.ObjectsFile, j => Obj(j, "金币")["minHp"] = 3),
+        ["max below min"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["maxHp"] = 0),
+        ["negative reward"] = (BoardContent.ObjectsFile, j => Obj(j, "盗贼")["coinNum"] = -1),
+        ["cursed offer without a price"] = (BoardContent.ObjectsFile, j => Obj(j, "诅咒护甲").AsObject().Remove("crystalCost")),
+        ["sprite file name"] = (BoardContent.ObjectsFile, j => Obj(j, "地板")["sprite"] = "Floor.png"),
+        ["empty description"] = (BoardContent.ObjectsFile, j => Obj(j, "圣水")["detail"] = " "),
+        ["misspelt key"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["minHP"] = 2),
+        ["text for a number"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["maxHp"] = "two"),
+        ["unknown template in a table"] = (BoardContent.SpawnFile, j => j["tables"]!["ENEMY"]![0]!["name"] = "不存在的怪物"),
+        ["template in another category's table"] = (BoardContent.SpawnFile, j => Move(j, "HEAL", "圣水", "TREASURE")),
+        ["template listed twice"] = (BoardContent.SpawnFile, j => j["tables"]!["ENEMY"]!.AsArray().Add(JsonNode.Parse("{\"name\":\"狼\",\"weight\":1,\"gate\":0}"))),
+        ["negative weight"] = (BoardContent.SpawnFile, j => j["tables"]!["HEAL"]![0]!["weight"] = -2),
+        ["missing gate"] = (BoardContent.SpawnFile, j => j["tables"]!["HEAL"]![0]!.AsObject().Remove("gate")),
+        ["template in no table"] = (BoardContent.SpawnFile, j => Drop(j, "ENEMY", "幽灵")),
+        ["no enemy on the first floor"] = (BoardContent.SpawnFile, j => { foreach (var e in j["tables"]!["ENEMY"]!.AsArray()) e!["gate"] = 3; }),
+        ["no enemy category"] = (BoardContent.SpawnFile, j => { foreach (var c in j["categories"]!.AsArray()) if ((string?)c!["category"] == "ENEMY") c["weight"] = 0; }),
+        ["unknown category in the category table"] = (BoardContent.SpawnFile, j => j["categories"]![0]!["category"] = "BOSS"),
+        ["unknown table"] = (BoardContent.SpawnFile, j => j["tables"]!["BOSS"] = new JsonArray()),
+        ["missing cap"] = (BoardContent.SpawnFile, j => j.AsObject().Remove("maxPotionCount")),
+        ["no taps per floor"] = (BoardContent.SceneFile, j => j["nextRoundNeedNum"] = 0),
+        ["more taps than icons"] = (BoardContent.SceneFile, j => j["nextRoundNeedNum"] = 12),
+        ["frozen animation"] = (BoardContent.SceneFile, j => j["spawnSpeed"] = 0),
+        ["no winning floor"] = (BoardContent.SceneFile, j => j["endRound"] = 0),
+        ["missing grid start"] = (BoardContent.SceneFile, j => j.AsObject().Remove("dungenObjStartX")),
+    };
+
+    [Theory]
+    [InlineData("unknown class", "哥布林士兵", "class")]
+    [InlineData("unknown category", "地板", "category")]
+    [InlineData("numeric category", "地板", "category")]
+    [InlineData("enemy outside ENEMY", "狼", "category")]
+    [InlineData("non-enemy in ENEMY", "金币", "category")]
+    [InlineData("duplicate name", "哥布林士兵", "name")]
+    [InlineData("tuning the class ignores", "金币", "minHp")]
+    [InlineData("max below min", "狼", "maxHp")]
+    [InlineData("negative reward", "盗贼", "coinNum")]
+    [InlineData("cursed offer without a price", "诅咒护甲", "crystalCost")]
+    [InlineData("sprite file name", "地板", "sprite")]
+    [InlineData("empty description", "圣水", "detail")]
+    [InlineData("misspelt key", "objects[*]", "minHP")]
+    [InlineData("text for a number", "objects[*]", "maxHp")]
+    [InlineData("unknown template in a table", "tables.ENEMY[0] 不存在的怪物", "name")]
+    [InlineData("template in another category's table", "tables.TREASURE[3] 圣水", "name")]
+    [InlineData("template listed twice", "tables.ENEMY[25] 狼", "name")]
+    [InlineData("negative weight", "tables.HEAL[0] 治疗药水", "weight")]
+    [InlineData("missing gate", "tables.HEAL[0] 治疗药水", "gate")]
+    [InlineData("template in no table", "幽灵", "tables")]
+    [InlineData("no enemy on the first floor", "-", "tables.ENEMY")]
+    [InlineData("no enemy category", "-", "categories")]
+    [InlineData("unknown category in the category table", "categories[0]", "category")]
+    [InlineData("unknown table", "tables", "BOSS")]
+    [InlineData("missing cap", "-", "maxPotionCount")]
+    [InlineData("no taps per floor", "scene", "nextRoundNeedNum")]
+    [InlineData("more taps than icons", "scene", "nextRoundNeedNum")]
+    [InlineData("frozen animation", "scene", "spawnSpeed")]
+    [InlineData("no winning floor", "scene", "endRound")]
+    [InlineData("missing grid start", "scene", "dungenObjStartX")]
+    public void A_bad_entry_stops_the_load_naming_file_entry_and_field(string breakage, string entry, string field)
+    {
+        var (file, @break) = Breakages[breakage];
+        var texts = new Dictionary<string, string>
+        {
+            [BoardContent.ObjectsFile] = ContentFile.ReadText(BoardContent.ObjectsFile),
+            [BoardContent.SpawnFile] = ContentFile.ReadText(BoardContent.SpawnFile),
+            [BoardContent.SceneFile] = ContentFile.ReadText(BoardContent.SceneFile),
+        };
+        var json = JsonNode.Parse(texts[file], documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        @break(json);
+        texts[file] = json.ToJsonString();
+
+        var e = Assert.Throws<ContentException>(() =>
+            BoardContent.Parse(texts[BoardContent.ObjectsFile], texts[BoardContent.SpawnFile], texts[BoardContent.SceneFile]));
+        Assert.Equal(file, e.File);
+        if (entry.EndsWith("[*]")) Assert.StartsWith(entry[..^2], e.Entry);
+        else Assert.Equal(entry, e.Entry);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(file, e.Message);
+    }
+
+    [Fact]
+    public void A_scripted_name_missing_from_the_content_is_reported_with_its_category()
+    {
+        var objects = JsonNode.Parse(ContentFile.ReadText(BoardContent.ObjectsFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var spawn = JsonNode.Parse(ContentFile.ReadText(BoardContent.SpawnFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
+        var list = objects["objects"]!.AsArray();
+        list.Remove(Obj(objects, "巨魔"));
+        Drop(spawn, "ENEMY", "巨魔");
+        var e = Assert.Throws<ContentException>(() =>
+            BoardContent.Parse(objects.ToJsonString(), spawn.ToJsonString(), ContentFile.ReadText(BoardContent.SceneFile)));
+        Assert.Equal((BoardContent.SpawnFile, "巨魔", "tables.ENEMY"), (e.File, e.Entry, e.Field));
+    }
+
+    private static JsonNode Obj(JsonNode objects, string name) =>
+        objects["objects"]!.AsArray().First(o => (string?)o!["name"] == name)!;
+
+    private static void Drop(JsonNode spawn, string table, string name)
+    {
+        var list = spawn["tables"]![table]!.AsArray();
+        list.Remove(list.First(e => (string?)e!["name"] == name));
+    }
+
+    private static void Move(JsonNode spawn, string from, string name, string to)
+    {
+        var list = spawn["tables"]![from]!.AsArray();
+        var e = list.First(x => (string?)x!["name"] == name)!;
+        list.Remove(e);
+        spawn["tables"]![to]!.AsArray().Add(e);
+    }
+}
