@@ -5,37 +5,39 @@ using Raylib_cs;
 namespace Kestrune.Desktop.Drawing;
 
 /// <summary>
-/// Every character the game can show, rasterised once at start into one or more textures.
-/// Latin letters, digits and punctuation come from the Latin faces (a real bold one for bold
-/// text), Chinese from the CJK face, which has no Latin letters at all. Drawing looks a
-/// character up in a dictionary and draws its rectangle of the atlas, so no text is converted
-/// or searched per frame.
+/// Every character the game can show, rasterised once at start into atlas textures at a few
+/// sizes. Latin letters, digits and punctuation come from the Latin faces (a real bold one for
+/// bold text), Chinese from the CJK face, which has no Latin letters at all. Each text is drawn
+/// from the smallest size at least as large as it, so glyphs are only ever scaled a little and
+/// stay sharp. Drawing looks a character up in a dictionary and draws its rectangle of the
+/// atlas: no text is converted or searched per frame.
 /// </summary>
 internal sealed class FontAtlas : IGlyphMetrics, IDisposable
 {
     public const string CjkFace = "DroidSansFallbackFull.ttf";
     public const string LatinFace = "DejaVuSans.ttf";
     public const string LatinBoldFace = "DejaVuSans-Bold.ttf";
-    /// <summary>Rasterising sizes: big enough for the largest HUD numbers, small enough for few atlases.</summary>
-    public const int CjkPixels = 48;
-    public const int LatinPixels = 64;
+    /// <summary>Rasterised sizes in pixels: neighbours differ by at most half, so no glyph shrinks below two thirds.</summary>
+    public static readonly int[] TierPixels = [16, 24, 32, 48, 72];
     private const int MaxSplitDepth = 6;
 
     private readonly List<Font> fonts = new();
-    private readonly Dictionary<int, Glyph> glyphs = new();
-    private readonly Dictionary<int, Glyph> boldGlyphs = new();
+    private readonly Tier[] tiers;
     private readonly HashSet<int> reported = new();
     private readonly EngineLog log;
-    private Glyph fallback;
 
-    private FontAtlas(EngineLog log) => this.log = log;
+    private FontAtlas(EngineLog log)
+    {
+        this.log = log;
+        tiers = TierPixels.Select(p => new Tier(p)).ToArray();
+    }
 
-    public int GlyphCount => glyphs.Count;
+    public int GlyphCount => tiers[^1].Regular.Count;
     public int TextureCount => fonts.Count;
     /// <summary>Characters that were asked for but could not be loaded (in no font file, or not packed).</summary>
     public SortedSet<int> Missing { get; } = new();
 
-    public bool Contains(int codepoint) => glyphs.ContainsKey(codepoint);
+    public bool Contains(int codepoint) => tiers[^1].Regular.ContainsKey(codepoint);
 
     /// <summary>Loads printable ASCII and <paramref name="wanted"/>; what no face has is logged as an error.</summary>
     public static FontAtlas Load(IReadOnlyCollection<int> wanted, EngineLog log)
@@ -46,30 +48,12 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         var latinPath = FirstExisting(LatinFace, LatinBoldFace);
         var boldPath = FirstExisting(LatinBoldFace);
         var cjkPath = FirstExisting(CjkFace);
-        var latinBaseline = 0f;
-        if (latinPath is not null)
-        {
-            var narrow = all.Where(cp => !LineBreaking.IsWide(cp)).ToArray();
-            latinBaseline = atlas.AddFace(latinPath, LatinPixels, narrow, atlas.glyphs, latin: true);
-            if (boldPath is not null && boldPath != latinPath) atlas.AddFace(boldPath, LatinPixels, narrow, atlas.boldGlyphs, latin: true);
-        }
-        if (cjkPath is not null)
-        {
-            // 'H' comes along to measure the baseline, so that both faces share one.
-            var rest = all.Where(cp => !atlas.glyphs.ContainsKey(cp)).Append('H').Distinct().ToArray();
-            var cjkBaseline = atlas.AddFace(cjkPath, CjkPixels, rest, atlas.glyphs, latin: false);
-            if (latinBaseline > 0 && cjkBaseline > 0) atlas.ShiftLatin(cjkBaseline - latinBaseline);
-        }
-        else log.Write($"font error: {CjkFace} is missing from the fonts folder; Chinese text cannot be drawn");
-        if (atlas.fonts.Count == 0)
-        {
-            log.Write("font error: no font file found; using raylib's built-in Latin font");
-            atlas.AddFont(Raylib.GetFontDefault(), atlas.glyphs, latin: false);
-        }
-        atlas.fallback = atlas.glyphs.TryGetValue('?', out var q) ? q : default;
+        if (cjkPath is null) log.Write($"font error: {CjkFace} is missing from the fonts folder; Chinese text cannot be drawn");
+        foreach (var tier in atlas.tiers) atlas.LoadTier(tier, all, latinPath, boldPath, cjkPath);
+        var largest = atlas.tiers[^1];
         foreach (var cp in all)
-            if (!atlas.glyphs.ContainsKey(cp)) atlas.Missing.Add(cp);
-        log.Write($"fonts: {atlas.glyphs.Count} characters in {atlas.fonts.Count} atlas textures");
+            if (!largest.Regular.ContainsKey(cp)) atlas.Missing.Add(cp);
+        log.Write($"fonts: {largest.Regular.Count} characters at {TierPixels.Length} sizes in {atlas.fonts.Count} atlas textures");
         if (atlas.Missing.Count > 0)
             log.Write($"font error: {atlas.Missing.Count} characters are in no font and draw as '?': {Describe(atlas.Missing)}");
         return atlas;
@@ -77,23 +61,25 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
 
     public float Advance(int codepoint, float fontSize, bool bold)
     {
-        if (bold && boldGlyphs.TryGetValue(codepoint, out var b)) return b.Advance * fontSize;
-        if (glyphs.TryGetValue(codepoint, out var g)) return g.Advance * fontSize;
+        var tier = TierFor(fontSize);
+        if (bold && tier.Bold.TryGetValue(codepoint, out var b)) return b.Advance * fontSize;
+        if (tier.Regular.TryGetValue(codepoint, out var g)) return g.Advance * fontSize;
         if (codepoint == 0x3000) return fontSize; // the ideographic space is one square wide
         Report(codepoint);
-        return fallback.Advance * fontSize;
+        return tier.Fallback.Advance * fontSize;
     }
 
     /// <summary>Whether bold text of this character has a bold face of its own (otherwise it is stamped twice).</summary>
-    public bool HasBold(int codepoint) => boldGlyphs.ContainsKey(codepoint);
+    public bool HasBold(int codepoint) => tiers[^1].Bold.ContainsKey(codepoint);
 
     /// <summary>Draws one character with the top-left corner of its line box at <paramref name="at"/>.</summary>
     public void Draw(int codepoint, Vector2 at, float fontSize, Color tint, bool bold = false)
     {
-        if (!(bold && boldGlyphs.TryGetValue(codepoint, out var g)) && !glyphs.TryGetValue(codepoint, out g))
+        var tier = TierFor(fontSize);
+        if (!(bold && tier.Bold.TryGetValue(codepoint, out var g)) && !tier.Regular.TryGetValue(codepoint, out g))
         {
             Report(codepoint);
-            g = fallback;
+            g = tier.Fallback;
         }
         if (g.Size.X <= 0) return;
         var dst = new Rectangle(at.X + g.Offset.X * fontSize, at.Y + g.Offset.Y * fontSize, g.Size.X * fontSize, g.Size.Y * fontSize);
@@ -106,12 +92,17 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         foreach (var f in fonts)
             if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
         fonts.Clear();
-        glyphs.Clear();
-        boldGlyphs.Clear();
     }
 
     internal static string Describe(IEnumerable<int> codepoints) =>
         string.Join(" ", codepoints.Take(40).Select(cp => $"'{char.ConvertFromUtf32(cp)}' U+{cp:X4}"));
+
+    private Tier TierFor(float fontSize)
+    {
+        for (var i = 0; i < tiers.Length; i++)
+            if (tiers[i].Pixels >= fontSize) return tiers[i];
+        return tiers[^1];
+    }
 
     private static string? FirstExisting(params string[] names)
     {
@@ -126,6 +117,30 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     private void Report(int codepoint)
     {
         if (reported.Add(codepoint)) log.Write($"font error: no glyph for {Describe([codepoint])}; drawn as '?'");
+    }
+
+    private void LoadTier(Tier tier, SortedSet<int> all, string? latinPath, string? boldPath, string? cjkPath)
+    {
+        var latinBaseline = 0f;
+        if (latinPath is not null)
+        {
+            var narrow = all.Where(cp => !LineBreaking.IsWide(cp)).ToArray();
+            latinBaseline = AddFace(latinPath, tier.Pixels, narrow, tier.Regular, latin: true);
+            if (boldPath is not null && boldPath != latinPath) AddFace(boldPath, tier.Pixels, narrow, tier.Bold, latin: true);
+        }
+        if (cjkPath is not null)
+        {
+            // 'H' comes along to measure the baseline, so that both faces share one.
+            var rest = all.Where(cp => !tier.Regular.ContainsKey(cp)).Append('H').Distinct().ToArray();
+            var cjkBaseline = AddFace(cjkPath, tier.Pixels, rest, tier.Regular, latin: false);
+            if (latinBaseline > 0 && cjkBaseline > 0) tier.ShiftLatin(cjkBaseline - latinBaseline);
+        }
+        if (tier.Regular.Count == 0)
+        {
+            if (tier == tiers[0]) log.Write("font error: no font file found; using raylib's built-in Latin font");
+            AddFont(Raylib.GetFontDefault(), tier.Regular, latin: false);
+        }
+        tier.Fallback = tier.Regular.TryGetValue('?', out var q) ? q : default;
     }
 
     /// <summary>Loads one face into <paramref name="into"/>; returns where its baseline sits, in units of the font size (0 if unknown).</summary>
@@ -169,9 +184,9 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
 
     private unsafe float AddFont(Font font, Dictionary<int, Glyph> into, bool latin)
     {
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        // Mipmaps keep small text smooth where it is drawn well below the rasterised size.
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // No mipmaps: a glyph is never shrunk much (see the sizes above), and averaged texels
+        // would leave a faint box around each glyph that outlines stamp eight times over.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var index = fonts.Count;
         fonts.Add(font);
         var scale = 1f / font.BaseSize;
@@ -200,20 +215,29 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         return baseline;
     }
 
-    /// <summary>Moves the Latin glyphs down by a fraction of the font size, onto the CJK baseline.</summary>
-    private void ShiftLatin(float by)
+    /// <summary>The glyphs rasterised at one size.</summary>
+    private sealed class Tier(int pixels)
     {
-        Shift(glyphs, by);
-        Shift(boldGlyphs, by);
+        public int Pixels { get; } = pixels;
+        public Dictionary<int, Glyph> Regular { get; } = new();
+        public Dictionary<int, Glyph> Bold { get; } = new();
+        public Glyph Fallback;
 
-        static void Shift(Dictionary<int, Glyph> map, float by)
+        /// <summary>Moves the Latin glyphs down by a fraction of the font size, onto the CJK baseline.</summary>
+        public void ShiftLatin(float by)
         {
-            foreach (var cp in map.Keys.ToArray())
+            Shift(Regular, by);
+            Shift(Bold, by);
+
+            static void Shift(Dictionary<int, Glyph> map, float by)
             {
-                var g = map[cp];
-                if (!g.Latin) continue;
-                g.Offset.Y += by;
-                map[cp] = g;
+                foreach (var cp in map.Keys.ToArray())
+                {
+                    var g = map[cp];
+                    if (!g.Latin) continue;
+                    g.Offset.Y += by;
+                    map[cp] = g;
+                }
             }
         }
     }
