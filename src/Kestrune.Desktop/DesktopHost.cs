@@ -23,6 +23,11 @@ internal sealed class DesktopHost : IDisposable
     public const int DefaultScreenshotFrames = 60;
     // A stall (a dragged window, a slow disk) must not become one huge step of game time.
     private const float MaxFrameSeconds = 0.25f;
+    /// <summary>
+    /// Frames that may allocate: the runtime's tiered compiler recompiles hot methods during
+    /// roughly the first thirty calls, which counts against the thread that calls them.
+    /// </summary>
+    public const int WarmupFrames = 60;
     private static readonly Rgba DefaultBackground = new(24, 21, 30);
 
     private readonly Engine engine;
@@ -37,6 +42,8 @@ internal sealed class DesktopHost : IDisposable
     private SpriteCache? sprites;
     private RaylibRenderer? renderer;
     private bool windowOpen;
+    private long drawBytes;
+    private long measuredFrames;
 
     private DesktopHost(Engine engine, LaunchOptions options, InputScript? script)
     {
@@ -137,8 +144,9 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         fonts = FontAtlas.Load(GlyphSet.Read(AssetPaths.Glyphs), log);
         sprites = new SpriteCache(log);
+        sprites.LoadAll();
         renderer = new RaylibRenderer(fonts, sprites);
-        log.Write($"window: open at {options.Width}x{options.Height}, canvas {size.X}x{size.Y}");
+        log.Write($"window: open at {options.Width}x{options.Height}, canvas {size.X}x{size.Y}, {sprites.Count} pictures");
         return Loop();
     }
 
@@ -169,7 +177,14 @@ internal sealed class DesktopHost : IDisposable
                     Raylib.SetTargetFPS(wanted);
                     frameRate = wanted;
                 }
+                // Drawing should make no garbage once warm; the count is logged at the end.
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 DrawFrame(box);
+                if (frame > WarmupFrames)
+                {
+                    drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    measuredFrames++;
+                }
             }
             catch (Exception e)
             {
@@ -183,6 +198,7 @@ internal sealed class DesktopHost : IDisposable
             break;
         }
         if (signal.Requested) engine.Log.Write("window: closing on a signal");
+        if (measuredFrames > 0) engine.Log.Write($"window: drawing allocated {drawBytes} bytes in {measuredFrames} frames after the first {WarmupFrames}");
         // After a crash the game's state may be half-updated; saving it could spoil a good save.
         if (!crashed) code = Shutdown(code);
         return code;

@@ -4,14 +4,26 @@ using Raylib_cs;
 namespace Kestrune.Desktop.Drawing;
 
 /// <summary>
-/// Pictures by key, each loaded once from the sprites folder on first use. A key with no
-/// picture is remembered as missing and reported once, so a typo in content never stops the game.
+/// Pictures by key, each loaded once from the sprites folder. A key with no picture is
+/// remembered as missing and reported once, so a typo in content never stops the game.
 /// </summary>
 internal sealed class SpriteCache(EngineLog log) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
-    public int Loaded => textures.Values.Count(t => t is not null);
+    public int Count => textures.Count;
+
+    /// <summary>
+    /// Loads every picture of the sprites folder, so that nothing is read from disk (and no
+    /// garbage made) in the middle of play when a picture first appears.
+    /// </summary>
+    public void LoadAll()
+    {
+        var folder = Path.GetDirectoryName(AssetPaths.Sprite("x"))!;
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.png").Order(StringComparer.Ordinal))
+            TryGet(Path.GetFileNameWithoutExtension(file), out _);
+    }
 
     public bool TryGet(string key, out Texture2D texture)
     {

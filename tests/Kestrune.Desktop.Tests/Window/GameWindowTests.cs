@@ -102,9 +102,29 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
     public void Taps_from_an_input_script_change_the_board()
     {
         using var folder = new TempFolder();
-        var script = folder.File("taps.txt");
+        var script = TapEveryCell(folder, firstFrame: 20);
+        var (tapped, run) = Screenshots.Take(folder, "tapped", "--scene", GameScene.Name, "--seed", $"{GameShot.Seed}", "--frames", $"{GameShot.Frames}", "--input", script);
+        // Same seed and clock as the untouched run: whatever differs, the taps did.
+        Assert.True(Differing(game.Picture, tapped) > 500, "tapping every cell left the picture as it was");
+        var problems = Screenshots.Problems(run);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Drawing_makes_no_garbage_once_warm_even_while_the_board_changes()
+    {
+        using var folder = new TempFolder();
+        var script = TapEveryCell(folder, firstFrame: DesktopHost.WarmupFrames + 10);
+        var (_, run) = Screenshots.Take(folder, "steady", "--scene", GameScene.Name, "--seed", $"{GameShot.Seed}", "--frames", "240", "--input", script);
+        var line = Assert.Single(run.LogLines, l => l.StartsWith("window: drawing allocated", StringComparison.Ordinal));
+        Assert.StartsWith("window: drawing allocated 0 bytes in 180 frames", line);
+    }
+
+    /// <summary>A script that presses and releases on each of the nine cells in turn, row by row.</summary>
+    private static string TapEveryCell(TempFolder folder, int firstFrame)
+    {
         var lines = new List<string>();
-        var frame = 20;
+        var frame = firstFrame;
         foreach (var y in Rows)
         foreach (var x in Columns)
         {
@@ -114,12 +134,9 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
             lines.Add($"{frame + 2} up {xy}");
             frame += 6;
         }
-        File.WriteAllLines(script, lines);
-        var (tapped, run) = Screenshots.Take(folder, "tapped", "--scene", GameScene.Name, "--seed", $"{GameShot.Seed}", "--frames", $"{GameShot.Frames}", "--input", script);
-        // Same seed and clock as the untouched run: whatever differs, the taps did.
-        Assert.True(Differing(game.Picture, tapped) > 500, "tapping every cell left the picture as it was");
-        var problems = Screenshots.Problems(run);
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        var path = folder.File("taps.txt");
+        File.WriteAllLines(path, lines);
+        return path;
     }
 
     private static int Differing(Picture a, Picture b)
