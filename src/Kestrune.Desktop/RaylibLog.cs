@@ -30,7 +30,12 @@ internal static unsafe class RaylibLog
         try
         {
             var pattern = Marshal.PtrToStringUTF8((nint)format) ?? "";
-            if (pattern.Contains("Failed to package character", StringComparison.Ordinal)) Interlocked.Increment(ref packFailures);
+            if (pattern.Contains("Failed to package character", StringComparison.Ordinal))
+            {
+                // One line per character: the font atlas counts them, splits and reports once.
+                Interlocked.Increment(ref packFailures);
+                return;
+            }
             if (level < (int)TraceLogLevel.Warning) return;
             var name = level >= (int)TraceLogLevel.Error ? "error" : "warning";
             target?.Write($"raylib {name}: {Format(format, args, pattern)}");

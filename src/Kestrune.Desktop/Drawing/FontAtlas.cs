@@ -172,6 +172,7 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
             yield break;
         }
         Raylib.UnloadFont(font);
+        log.Write($"fonts: {RaylibLog.PackFailures - before} of {codepoints.Length} characters of {Path.GetFileName(path)} at {pixels} px did not fit one atlas; splitting it");
         if (codepoints.Length < 2 || depth >= MaxSplitDepth)
         {
             log.Write($"font error: {codepoints.Length} characters of {Path.GetFileName(path)} do not fit in an atlas");

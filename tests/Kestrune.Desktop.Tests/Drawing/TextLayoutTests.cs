@@ -175,6 +175,23 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Laying_out_again_makes_no_garbage()
+    {
+        var layout = new TextLayout();
+        var texts = new[]
+        {
+            Text("<color=#FF6060>生命</color> 12 <b>攻击</b> 3", new Vector2(270, 290), new Vector2(500, 40)),
+            Text("地牢里有敌人、药水、金币和祭坛。Tap a cell to explore.\n第二行", new Vector2(270, 400), new Vector2(200, 130), wrap: true),
+            Text("10/10", new Vector2(100, 100), Vector2.Zero, rich: false),
+        };
+        foreach (var t in texts) layout.Build(t, Metrics);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            foreach (var t in texts) layout.Build(t, Metrics);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_layout_is_reused_without_leftovers_from_the_last_text()
     {
         var layout = new TextLayout();
