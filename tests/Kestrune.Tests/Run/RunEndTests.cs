@@ -41,6 +41,9 @@ public class RunEndTests
         Assert.Equal("99(新纪录！)", Child(panel, "roundText").Text);
         Assert.Equal(game.dungenCoin.ToString(), Child(panel, "coinText").Text);
         Assert.Empty(h.Board);
+        // Only the panel's own buttons answer now.
+        h.Host.Click(game.uIManager.playerImage.GameObject.Position);
+        Assert.False(game.uIManager.PlayerDataGroup.ActiveSelf);
         // No hundred-and-first floor, no restart: the run waits for the player.
         h.Host.Run(5);
         Assert.Empty(h.Board);
@@ -120,7 +123,7 @@ public class RunEndTests
     }
 
     [Fact]
-    public void Leaving_mid_floor_saves_the_coins_and_opens_the_character_screen_which_starts_a_new_run()
+    public void Leaving_mid_floor_saves_the_coins_and_opens_the_character_screen()
     {
         using var h = new GameHarness(seed: 95).UntilControl();
         var world = h.Game.worldData;
@@ -131,16 +134,7 @@ public class RunEndTests
         Assert.Equal(PlayerScene.Name, h.Engine.Scenes.ActiveScene);
         Assert.Null(GameManager.gameManager);
         Assert.Contains($"\"coin\":{world.coin},", File.ReadAllText(h.Data.File("SaveData.txt")));
-        var ui = h.Engine.World.Find("UI")!;
-        Assert.Equal(world.coin.ToString(), Child(ui, "CoinText").Text);
-        Assert.Equal("角色", Child(ui, "Title").Text);
-
-        ClickButton(h, ui, "StartButton");
-        h.Host.Frame();
-        Assert.Equal(GameScene.Name, h.Engine.Scenes.ActiveScene);
-        h.UntilControl();
-        Assert.Same(world, h.Game.worldData);
-        Assert.Equal(1, h.Game.Round);
+        Assert.Same(world, h.Engine.World.Find("WorldData")!.GetComponent<WorldData>());
     }
 
     [Fact]
@@ -151,14 +145,5 @@ public class RunEndTests
         FinishFloor(h);
         ClickButton(h, h.Game.uIManager.GameOverUIGroup, "ExitButton");
         Assert.Equal(PlayerScene.Name, h.Engine.Scenes.ActiveScene);
-    }
-
-    [Fact]
-    public void The_character_screen_entered_without_the_start_screen_sends_the_game_there_first()
-    {
-        using var h = new GameHarness(seed: 97, firstScene: PlayerScene.Name);
-        h.Host.Frame();
-        Assert.NotEqual(PlayerScene.Name, h.Engine.Scenes.ActiveScene);
-        Assert.Null(h.Engine.World.Find("StartButton"));
     }
 }

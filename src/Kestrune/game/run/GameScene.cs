@@ -109,7 +109,10 @@ public static class GameScene
         Text(playerPanel, "PlayerUpgrad", new Vector2(0, 100), new Vector2(420, 320), 22, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
         u.PlayerDataGroup = playerPanel;
 
-        var end = PanelImage(canvas, "GameOverUIGroup", new Vector2(270, 470), new Vector2(460, 420)).GameObject;
+        // The end panel's backdrop keeps the finished run's HUD from being pressed.
+        var end = Node(canvas, "GameOverUIGroup", new Vector2(270, 470));
+        Image(end, "Backdrop", new Vector2(0, 10), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
+        PanelImage(end, "Panel", Vector2.Zero, new Vector2(460, 420));
         Text(end, "Title", new Vector2(0, -160), new Vector2(420, 60), 40, "冒险结束", Gold, bold: true);
         Text(end, "CoinLabel", new Vector2(-90, -70), new Vector2(200, 44), 28, "收集金币", Dim);
         Text(end, "coinText", new Vector2(90, -70), new Vector2(200, 44), 32, "0", Ink, bold: true);
