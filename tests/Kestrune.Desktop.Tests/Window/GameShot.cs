@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrune.Desktop.Tests.Support;
 using Kestrune.Game;
 using Kestrune.Game.Run;
@@ -7,37 +8,42 @@ using Kestrune.Platform.Storage;
 namespace Kestrune.Desktop.Tests.Window;
 
 /// <summary>
-/// The dungeon screen drawn by the real game process, and beside it the same run (seed, frame
-/// count, fixed 1/60 s clock, fresh data folder) replayed headless, whose draw list says what
-/// was drawn where.
+/// The dungeon screen as a player reaches it: the game starts on its first screen and Enter is
+/// pressed until the dungeon opens. The run is first replayed headless (same seed, fixed 1/60 s
+/// clock, fresh data folder) to learn when to press and when the dungeon opens; the real game
+/// process then replays the same keys, and the replica's draw list says what was drawn where.
 /// </summary>
 public sealed class GameShot : IDisposable
 {
     public const ulong Seed = 11;
-    public const int Frames = 90;
+    /// <summary>Frames the dungeon runs before the screenshot.</summary>
+    public const int FramesOnBoard = 90;
+    private const int MaxFramesToBoard = 900;
+    private const int PressEvery = 20;
     private readonly TempFolder folder = new();
+    private readonly Lazy<Replay> replay;
     private readonly Lazy<(Picture, GameRun)> shot;
-    private readonly Lazy<HeadlessHost> replica;
 
     public GameShot()
     {
-        shot = new(() => Screenshots.Take(folder, "game", "--scene", GameScene.Name, "--seed", $"{Seed}", "--frames", $"{Frames}"));
-        replica = new(() =>
-        {
-            var data = Path.Combine(folder.Path, "replica-data");
-            Directory.CreateDirectory(data);
-            var host = new HeadlessHost(new DataFolder(data), Seed);
-            KestruneGame.Install(host.Engine);
-            host.Engine.Scenes.LoadScene(GameScene.Name);
-            host.Frames(Frames);
-            return host;
-        });
+        replay = new(ReplayHeadless);
+        shot = new(() => Screenshots.Take(folder, "game", Args()));
     }
 
     internal Picture Picture => Get().Item1;
     internal GameRun Run => Get().Item2;
-    internal HeadlessHost Replica => replica.Value;
-    internal string Folder => folder.Path;
+    internal HeadlessHost Replica => replay.Value.Host;
+    /// <summary>The first frame of the dungeon screen.</summary>
+    internal int BoardFrame => replay.Value.BoardFrame;
+    internal int ShotFrame => BoardFrame + FramesOnBoard;
+
+    /// <summary>The command line that reaches the dungeon and shoots at <paramref name="frames"/> (default: the shared shot), with more scripted events.</summary>
+    internal string[] Args(TempFolder? into = null, int? frames = null, IEnumerable<string>? moreInput = null)
+    {
+        var path = (into ?? folder).File($"input-{Guid.NewGuid():N}.txt");
+        File.WriteAllLines(path, replay.Value.Keys.Concat(moreInput ?? []));
+        return ["--seed", $"{Seed}", "--frames", $"{frames ?? ShotFrame}", "--input", path];
+    }
 
     private (Picture, GameRun) Get()
     {
@@ -45,5 +51,32 @@ public sealed class GameShot : IDisposable
         return shot.Value;
     }
 
+    private Replay ReplayHeadless()
+    {
+        var data = Path.Combine(folder.Path, "replica-data");
+        Directory.CreateDirectory(data);
+        var host = new HeadlessHost(new DataFolder(data), Seed);
+        KestruneGame.Install(host.Engine);
+        var keys = new List<string>();
+        var board = 0;
+        var lastPress = 0;
+        for (var frame = 1; board == 0 || frame < board + FramesOnBoard; frame++)
+        {
+            Assert.True(frame <= MaxFramesToBoard, $"pressing Enter every {PressEvery} frames did not open the dungeon within {MaxFramesToBoard} frames (stuck on {host.Engine.Scenes.ActiveScene})");
+            if (board == 0 && frame - lastPress >= PressEvery)
+            {
+                host.PressKey(Key.Enter);
+                keys.Add(string.Create(CultureInfo.InvariantCulture, $"{frame} key Enter"));
+                lastPress = frame;
+            }
+            host.Frame();
+            // A scene loaded at the end of a frame is drawn from the next one on.
+            if (board == 0 && host.Engine.Scenes.ActiveScene == GameScene.Name) board = frame + 1;
+        }
+        return new Replay(host, keys, board);
+    }
+
     public void Dispose() => folder.Dispose();
+
+    private sealed record Replay(HeadlessHost Host, List<string> Keys, int BoardFrame);
 }

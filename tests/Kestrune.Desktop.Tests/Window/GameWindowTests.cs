@@ -94,7 +94,7 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
     public void The_same_seed_draws_the_same_picture()
     {
         using var folder = new TempFolder();
-        var (again, _) = Screenshots.Take(folder, "again", "--scene", GameScene.Name, "--seed", $"{GameShot.Seed}", "--frames", $"{GameShot.Frames}");
+        var (again, _) = Screenshots.Take(folder, "again", game.Args(folder));
         Assert.Equal(0, Differing(game.Picture, again));
     }
 
@@ -102,8 +102,7 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
     public void Taps_from_an_input_script_change_the_board()
     {
         using var folder = new TempFolder();
-        var script = TapEveryCell(folder, firstFrame: 20);
-        var (tapped, run) = Screenshots.Take(folder, "tapped", "--scene", GameScene.Name, "--seed", $"{GameShot.Seed}", "--frames", $"{GameShot.Frames}", "--input", script);
+        var (tapped, run) = Screenshots.Take(folder, "tapped", game.Args(folder, moreInput: TapEveryCell(game.BoardFrame + 10)));
         // Same seed and clock as the untouched run: whatever differs, the taps did.
         Assert.True(Differing(game.Picture, tapped) > 500, "tapping every cell left the picture as it was");
         var problems = Screenshots.Problems(run);
@@ -114,14 +113,15 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
     public void Drawing_makes_no_garbage_once_warm_even_while_the_board_changes()
     {
         using var folder = new TempFolder();
-        var script = TapEveryCell(folder, firstFrame: DesktopHost.WarmupFrames + 10);
-        var (_, run) = Screenshots.Take(folder, "steady", "--scene", GameScene.Name, "--seed", $"{GameShot.Seed}", "--frames", "240", "--input", script);
+        var start = Math.Max(game.BoardFrame, DesktopHost.WarmupFrames) + 10;
+        var frames = start + 150;
+        var (_, run) = Screenshots.Take(folder, "steady", game.Args(folder, frames, TapEveryCell(start)));
         var line = Assert.Single(run.LogLines, l => l.StartsWith("window: drawing allocated", StringComparison.Ordinal));
-        Assert.StartsWith("window: drawing allocated 0 bytes in 180 frames", line);
+        Assert.StartsWith($"window: drawing allocated 0 bytes in {frames - DesktopHost.WarmupFrames} frames", line);
     }
 
-    /// <summary>A script that presses and releases on each of the nine cells in turn, row by row.</summary>
-    private static string TapEveryCell(TempFolder folder, int firstFrame)
+    /// <summary>Script lines that press and release on each of the nine cells in turn, row by row.</summary>
+    private static List<string> TapEveryCell(int firstFrame)
     {
         var lines = new List<string>();
         var frame = firstFrame;
@@ -134,9 +134,7 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
             lines.Add($"{frame + 2} up {xy}");
             frame += 6;
         }
-        var path = folder.File("taps.txt");
-        File.WriteAllLines(path, lines);
-        return path;
+        return lines;
     }
 
     private static int Differing(Picture a, Picture b)
