@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Game;
+using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -8,17 +9,25 @@ namespace Kestrune.Tests.Support;
 
 /// <summary>
 /// The whole game in the headless host on a simulated clock: install, wait for the first floor,
-/// then tap cells as a player would.
+/// then tap cells as a player would. Unless told otherwise it passes the start screen and the
+/// character screen by their buttons on the way to the first run (see <see cref="ScreensToRun"/>).
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
     private readonly TempDataFolder data = new();
 
-    public GameHarness(ulong seed = 1, float frameSeconds = 1f / 60, string? firstScene = null)
+    public GameHarness(ulong seed = 1, float frameSeconds = 1f / 60, string? firstScene = null, bool toTheRun = true)
     {
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
+        PlayerSceneManager.playerSceneManager = null;
         Host = new HeadlessHost(data.Folder, seed, frameSeconds);
+        if (toTheRun)
+        {
+            var passage = new GameObject("ScreensToRun") { SurvivesSceneLoad = true };
+            passage.AddComponent(new ScreensToRun());
+            Host.World.Add(passage);
+        }
         KestruneGame.Install(Host.Engine, firstScene);
     }
 
@@ -53,6 +62,7 @@ public sealed class GameHarness : IDisposable
     {
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
+        PlayerSceneManager.playerSceneManager = null;
         data.Dispose();
     }
 }

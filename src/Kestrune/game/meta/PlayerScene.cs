@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.Board;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -6,50 +7,140 @@ using static Kestrune.Game.Presentation.UiFactory;
 
 namespace Kestrune.Game.Meta;
 
-// A plain character screen for leaving a run: the coin total and a way back into the dungeon.
-// The full screen (browse, unlock, upgrade) replaces it.
+/// <summary>
+/// The character screen's layout: picture and arrows, name, level, numbers and description,
+/// three upgrade rows, the start button, and the help panel above it all. What it shows is
+/// filled in by <see cref="PlayerSceneManager"/>.
+/// </summary>
 public static class PlayerScene
 {
     public const string Name = "PlayerScene";
 
+    public static readonly Vector2 HelpButtonCenter = new(48, 48);
+    public static readonly Vector2 PortraitCenter = new(270, 212);
+    public static readonly Vector2 LeftButtonCenter = new(52, 212);
+    public static readonly Vector2 RightButtonCenter = new(488, 212);
+    public static readonly Vector2 UnlockButtonCenter = new(270, 312);
+    public static readonly Vector2 GameStartButtonCenter = new(270, 912);
+    public static readonly Vector2 GameStartButtonSize = new(300, 72);
+    public static readonly Vector2 UpgradRowSize = new(500, 84);
+    /// <summary>Kept free under the coin total for the rewarded-video button, which comes with the ads.</summary>
+    public static readonly Vector2 AdButtonSlotCenter = new(440, 106);
+    public static readonly Vector2 AdButtonSlotSize = new(170, 40);
+
+    private static readonly Rgba RowFace = new(52, 46, 64, 0.96f);
+    private static readonly Rgba RowBorder = new(90, 78, 104);
+    private static readonly Rgba UnlockFace = new(168, 112, 36);
+
+    public static Vector2 UpgradRowCenter(int i) => new(270, 638 + i * 92);
+
     public static void Build(World world)
     {
-        // The screen needs the world data that only the start screen creates.
-        if (!GameManager.StartInStartScene)
-        {
-            world.Engine.Scenes.LoadScene(StartScene.Name);
-            return;
-        }
-        var worldData = world.Find("WorldData")?.GetComponent<WorldData>();
-
         var camera = new GameObject("Main Camera");
         camera.AddComponent(new Camera());
         world.Add(camera);
 
+        var m = new PlayerSceneManager();
         var canvas = Canvas("UI");
-        Text(canvas, "Title", new Vector2(270, 180), new Vector2(460, 70), 48, "角色", Gold, bold: true);
-        if (worldData?.nowPickCharcterID is int id && worldData.charcterData.charcterNames is { } names && id >= 0 && id < names.Length)
-        {
-            var images = worldData.charcterData.charcterImages;
-            if (id < images.Length) Image(canvas, "Portrait", new Vector2(270, 340), new Vector2(160), images[id]);
-            Text(canvas, "PlayerName", new Vector2(270, 450), new Vector2(460, 50), 32, names[id], Ink, bold: true);
-        }
-        Image(canvas, "CoinIcon", new Vector2(210, 540), new Vector2(48), "icon_coin");
-        Text(canvas, "CoinText", new Vector2(300, 540), new Vector2(140, 50), 34, (worldData?.coin ?? 0).ToString(), Ink, TextAlign.Left, bold: true);
-        Button(canvas, "StartButton", new Vector2(270, 700), new Vector2(260, 80), "开始冒险", () => StartRun(world), ButtonGreen, 32);
+
+        // Top bar: help, title, coins.
+        IconButton(canvas, "HelpButton", HelpButtonCenter, new Vector2(60), "help", m.ShowHelpUI, plate: true);
+        Text(canvas, "Title", new Vector2(270, 48), new Vector2(240, 50), 34, "选择角色", Gold, bold: true);
+        var coinBar = Image(canvas, "CoinBar", new Vector2(440, 48), new Vector2(170, 52), null, new Rgba(34, 30, 42), 26);
+        coinBar.Border = RowBorder;
+        Image(canvas, "CoinIcon", new Vector2(380, 48), new Vector2(40), "icon_coin");
+        m.coinText = Text(canvas, "CoinText", new Vector2(462, 48), new Vector2(110, 44), 28, "0", Ink, TextAlign.Left, bold: true);
+
+        // The character: picture between the arrows, with the unlock offer across its foot.
+        var frame = Image(canvas, "PortraitFrame", PortraitCenter, new Vector2(236), null, new Rgba(34, 30, 42), 28);
+        frame.Border = PanelBorder;
+        m.charcterImage = Image(canvas, "CharcterImage", PortraitCenter + new Vector2(0, -8), new Vector2(196), null);
+        // The lock, and a solid plate so the unlock offer reads on the darkened picture even when greyed.
+        m.lockIcon = Node(canvas, "LockIcon", PortraitCenter);
+        Image(m.lockIcon, "Lock", new Vector2(0, -20), new Vector2(76), "lock");
+        Image(m.lockIcon, "OfferPlate", UnlockButtonCenter - PortraitCenter, new Vector2(250, 52), null, new Rgba(34, 30, 42), 14);
+        m.leftButton = IconButton(canvas, "LeftButton", LeftButtonCenter, new Vector2(76), "arrow_left", () => m.nextCharcter(-1));
+        m.rightButton = IconButton(canvas, "RightButton", RightButtonCenter, new Vector2(76), "arrow_right", () => m.nextCharcter(1));
+        m.UnlockButton = Button(canvas, "UnlockButton", UnlockButtonCenter, new Vector2(250, 52), "", m.UnlockPickCharcter, UnlockFace, 24);
+
+        m.CharcterName = Text(canvas, "CharcterName", new Vector2(270, 366), new Vector2(460, 48), 38, "", Gold, bold: true);
+        var levelBadge = Image(canvas, "LevelBadge", new Vector2(205, 408), new Vector2(96, 34), null, new Rgba(72, 60, 96), 17);
+        levelBadge.Border = RowBorder;
+        m.upgradLevelText = Text(canvas, "UpgradLevelText", new Vector2(205, 408), new Vector2(96, 34), 20, "", Ink, bold: true);
+        m.HighLevelText = Text(canvas, "HighLevelText", new Vector2(340, 408), new Vector2(160, 34), 22, "", Ink);
+
+        Image(canvas, "HpIcon", new Vector2(168, 450), new Vector2(36), "icon_hp");
+        m.CharcterHpText = Text(canvas, "CharcterHpText", new Vector2(222, 450), new Vector2(64, 36), 28, "", Ink, TextAlign.Left, bold: true);
+        Image(canvas, "ArmorIcon", new Vector2(318, 450), new Vector2(36), "icon_armor");
+        m.armorText = Text(canvas, "ArmorText", new Vector2(372, 450), new Vector2(64, 36), 28, "", Ink, TextAlign.Left, bold: true);
+
+        var detailPanel = Image(canvas, "DetailPanel", new Vector2(270, 532), new Vector2(500, 100), null, RowFace, 14);
+        detailPanel.Border = RowBorder;
+        m.CharcterDetailText = Text(canvas, "CharcterDetailText", new Vector2(270, 532), new Vector2(472, 88), 19, "", Ink, TextAlign.Left, wrap: true);
+
+        m.upgradGroups = new GameObject[3];
+        for (var i = 0; i < m.upgradGroups.Length; i++) m.upgradGroups[i] = UpgradRow(canvas, i);
+
+        m.GameStartButton = Button(canvas, "GameStartButton", GameStartButtonCenter, GameStartButtonSize, "开始冒险", m.GameStart, ButtonGreen, 34);
+
+        // The rewarded-video panel gets its layout and controls with the ads; until then it stays hidden.
+        var ad = Node(canvas, "adGrounp", new Vector2(270, 480));
+        Text(ad, "adDetailText", new Vector2(0, 0), new Vector2(400, 40), 22, "", Ink);
+        ad.SetActive(false);
+        m.adGrounp = ad;
+
+        m.HelpUIGroup = HelpPanel(canvas);
         world.Add(canvas);
+
+        var managerObject = new GameObject(PlayerSceneManager.ObjectName);
+        managerObject.AddComponent(m);
+        world.Add(managerObject);
     }
 
-    /// <summary>Starting a run writes the save, so the picked character survives a restart of the app.</summary>
-    private static void StartRun(World world)
+    private static GameObject UpgradRow(GameObject canvas, int i)
     {
-        var scenes = world.Engine.Scenes;
-        if (!GameManager.StartInStartScene)
-        {
-            scenes.LoadScene(StartScene.Name);
-            return;
-        }
-        world.Find("WorldData")?.GetComponent<WorldData>()?.SaveData();
-        scenes.LoadScene(GameScene.Name);
+        var row = Node(canvas, "UpgradGroup" + (i + 1), UpgradRowCenter(i));
+        var face = Image(row, "Background", Vector2.Zero, UpgradRowSize, null, RowFace, 12);
+        face.Border = RowBorder;
+        Text(row, "UpgradTitle", new Vector2(-72, -22), new Vector2(336, 28), 21, "", Gold, TextAlign.Left, bold: true);
+        Text(row, "UpgradText", new Vector2(-72, 14), new Vector2(336, 44), 17, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        Image(row, "UpgradCostIcon", new Vector2(148, -20), new Vector2(26), "icon_coin");
+        Text(row, "UpgradCostText", new Vector2(202, -20), new Vector2(76, 28), 20, "", Gold, TextAlign.Left, bold: true);
+        var unlock = new UnlockUpgradButton();
+        var button = Button(row, "UpgradButton", new Vector2(186, 16), new Vector2(110, 38), "", unlock.UnlockCharcterUpgrad, UnlockFace, 20);
+        button.GameObject.AddComponent(unlock);
+        return row;
     }
+
+    /// <summary>Covers the whole screen; a click anywhere on it closes it.</summary>
+    private static GameObject HelpPanel(GameObject canvas)
+    {
+        var group = Image(canvas, "HelpUIGroup", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.72f), raycast: true).GameObject;
+        group.AddComponent(new ClickHideHelpUI());
+        // The panel itself takes no pointer, so a click on it reaches the group.
+        var panel = Image(group, "Panel", Vector2.Zero, new Vector2(504, 900), null, Panel, 18);
+        panel.Border = PanelBorder;
+        Text(panel.GameObject, "Title", new Vector2(0, -404), new Vector2(440, 52), 34, HelpText.Title, Gold, bold: true);
+        var body = Text(panel.GameObject, "Body", new Vector2(0, 12), new Vector2(460, 760), 21, HelpText.Body(TapsPerFloor()), Ink, TextAlign.Left, wrap: true);
+        body.VerticalAlign = -1;
+        Text(panel.GameObject, "Hint", new Vector2(0, 420), new Vector2(440, 28), 18, "点击任意处关闭", Dim);
+        return group;
+    }
+
+    /// <summary>A picture that is a button, on a round plate when it needs one to look pressable.</summary>
+    private static UiButton IconButton(GameObject parent, string name, Vector2 position, Vector2 size, string sprite, Action onClick,
+        bool plate = false)
+    {
+        var go = Node(parent, name, position);
+        if (plate)
+        {
+            go.AddComponent(new UiImage { Size = size, Color = new Rgba(34, 30, 42), CornerRadius = size.X / 2, Border = PanelBorder, RaycastTarget = false });
+            Image(go, "Icon", Vector2.Zero, size * 0.62f, sprite);
+        }
+        else go.AddComponent(new UiImage { Size = size, Sprite = sprite, RaycastTarget = false });
+        return go.AddComponent(new UiButton { Size = size, OnClick = onClick });
+    }
+
+    // The help text names the floor's tap count as the dungeon will use it.
+    private static int TapsPerFloor() => BoardContent.Load().Scene.NextRoundNeedNum ?? new GameManager().nextRoundNeedNum;
 }

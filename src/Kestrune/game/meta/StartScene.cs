@@ -1,35 +1,70 @@
 using System.Numerics;
-using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 using static Kestrune.Game.Presentation.UiFactory;
 
 namespace Kestrune.Game.Meta;
 
-// Stand-in start screen until the real one exists: it makes the world data, loads the save and
-// goes straight into the dungeon with the picked character. When the save cannot be used it
-// stays here and says why, since entering the dungeon would only lead to writing over it.
+/// <summary>
+/// The title screen: the game's name, a picture of the board, and a start button that appears
+/// once the save is loaded (see <see cref="StartSceneManager"/>).
+/// </summary>
 public static class StartScene
 {
     public const string Name = "StartScene";
 
+    public static readonly Vector2 StartButtonCenter = new(270, 790);
+    public static readonly Vector2 StartButtonSize = new(300, 84);
+    public static readonly Vector2 PictureCenter = new(270, 500);
+
+    // The picture: a board as a run might deal it, the adventurer in the middle.
+    private static readonly string[] PictureSprites =
+    [
+        "goblin_soldier", "altar", "wolf",
+        "coin_pile", "adventurer", "potion_heal",
+        "curse_coin", "skeleton_archer", "ghost",
+    ];
+
     public static void Build(World world)
     {
-        var worldData = world.Find("WorldData")?.GetComponent<WorldData>();
-        var ready = true;
-        if (worldData is null)
+        // The world data lives for the whole process; only the first visit creates it.
+        var worldData = world.Find("WorldData")?.GetComponent<WorldData>() ?? CreateWorldData(world);
+
+        var camera = new GameObject("Main Camera");
+        camera.AddComponent(new Camera());
+        world.Add(camera);
+
+        var canvas = Canvas("UI");
+        Text(canvas, "Title", new Vector2(270, 170), new Vector2(520, 100), 84, "九宫地牢", Gold, bold: true);
+        Text(canvas, "LatinTitle", new Vector2(270, 248), new Vector2(400, 50), 38, "Kestrune", Ink, bold: true);
+        Text(canvas, "Tagline", new Vector2(270, 298), new Vector2(480, 34), 22, "点开九宫格，一层一层深入地牢", Dim);
+
+        var picture = BuildPicture(canvas);
+
+        var start = Button(canvas, "StartButton", StartButtonCenter, StartButtonSize, "开始游戏", null, ButtonGreen, 36);
+        Text(start.GameObject, "Hint", new Vector2(0, 74), new Vector2(300, 28), 18, "按 Enter 键开始", Dim);
+        start.GameObject.SetActive(false);
+
+        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 560));
+        PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 420));
+        var problemTitle = Text(problem, "Title", new Vector2(0, -164), new Vector2(440, 56), 36, "", Gold, bold: true);
+        var problemText = Text(problem, "Message", new Vector2(0, 30), new Vector2(440, 300), 22, "", Ink, TextAlign.Left, wrap: true);
+        problemText.VerticalAlign = -1;
+        problem.SetActive(false);
+        world.Add(canvas);
+
+        var managerObject = new GameObject(StartSceneManager.ObjectName);
+        var manager = managerObject.AddComponent(new StartSceneManager
         {
-            worldData = CreateWorldData(world);
-            ready = worldData.InitSaveData();
-        }
-        if (!ready || worldData.LoadProblem is not null)
-        {
-            if (worldData.LoadProblem is { } problem) BuildProblemScreen(world, "存档读取失败", problem);
-            else BuildProblemScreen(world, "存档创建失败", CannotCreateSave(worldData));
-            return;
-        }
-        GameManager.StartInStartScene = true;
-        world.Engine.Scenes.LoadScene(GameScene.Name);
+            worldData = worldData,
+            StartButton = start.GameObject,
+            LoadProblemGroup = problem,
+            LoadProblemTitle = problemTitle,
+            LoadProblemText = problemText,
+            TitlePicture = picture,
+        });
+        start.OnClick = manager.StartGame;
+        world.Add(managerObject);
     }
 
     /// <summary>The "WorldData" object with the catalogue from content; it survives every later scene load.</summary>
@@ -41,16 +76,18 @@ public static class StartScene
         return worldData;
     }
 
-    private static string CannotCreateSave(WorldData worldData) =>
-        "无法创建存档文件，进度将无法保存。\n存档位置：" + worldData.savePath + "\n请检查该文件夹是否可以写入，然后重新启动游戏。";
-
-    private static void BuildProblemScreen(World world, string title, string message)
+    private static GameObject BuildPicture(GameObject canvas)
     {
-        var canvas = Canvas("LoadProblemScreen");
-        PanelImage(canvas, "Panel", new Vector2(270, 440), new Vector2(490, 420));
-        Text(canvas, "Title", new Vector2(270, 280), new Vector2(440, 56), 36, title, Gold, bold: true);
-        var text = Text(canvas, "Message", new Vector2(270, 480), new Vector2(430, 280), 24, message, Ink, TextAlign.Left, wrap: true);
-        text.VerticalAlign = -1;
-        world.Add(canvas);
+        const float step = 118;
+        var picture = Node(canvas, "TitlePicture", PictureCenter);
+        var frame = Image(picture, "Frame", Vector2.Zero, new Vector2(3 * step + 26), null, new Rgba(34, 30, 42), 24);
+        frame.Border = new Rgba(90, 78, 104);
+        for (var i = 0; i < PictureSprites.Length; i++)
+        {
+            var at = new Vector2((i % 3 - 1) * step, (i / 3 - 1) * step);
+            Image(picture, "Tile" + i, at, new Vector2(110), "tile");
+            Image(picture, "Cell" + i, at, new Vector2(i == 4 ? 92 : 80), PictureSprites[i]);
+        }
+        return picture;
     }
 }

@@ -1,0 +1,274 @@
+using System.Globalization;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Ui;
+
+namespace Kestrune.Game.Meta;
+
+/// <summary>
+/// The character screen: steps through the usable characters, shows one at a time, unlocks
+/// characters, buys their upgrades and starts a run. Prices are enforced by the buttons alone:
+/// a button the player cannot afford is not interactable, so it cannot be clicked, and the
+/// operations behind the buttons do not compare coins themselves.
+/// </summary>
+public sealed class PlayerSceneManager : Behaviour
+{
+    /// <summary>The object's name (as the ad controller spells it when it pays a reward).</summary>
+    public const string ObjectName = "PlayerScneManager";
+
+    private static readonly Rgba LockedTint = new(90, 90, 100);
+
+    public WorldData worldData = null!;
+    public UiImage charcterImage = null!;
+    public UiButton leftButton = null!;
+    public UiButton rightButton = null!;
+    public UiButton UnlockButton = null!;
+    public UiButton GameStartButton = null!;
+    public UiText coinText = null!;
+    public UiText CharcterDetailText = null!;
+    public UiText CharcterName = null!;
+    public UiText HighLevelText = null!;
+    public UiText CharcterHpText = null!;
+    public UiText upgradLevelText = null!;
+    public UiText armorText = null!;
+    public GameObject[] upgradGroups = [];
+    public GameObject HelpUIGroup = null!;
+    /// <summary>The rewarded-video panel; hidden until the ads arrive to open it.</summary>
+    public GameObject adGrounp = null!;
+    public List<int> useableCharcterIDs = new();
+    public static PlayerSceneManager? playerSceneManager;
+    // adManager (the "ADManager" object's controller) is looked up here once the ads exist.
+
+    /// <summary>Shown over the picture of a character that is still locked.</summary>
+    public GameObject? lockIcon;
+
+    private bool sentToStart;
+
+    public override void Awake()
+    {
+        // The world data comes from the start screen; without it there is nothing to show.
+        var data = World.Find("WorldData")?.GetComponent<WorldData>();
+        if (!GameManager.StartInStartScene || data is null)
+        {
+            sentToStart = true;
+            Engine.Scenes.LoadScene(StartScene.Name);
+            return;
+        }
+        if (playerSceneManager is null || IsGone(playerSceneManager)) playerSceneManager = this;
+        worldData = data;
+        // Filled now rather than on the first frame: the frame that loads a scene is drawn
+        // before any Start runs, and would show the screen empty for a moment.
+        Open();
+    }
+
+    private void Open()
+    {
+        HideHelpUI();
+        UpdateCoinUI();
+        useableCharcterIDs = worldData.charcterData.GetUsebleCharcterID();
+        if (useableCharcterIDs.Count == 0) return;
+        var id = worldData.nowPickCharcter is null || !useableCharcterIDs.Contains(worldData.nowPickCharcterID)
+            ? useableCharcterIDs[0]
+            : worldData.nowPickCharcterID;
+        ChooseCharcter(id);
+    }
+
+    /// <summary>The keys do what the visible controls do, and nothing a hidden or greyed one would not.</summary>
+    public override void Update()
+    {
+        if (sentToStart) return;
+        var input = Input;
+        if (HelpUIGroup.ActiveSelf)
+        {
+            // The open panel covers the screen: only closing it is possible.
+            if (input.GetKeyDown(Key.Escape)) HideHelpUI();
+            return;
+        }
+        if (input.GetKeyDown(Key.Left) && leftButton.GameObject.ActiveSelf) nextCharcter(-1);
+        else if (input.GetKeyDown(Key.Right) && rightButton.GameObject.ActiveSelf) nextCharcter(1);
+        if (input.GetKeyDown(Key.Enter) && GameStartButton.IsLive && GameStartButton.Interactable) GameStart();
+    }
+
+    public override void OnDestroy()
+    {
+        if (playerSceneManager == this) playerSceneManager = null;
+    }
+
+    public void UpdateCoinUI() => coinText.Text = Number(worldData.coin);
+
+    public void ChooseCharcter(int charcterID)
+    {
+        var prefabs = worldData.charcterData.charcterPrefabs;
+        if (charcterID < 0 || charcterID >= prefabs.Length)
+        {
+            EngineLog.Write("没有该编号的角色,无法选择该角色:" + Number(charcterID));
+            return;
+        }
+        worldData.nowPickCharcter = prefabs[charcterID];
+        worldData.nowPickCharcterID = charcterID;
+        UpdatePlayerData(charcterID);
+    }
+
+    /// <summary>Steps <paramref name="id"/> places through the usable characters; a step past either end does nothing.</summary>
+    public void nextCharcter(int id)
+    {
+        var p = useableCharcterIDs.IndexOf(worldData.nowPickCharcterID);
+        var target = p + id;
+        if (p < 0 || target < 0 || target >= useableCharcterIDs.Count) return;
+        ChooseCharcter(useableCharcterIDs[target]);
+    }
+
+    /// <summary>Fills the whole screen for one character.</summary>
+    public void UpdatePlayerData(int playerID)
+    {
+        var c = worldData.charcterData;
+        var w = worldData;
+        charcterImage.Sprite = c.charcterImages[playerID];
+
+        leftButton.GameObject.SetActive(true);
+        rightButton.GameObject.SetActive(true);
+        var position = useableCharcterIDs.IndexOf(playerID);
+        if (position == 0) leftButton.GameObject.SetActive(false);
+        if (position >= 0 && position == useableCharcterIDs.Count - 1) rightButton.GameObject.SetActive(false);
+
+        var unlocked = w.unlockCharcterIDs.Contains(playerID);
+        if (!unlocked)
+        {
+            GameStartButton.Interactable = false;
+            UnlockButton.GameObject.SetActive(true);
+            var price = c.unlockCoins[playerID];
+            var label = UnlockButton.GameObject.GetComponentInChildren<UiText>();
+            if (label is not null) label.Text = "解锁：" + Number(price) + "金币";
+            UnlockButton.Interactable = w.coin >= price;
+        }
+        else
+        {
+            UnlockButton.GameObject.SetActive(false);
+            GameStartButton.Interactable = true;
+        }
+        charcterImage.Color = unlocked ? Rgba.White : LockedTint;
+        lockIcon?.SetActive(!unlocked);
+
+        HighLevelText.Text = "最高层数:" + Number(At(w.charcterHighLevel, playerID));
+        CharcterDetailText.Text = c.charcterDetails[playerID];
+        CharcterName.Text = c.charcterNames[playerID];
+
+        var bought = At(w.charcterUpgrads, playerID);
+        if (!unlocked) upgradLevelText.Text = "未解锁";
+        else if (w.charcterUpgrads.Count > 0 && LevelName(bought) is { } level) upgradLevelText.Text = level;
+
+        CharcterHpText.Text = Number(c.charcterHps[playerID]);
+        armorText.Text = Number(c.charcterMaxArmors[playerID]);
+
+        for (var i = 0; i < upgradGroups.Length; i++) UpdateUpgradRow(i, playerID, unlocked, bought);
+    }
+
+    public void UnlockPickCharcter()
+    {
+        var id = worldData.nowPickCharcterID;
+        if (worldData.unlockCharcterIDs.Contains(id))
+        {
+            EngineLog.Write("该角色已经解锁，无需再次解锁");
+            return;
+        }
+        worldData.unlockCharcterIDs.Add(id);
+        worldData.coin -= worldData.charcterData.unlockCoins[id];
+        UpdateCoinUI();
+        UpdatePlayerData(id);
+        worldData.SaveData();
+    }
+
+    /// <summary>Buys the character's next upgrade; only the next one in order is ever offered, so the ID is not needed.</summary>
+    public void UnlockCharcterUpgrad(int playerID, int upgreadID, int coinCost)
+    {
+        var counts = worldData.charcterUpgrads;
+        if (playerID < 0 || playerID >= counts.Count) return;
+        counts[playerID] += 1;
+        worldData.coin -= coinCost;
+        UpdateCoinUI();
+        worldData.SaveData();
+        UpdatePlayerData(playerID);
+    }
+
+    /// <summary>The save is written first, so the picked character survives a restart of the app.</summary>
+    public void GameStart()
+    {
+        worldData.SaveData();
+        Engine.Scenes.LoadScene(GameScene.Name);
+    }
+
+    public void ShowHelpUI() => HelpUIGroup.SetActive(true);
+
+    public void HideHelpUI() => HelpUIGroup.SetActive(false);
+
+    private void UpdateUpgradRow(int i, int playerID, bool unlocked, int bought)
+    {
+        var row = upgradGroups[i];
+        var table = worldData.charcterData.charcterUpgrads;
+        if (playerID >= table.Count || table[playerID].Length < i + 1)
+        {
+            row.SetActive(false);
+            return;
+        }
+        var u = table[playerID][i];
+        row.SetActive(true);
+        var title = RowText(row, "UpgradTitle");
+        var detail = RowText(row, "UpgradText");
+        var button = row.Find("UpgradButton")!.GetComponent<UiButton>()!;
+        var unlock = button.GameObject.GetComponent<UnlockUpgradButton>()!;
+        var label = button.GameObject.Children[0].GetComponent<UiText>()!;
+        title.Text = u.upgradName + "：";
+        detail.Text = u.upgradDetail;
+        RowText(row, "UpgradCostText").Text = "x" + Number(u.coinCost);
+        button.Interactable = true;
+        unlock.upgradeID = i;
+        unlock.playerID = playerID;
+        unlock.costCoin = u.coinCost;
+
+        var listed = worldData.charcterUpgrads.Count > 0;
+        bool showCost;
+        if (listed && bought >= i + 1)
+        {
+            button.Interactable = false;
+            label.Text = "已解锁";
+            showCost = false;
+        }
+        else
+        {
+            label.Text = "解锁";
+            if (listed && unlocked && bought == i)
+            {
+                button.Interactable = worldData.coin >= u.coinCost;
+                showCost = true;
+            }
+            else
+            {
+                label.Text = "???";
+                button.Interactable = false;
+                title.Text = "???";
+                detail.Text = "????????????????";
+                showCost = false;
+            }
+        }
+        row.Find("UpgradCostText")!.SetActive(showCost);
+        row.Find("UpgradCostIcon")!.SetActive(showCost);
+    }
+
+    private static UiText RowText(GameObject row, string name) => row.Find(name)!.GetComponent<UiText>()!;
+
+    private static string? LevelName(int bought) => bought switch
+    {
+        0 => "初级",
+        1 => "中级",
+        2 => "高级",
+        3 => "大师",
+        _ => null,
+    };
+
+    private static int At(List<int> list, int i) => i >= 0 && i < list.Count ? list[i] : 0;
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // A manager left behind by an engine that is gone counts as destroyed, like one of an unloaded scene.
+    private bool IsGone(PlayerSceneManager m) => m.GameObject.IsDestroyed || m.GameObject.World != GameObject.World;
+}

@@ -1,0 +1,17 @@
+using Kestrune.Platform;
+
+namespace Kestrune.Game.Meta;
+
+/// <summary>
+/// Sits on the button of one upgrade row and remembers which upgrade the row offers, as the
+/// character screen last filled it in; the button's click buys it through the screen's manager.
+/// </summary>
+public sealed class UnlockUpgradButton : Behaviour
+{
+    public int upgradeID;
+    public int playerID;
+    public int costCoin;
+
+    public void UnlockCharcterUpgrad() =>
+        PlayerSceneManager.playerSceneManager?.UnlockCharcterUpgrad(playerID, upgradeID, costCoin);
+}
