@@ -20,7 +20,12 @@ public sealed class BoardSession : IDisposable
         Host = new HeadlessHost(new DataFolder(folder), seed: 11);
         Host.Engine.Log.RemoveSink(Host.Log); // a benchmark must not grow a log in memory
         KestruneGame.Install(Host.Engine);
-        for (var i = 0; i < 600 && GameManager.gameManager is not { b_control: true }; i++) Host.Frame();
+        for (var i = 0; i < 600 && GameManager.gameManager is not { b_control: true }; i++)
+        {
+            // Enter passes the start screen and the character screen, as a player would.
+            if (i % 20 == 0) Host.PressKey(Key.Enter);
+            Host.Frame();
+        }
         if (GameManager.gameManager is not { b_control: true }) throw new InvalidOperationException("the run never opened input");
         Game = GameManager.gameManager;
         Target = Game.gameObjectManager.dungenObjList[4];
