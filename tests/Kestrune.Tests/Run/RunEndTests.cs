@@ -146,4 +146,33 @@ public class RunEndTests
         ClickButton(h, h.Game.uIManager.GameOverUIGroup, "ExitButton");
         Assert.Equal(PlayerScene.Name, h.Engine.Scenes.ActiveScene);
     }
+
+    [Fact]
+    public void A_second_death_in_the_same_tap_ends_the_run_only_once()
+    {
+        using var h = new GameHarness(seed: 98).UntilControl();
+        var game = h.Game;
+        game.GameOver();
+        game.GameOver();
+        Assert.Single(h.Log.Lines, l => l == "GameOver!");
+        Assert.Single(h.Log.Lines, l => l.StartsWith("收集金币:", StringComparison.Ordinal));
+        var loads = h.Engine.Scenes.LoadCount;
+        h.Host.Run(2.1f);
+        Assert.Equal(loads + 1, h.Engine.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void A_run_that_ends_while_the_next_floor_is_awaited_fills_no_floor()
+    {
+        using var h = new GameHarness(seed: 99).UntilControl().Immortal();
+        var game = h.Game;
+        game.nextRoundNeedNum = 100;
+        while (h.Board.Count > 1) h.TapSafest();
+        h.Tap(h.Board[0]);
+        Assert.True(h.Host.RunUntil(() => game.gameObjectManager.dungenObjList.Count == 0));
+        game.GameOver(); // during the half second before the fill
+        h.Host.Run(1.5f);
+        Assert.Empty(game.gameObjectManager.dungenObjList);
+        Assert.Equal(1, game.Round);
+    }
 }

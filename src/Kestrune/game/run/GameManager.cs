@@ -240,7 +240,7 @@ public sealed class GameManager : Behaviour
         if (round > 0)
         {
             newHighLevel = worldData.UpdateHighLevel(worldData.nowPickCharcterID, round);
-            TrySave();
+            worldData.SaveData();
         }
         objects.MoveDelayDungenObj();
         Round = round + 1;
@@ -281,23 +281,7 @@ public sealed class GameManager : Behaviour
 
     public void ExitDungen()
     {
-        TrySave();
+        worldData.SaveData();
         Engine.Scenes.LoadScene("PlayerScene");
-    }
-
-    /// <summary>
-    /// Writes the save. A disk that refuses the write must not stall the floor cycle or keep
-    /// the player in the dungeon; the old save stays and the next save tries again.
-    /// </summary>
-    private void TrySave()
-    {
-        try
-        {
-            worldData.SaveData();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Write("存档失败: " + e.Message);
-        }
     }
 }
