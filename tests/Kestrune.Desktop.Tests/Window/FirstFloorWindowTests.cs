@@ -22,6 +22,7 @@ namespace Kestrune.Desktop.Tests.Window;
 public sealed class FirstFloorWindowTests : IDisposable
 {
     private const ulong Seed = 23;
+    private const int PressEvery = 20;
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -42,11 +43,21 @@ public sealed class FirstFloorWindowTests : IDisposable
         try
         {
             KestruneGame.Install(host.Engine);
+            // The player's way in: Enter on the start screen and on the character screen, until the dungeon opens.
+            var script = new List<string>();
             var frame = 0;
+            var lastPress = 0;
             while (GameManager.gameManager is not { b_control: true })
             {
+                frame++;
+                Assert.True(frame < 1200, $"the first floor never opened (stuck on {host.Engine.Scenes.ActiveScene})");
+                if (host.Engine.Scenes.ActiveScene != GameScene.Name && frame - lastPress >= PressEvery)
+                {
+                    host.PressKey(Key.Enter);
+                    script.Add(string.Create(CultureInfo.InvariantCulture, $"{frame} key Enter"));
+                    lastPress = frame;
+                }
                 host.Frame();
-                Assert.True(++frame < 600, "the first floor never opened; the log:\n" + string.Join("\n", host.Log.Lines));
             }
             var game = GameManager.gameManager!;
             var board = game.gameObjectManager.dungenObjList;
@@ -58,7 +69,7 @@ public sealed class FirstFloorWindowTests : IDisposable
             var lost = soldiers.Sum(s => s.hp);
 
             // The run's start pulses the HUD icons for a second; the first shot waits for that to end.
-            var script = new List<string>();
+            var keys = script.Count;
             var first = frame + 40;
             for (var k = 0; k < picks.Count; k++)
             {
@@ -76,7 +87,7 @@ public sealed class FirstFloorWindowTests : IDisposable
             foreach (var icon in ui.moveIconGrouup.Children) plan.Icons.Add(icon.Position);
 
             var events = InputScript.Parse(script).Events;
-            var next = 0;
+            var next = keys;
             while (frame < plan.End)
             {
                 frame++;
