@@ -1,0 +1,146 @@
+using System.Text.Json;
+using Kestrune.Platform.Ui;
+
+namespace Kestrune.Tests.Screens;
+
+/// <summary>Unlocking characters and buying upgrades: what is spent, what the screen shows after, and what the file holds.</summary>
+public class PurchaseTests
+{
+    private static JsonElement Saved(ScreenDriver s) => JsonDocument.Parse(s.SaveText()).RootElement;
+
+    private static int[] Ints(JsonElement list) => list.EnumerateArray().Select(e => e.GetInt32()).ToArray();
+
+    [Fact]
+    public void Buying_the_first_upgrade_marks_it_bought_offers_the_second_and_writes_the_save_at_once()
+    {
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 650)).OnCharacterScreen();
+        var saves = s.SavesWritten;
+
+        s.Click(s.UpgradRow(0).Button);
+
+        Assert.Equal(550, s.World.coin);
+        Assert.Equal(1, s.World.charcterUpgrads[0]);
+        Assert.Equal("550", s.Screen.coinText.Text);
+        Assert.Equal("中级", s.Screen.upgradLevelText.Text);
+        var first = s.UpgradRow(0);
+        Assert.Equal("已解锁", first.ButtonText);
+        Assert.False(first.Button.Interactable);
+        Assert.False(first.CostShown);
+        var second = s.UpgradRow(1);
+        var u = s.World.charcterData.charcterUpgrads[0][1];
+        Assert.Equal(u.upgradName + "：", second.Title);
+        Assert.Equal(u.upgradDetail, second.Detail);
+        Assert.Equal("解锁", second.ButtonText);
+        Assert.Equal("x500", second.Cost);
+        Assert.True(second.CostShown);
+        Assert.True(second.Button.Interactable);
+        Assert.Equal("???", s.UpgradRow(2).Title);
+
+        // Written by the purchase itself, before anything else happens.
+        Assert.Equal(saves + 1, s.SavesWritten);
+        var file = Saved(s);
+        Assert.Equal(550, file.GetProperty("coin").GetInt32());
+        Assert.Equal([1, 0, 0, 0, 0, 0, 0, 0], Ints(file.GetProperty("charcterUpgrads")));
+    }
+
+    [Fact]
+    public void The_three_upgrades_are_bought_in_order_up_to_master()
+    {
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 1600)).OnCharacterScreen();
+        for (var i = 0; i < 3; i++) s.Click(s.UpgradRow(i).Button);
+        Assert.Equal(0, s.World.coin);
+        Assert.Equal("大师", s.Screen.upgradLevelText.Text);
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("已解锁", s.UpgradRow(i).ButtonText));
+        Assert.All(Enumerable.Range(0, 3), i => Assert.False(s.UpgradRow(i).Button.Interactable));
+        Assert.Equal(3, Ints(Saved(s).GetProperty("charcterUpgrads"))[0]);
+    }
+
+    [Fact]
+    public void A_row_button_carries_the_upgrade_it_offers()
+    {
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 5000, pick: 5, unlocked: [0, 5], upgrads: [0, 0, 0, 0, 0, 1, 0, 0]))
+            .OnCharacterScreen();
+        var unlock = s.UpgradRow(1).Unlock;
+        Assert.Equal((1, 5, 1500), (unlock.upgradeID, unlock.playerID, unlock.costCoin));
+        Assert.Equal(550, s.UpgradRow(0).Unlock.costCoin);
+    }
+
+    [Fact]
+    public void Unlocking_a_character_spends_its_price_opens_it_for_a_run_and_writes_the_save_at_once()
+    {
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 1000)).OnCharacterScreen();
+        var m = s.Screen;
+        s.Click(m.rightButton);
+
+        s.Click(m.UnlockButton);
+
+        Assert.Equal(200, s.World.coin);
+        Assert.Equal([0, 1], s.World.unlockCharcterIDs);
+        Assert.Equal("200", m.coinText.Text);
+        Assert.False(s.Shown(m.UnlockButton));
+        Assert.True(s.Usable(m.GameStartButton));
+        Assert.Equal("初级", m.upgradLevelText.Text);
+        Assert.False(m.lockIcon!.ActiveSelf);
+        // Its first upgrade is now next in line, but 200 coins do not reach its price.
+        Assert.Equal("解锁", s.UpgradRow(0).ButtonText);
+        Assert.True(s.UpgradRow(0).CostShown);
+        Assert.False(s.UpgradRow(0).Button.Interactable);
+        var file = Saved(s);
+        Assert.Equal(200, file.GetProperty("coin").GetInt32());
+        Assert.Equal([0, 1], Ints(file.GetProperty("unlockCharcterIDs")));
+    }
+
+    [Fact]
+    public void Unlocking_a_character_that_is_already_unlocked_is_logged_and_changes_nothing()
+    {
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 5000)).OnCharacterScreen();
+        var file = s.SaveText();
+        var saves = s.SavesWritten;
+
+        s.Screen.UnlockPickCharcter();
+
+        Assert.Contains("该角色已经解锁，无需再次解锁", s.Harness.Log.Lines);
+        Assert.Equal(5000, s.World.coin);
+        Assert.Equal([0], s.World.unlockCharcterIDs);
+        Assert.Equal(saves, s.SavesWritten);
+        Assert.Equal(file, s.SaveText());
+    }
+
+    public static TheoryData<string, int, int> DisabledButtons() => new()
+    {
+        // what is clicked, the coins held, the character shown
+        { "unlock, too few coins", 799, 1 },
+        { "first upgrade, too few coins", 99, 0 },
+        { "second upgrade, not next in line", 5000, 0 },
+        { "upgrade of a locked character", 5000, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DisabledButtons))]
+    public void A_greyed_button_spends_nothing_and_writes_nothing(string what, int coins, int shown)
+    {
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: coins)).OnCharacterScreen();
+        if (shown == 1) s.Click(s.Screen.rightButton);
+        UiButton button = what switch
+        {
+            "unlock, too few coins" => s.Screen.UnlockButton,
+            "first upgrade, too few coins" => s.UpgradRow(0).Button,
+            "second upgrade, not next in line" => s.UpgradRow(1).Button,
+            _ => s.UpgradRow(0).Button,
+        };
+        Assert.True(s.Shown(button), what);
+        Assert.False(button.Interactable, what);
+        var file = s.SaveText();
+        var saves = s.SavesWritten;
+
+        s.Click(button);
+        s.Click(button);
+
+        Assert.Equal(coins, s.World.coin);
+        Assert.Equal([0], s.World.unlockCharcterIDs);
+        Assert.All(s.World.charcterUpgrads, n => Assert.Equal(0, n));
+        Assert.Equal(saves, s.SavesWritten);
+        Assert.Equal(file, s.SaveText());
+        Assert.Equal(coins.ToString(), s.Screen.coinText.Text);
+    }
+}
