@@ -24,8 +24,9 @@ internal sealed class DesktopHost : IDisposable
     // A stall (a dragged window, a slow disk) must not become one huge step of game time.
     private const float MaxFrameSeconds = 0.25f;
     /// <summary>
-    /// Frames that may allocate: the runtime's tiered compiler recompiles hot methods during
-    /// roughly the first thirty calls, which counts against the thread that calls them.
+    /// Frames after each scene load that may allocate while drawing: new code paths run for the
+    /// first time (static tables are created, the runtime's tiered compiler recompiles hot
+    /// methods during their first thirty or so calls). Later frames should allocate nothing.
     /// </summary>
     public const int WarmupFrames = 60;
     private static readonly Rgba DefaultBackground = new(24, 21, 30);
@@ -44,6 +45,8 @@ internal sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private long drawBytes;
     private long measuredFrames;
+    private long warmUntil = WarmupFrames;
+    private int sceneLoads;
 
     private DesktopHost(Engine engine, LaunchOptions options, InputScript? script)
     {
@@ -178,9 +181,14 @@ internal sealed class DesktopHost : IDisposable
                     frameRate = wanted;
                 }
                 // Drawing should make no garbage once warm; the count is logged at the end.
+                if (engine.Scenes.LoadCount != sceneLoads)
+                {
+                    sceneLoads = engine.Scenes.LoadCount;
+                    warmUntil = frame + WarmupFrames;
+                }
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 DrawFrame(box);
-                if (frame > WarmupFrames)
+                if (frame > warmUntil)
                 {
                     drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     measuredFrames++;
@@ -198,7 +206,7 @@ internal sealed class DesktopHost : IDisposable
             break;
         }
         if (signal.Requested) engine.Log.Write("window: closing on a signal");
-        if (measuredFrames > 0) engine.Log.Write($"window: drawing allocated {drawBytes} bytes in {measuredFrames} frames after the first {WarmupFrames}");
+        if (measuredFrames > 0) engine.Log.Write($"window: drawing allocated {drawBytes} bytes in {measuredFrames} steady frames (from {WarmupFrames} frames after a scene load on)");
         // After a crash the game's state may be half-updated; saving it could spoil a good save.
         if (!crashed) code = Shutdown(code);
         return code;

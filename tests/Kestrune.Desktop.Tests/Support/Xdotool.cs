@@ -43,8 +43,10 @@ internal sealed class Xdotool(string path)
 
     public void Key(string window, double x, double y, string key)
     {
-        // Without a window manager the keyboard goes to the window under the pointer.
         Run("mousemove", "--window", window, Px(x), Px(y));
+        // There is no window manager to give the window the keyboard, and another test's window
+        // opened later may have taken it: hand it over explicitly.
+        Run("windowfocus", "--sync", window);
         Thread.Sleep(100);
         Run("key", key);
     }

@@ -113,11 +113,12 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
     public void Drawing_makes_no_garbage_once_warm_even_while_the_board_changes()
     {
         using var folder = new TempFolder();
-        var start = Math.Max(game.BoardFrame, DesktopHost.WarmupFrames) + 10;
-        var frames = start + 150;
-        var (_, run) = Screenshots.Take(folder, "steady", game.Args(folder, frames, TapEveryCell(start)));
+        // The dungeon is loaded at the end of the frame before its first one.
+        var steadyFrom = game.BoardFrame - 1 + DesktopHost.WarmupFrames;
+        var frames = steadyFrom + 150;
+        var (_, run) = Screenshots.Take(folder, "steady", game.Args(folder, frames, TapEveryCell(steadyFrom + 5)));
         var line = Assert.Single(run.LogLines, l => l.StartsWith("window: drawing allocated", StringComparison.Ordinal));
-        Assert.StartsWith($"window: drawing allocated 0 bytes in {frames - DesktopHost.WarmupFrames} frames", line);
+        Assert.StartsWith($"window: drawing allocated 0 bytes in 150 steady frames", line);
     }
 
     /// <summary>Script lines that press and release on each of the nine cells in turn, row by row.</summary>
