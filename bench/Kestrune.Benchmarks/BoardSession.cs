@@ -28,7 +28,8 @@ public sealed class BoardSession : IDisposable
         }
         if (GameManager.gameManager is not { b_control: true }) throw new InvalidOperationException("the run never opened input");
         Game = GameManager.gameManager;
-        Target = Game.gameObjectManager.dungenObjList[4];
+        // A floor tile: its missed tap neither hurts the player nor changes the board.
+        Target = Game.gameObjectManager.dungenObjList.First(o => o.e_type == DungenObjScript.E_DO_TYPE.BASE);
         // The target dodges every tap, so each benchmark tap resolves fully and the board stays as it is.
         Game.buffManager.AddBuff(new AlwaysDodge(Target), Target.GameObject, Target.GameObject);
         Host.PointerMove(Host.WorldToCanvas(Target.Position));
