@@ -138,7 +138,7 @@ public sealed class ScreensWindowTests : IDisposable
 
         // The start screen: the title in gold, the picture, a green start button.
         var (start, _) = Shot(plan, "start");
-        Assert.True(Share(start, new Vector2(270, 170), new Vector2(360, 90), Gold) > 0.08f, "no gold title on the start screen");
+        Assert.True(Share(start, new Vector2(270, 150), new Vector2(360, 90), Gold) > 0.08f, "no gold title on the start screen");
         Assert.True(Share(start, StartScene.PictureCenter, new Vector2(340, 340), NotBackground) > 0.6f, "no picture on the start screen");
         var startButton = StartScene.StartButtonCenter;
         Assert.True(Share(start, startButton, StartScene.StartButtonSize - new Vector2(40, 30), Green) > 0.6f, "no green start button");

@@ -35,9 +35,9 @@ public static class StartScene
         world.Add(camera);
 
         var canvas = Canvas("UI");
-        Text(canvas, "Title", new Vector2(270, 170), new Vector2(520, 100), 84, "九宫地牢", Gold, bold: true);
-        Text(canvas, "LatinTitle", new Vector2(270, 248), new Vector2(400, 50), 38, "Kestrune", Ink, bold: true);
-        Text(canvas, "Tagline", new Vector2(270, 298), new Vector2(480, 34), 22, "点开九宫格，一层一层深入地牢", Dim);
+        Text(canvas, "Title", new Vector2(270, 150), new Vector2(520, 100), 84, "九宫地牢", Gold, bold: true);
+        Text(canvas, "LatinTitle", new Vector2(270, 226), new Vector2(400, 50), 38, "Kestrune", Ink, bold: true);
+        Text(canvas, "Tagline", new Vector2(270, 274), new Vector2(480, 34), 22, "点开九宫格，一层一层深入地牢", Dim);
 
         var picture = BuildPicture(canvas);
 
@@ -45,10 +45,10 @@ public static class StartScene
         Text(start.GameObject, "Hint", new Vector2(0, 74), new Vector2(300, 28), 18, "按 Enter 键开始", Dim);
         start.GameObject.SetActive(false);
 
-        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 560));
-        PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 420));
-        var problemTitle = Text(problem, "Title", new Vector2(0, -164), new Vector2(440, 56), 36, "", Gold, bold: true);
-        var problemText = Text(problem, "Message", new Vector2(0, 30), new Vector2(440, 300), 22, "", Ink, TextAlign.Left, wrap: true);
+        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 530));
+        PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 340));
+        var problemTitle = Text(problem, "Title", new Vector2(0, -124), new Vector2(440, 56), 36, "", Gold, bold: true);
+        var problemText = Text(problem, "Message", new Vector2(0, 36), new Vector2(440, 240), 22, "", Ink, TextAlign.Left, wrap: true);
         problemText.VerticalAlign = -1;
         problem.SetActive(false);
         world.Add(canvas);
