@@ -1,5 +1,7 @@
+using System.Numerics;
 using Kestrune.Game.Meta;
 using Kestrune.Platform;
+using Kestrune.Platform.Ui;
 
 namespace Kestrune.Tests.Screens;
 
@@ -66,6 +68,31 @@ public class CharacterScreenTests
         Assert.NotNull(found.adGrounp.Find("adDetailText"));
     }
 
+    [Fact]
+    public void The_place_of_the_rewarded_video_button_is_kept_free()
+    {
+        using var s = new ScreenDriver().OnCharacterScreen();
+        var slot = (PlayerScene.AdButtonSlotCenter, PlayerScene.AdButtonSlotSize);
+        var inTheWay = new List<string>();
+        foreach (var element in Elements(s.Engine.World.Find("UI")!))
+            if (Overlap((element.GameObject.Position, element.Size), slot)) inTheWay.Add(element.GameObject.Name);
+        Assert.Empty(inTheWay);
+    }
+
+    private static bool Overlap((Vector2 c, Vector2 size) a, (Vector2 c, Vector2 size) b) =>
+        MathF.Abs(a.c.X - b.c.X) * 2 < a.size.X + b.size.X && MathF.Abs(a.c.Y - b.c.Y) * 2 < a.size.Y + b.size.Y;
+
+    /// <summary>Every element drawn on the screen as it stands (panels that are closed left out).</summary>
+    private static IEnumerable<UiElement> Elements(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) yield break;
+        foreach (var c in go.Components)
+            if (c is UiElement e && e is not UiText { Text.Length: 0 }) yield return e;
+        foreach (var child in go.Children)
+            foreach (var e in Elements(child))
+                yield return e;
+    }
+
     [Theory]
     [InlineData(99, false)]
     [InlineData(100, true)]
@@ -93,7 +120,7 @@ public class CharacterScreenTests
         Assert.Equal(1, s.World.nowPickCharcterID);
         Assert.Equal(s.World.charcterData.charcterNames[1], s.ShownName);
         Assert.True(s.Shown(m.UnlockButton));
-        Assert.Equal("解锁：" + price + "金币", m.UnlockButton.GameObject.Children[0].GetComponent<Kestrune.Platform.Ui.UiText>()!.Text);
+        Assert.Equal("解锁：" + price + "金币", m.UnlockButton.GameObject.Children[0].GetComponent<UiText>()!.Text);
         Assert.Equal(affordable, m.UnlockButton.Interactable);
         Assert.True(s.Shown(m.GameStartButton));
         Assert.False(m.GameStartButton.Interactable);

@@ -24,9 +24,9 @@ public static class PlayerScene
     public static readonly Vector2 GameStartButtonCenter = new(270, 912);
     public static readonly Vector2 GameStartButtonSize = new(300, 72);
     public static readonly Vector2 UpgradRowSize = new(500, 84);
-    /// <summary>Kept free under the coin total for the rewarded-video button, which comes with the ads.</summary>
-    public static readonly Vector2 AdButtonSlotCenter = new(440, 106);
-    public static readonly Vector2 AdButtonSlotSize = new(170, 40);
+    /// <summary>Kept free below the coin total, right of the picture, for the rewarded-video button that comes with the ads.</summary>
+    public static readonly Vector2 AdButtonSlotCenter = new(464, 118);
+    public static readonly Vector2 AdButtonSlotSize = new(140, 40);
 
     private static readonly Rgba RowFace = new(52, 46, 64, 0.96f);
     private static readonly Rgba RowBorder = new(90, 78, 104);
