@@ -56,6 +56,17 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void A_purchase_past_master_spends_nothing_and_keeps_the_save_readable()
+    {
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 5000, upgrads: [3, 0, 0, 0, 0, 0, 0, 0])).OnCharacterScreen();
+        var before = s.SaveText();
+        s.Screen.UnlockCharcterUpgrad(0, 2, 1000);
+        Assert.Equal(3, s.World.charcterUpgrads[0]);
+        Assert.Equal(5000, s.World.coin);
+        Assert.Equal(before, s.SaveText());
+    }
+
+    [Fact]
     public void A_row_button_carries_the_upgrade_it_offers()
     {
         using var s = new ScreenDriver(ScreenDriver.Save(coin: 5000, pick: 5, unlocked: [0, 5], upgrads: [0, 0, 0, 0, 0, 1, 0, 0]))

@@ -183,6 +183,8 @@ public sealed class PlayerSceneManager : Behaviour
     {
         var counts = worldData.charcterUpgrads;
         if (playerID < 0 || playerID >= counts.Count) return;
+        // A fourth upgrade would make the save unreadable on the next launch; nothing offers one.
+        if (counts[playerID] >= SaveDataFile.MaxUpgrads) return;
         counts[playerID] += 1;
         worldData.coin -= coinCost;
         UpdateCoinUI();
