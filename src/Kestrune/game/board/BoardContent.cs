@@ -112,7 +112,7 @@ public sealed class BoardContent
                     if (string.IsNullOrWhiteSpace(label)) Fail("labels", "a label is empty");
 
             var probe = BoardObjectClasses.Create(o.Class!);
-            var curse = probe is DO_CurseArmor or DO_CurseCoin;
+            var curse = probe is DO_CurseOffer;
             Tuning("minHp", o.MinHp, enemy, false, 1);
             Tuning("maxHp", o.MaxHp, enemy, false, 1);
             Tuning("exLevelHp", o.ExLevelHp, enemy, false, 0);
@@ -242,14 +242,10 @@ public sealed class BoardContent
                 enemy.crystalNum = e.CrystalNum ?? enemy.crystalNum;
                 enemy.coinNum = e.CoinNum ?? enemy.coinNum;
                 break;
-            case DO_CurseArmor armor:
-                armor.crystalCost = e.CrystalCost ?? 0;
-                armor.damage = e.Damage ?? 0;
-                break;
-            case DO_CurseCoin coin:
-                coin.crystalCost = e.CrystalCost ?? 0;
-                coin.coin = e.Coin ?? 0;
-                coin.damage = e.Damage ?? 0;
+            case DO_CurseOffer offer:
+                offer.crystalCost = e.CrystalCost ?? 0;
+                offer.damage = e.Damage ?? 0;
+                if (offer is DO_CurseCoin coins) coins.coin = e.Coin ?? 0;
                 break;
         }
         return obj;

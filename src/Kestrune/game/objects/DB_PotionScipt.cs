@@ -21,11 +21,7 @@ public class DB_PotionScipt : DungenObjScript
 
     public override void ClickDetail()
     {
-        if (!clickSuccess)
-        {
-            removeDungenObj = false;
-            return;
-        }
+        if (KeptByMiss()) return;
         var game = Game;
         var player = game.player;
         player.HealCharcter(healNum + game.blessManager.potionHeal);

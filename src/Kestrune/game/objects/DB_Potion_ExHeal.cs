@@ -7,11 +7,7 @@ public class DB_Potion_ExHeal : DB_PotionScipt
 
     public override void ClickDetail()
     {
-        if (!clickSuccess)
-        {
-            removeDungenObj = false;
-            return;
-        }
+        if (KeptByMiss()) return;
         Game.player.AddHpLimit(healNum);
         base.ClickDetail();
     }

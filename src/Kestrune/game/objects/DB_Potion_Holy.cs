@@ -9,11 +9,7 @@ public class DB_Potion_Holy : DB_PotionScipt
 
     public override void ClickDetail()
     {
-        if (!clickSuccess)
-        {
-            removeDungenObj = false;
-            return;
-        }
+        if (KeptByMiss()) return;
         var game = Game;
         var board = BoardSnapshot.Take(game.gameObjectManager.dungenObjList);
         for (var i = 0; i < board.Count; i++)

@@ -14,11 +14,7 @@ public class DB_potion_Purify : DB_PotionScipt
 
     public override void ClickDetail()
     {
-        if (!clickSuccess)
-        {
-            removeDungenObj = false;
-            return;
-        }
+        if (KeptByMiss()) return;
         var game = Game;
         // Removing a buff may release locks or take back bonuses elsewhere: walk a copy.
         var board = BoardSnapshot.Take(game.gameObjectManager.dungenObjList);

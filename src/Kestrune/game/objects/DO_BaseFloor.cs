@@ -8,11 +8,7 @@ public class DO_BaseFloor : DungenObjScript
 
     public override void ClickDetail()
     {
-        if (!clickSuccess)
-        {
-            removeDungenObj = false;
-            return;
-        }
+        if (KeptByMiss()) return;
         if (Random.Value() <= CoinChance) Game.CollectCoin(1, true, Position);
     }
 }

@@ -19,11 +19,7 @@ public class DO_Coin : DungenObjScript
 
     public override void ClickDetail()
     {
-        if (!clickSuccess)
-        {
-            removeDungenObj = false;
-            return;
-        }
+        if (KeptByMiss()) return;
         Game.CollectCoin(coinNum, true, Position);
     }
 }

@@ -1,33 +1,9 @@
+using Kestrune.Game.Players;
+
 namespace Kestrune.Game.Objects;
 
-/// <summary>A cursed offer: crystals for one point of armour, or its damage when the player cannot pay.</summary>
-public class DO_CurseArmor : DungenObjScript
+/// <summary>A cursed offer of one point of armour (kept within the maximum).</summary>
+public class DO_CurseArmor : DO_CurseOffer
 {
-    public int crystalCost;
-    public int damage;
-
-    public override void InitData()
-    {
-        base.InitData();
-        UpdateUI();
-    }
-
-    public override void UpdateUI() => SetValueText(crystalCost.ToString());
-
-    public override void ClickDetail()
-    {
-        if (!clickSuccess)
-        {
-            removeDungenObj = false;
-            return;
-        }
-        var player = Game.player;
-        if (player.CRYSTAL < crystalCost)
-        {
-            player.DamageCharcter(damage, false, true);
-            return;
-        }
-        player.CRYSTAL -= crystalCost;
-        player.ARMOR += 1;
-    }
+    protected override void GiveReward(BasePlayer player) => player.ARMOR += 1;
 }

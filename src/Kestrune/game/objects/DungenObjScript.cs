@@ -130,9 +130,14 @@ public class DungenObjScript : Behaviour, IBuff
     }
 
     /// <summary>The object's own effect of a tap. A missed tap keeps the object.</summary>
-    public virtual void ClickDetail()
+    public virtual void ClickDetail() => KeptByMiss();
+
+    /// <summary>The rule every tap effect starts with: a missed tap keeps the object and does nothing else.</summary>
+    protected bool KeptByMiss()
     {
-        if (!clickSuccess) removeDungenObj = false;
+        if (clickSuccess) return false;
+        removeDungenObj = false;
+        return true;
     }
 
     /// <summary>Reset on every placement: a reused object starts unlocked, with its skill on and no buffs.</summary>
