@@ -19,6 +19,7 @@ public class RunStateTests
         Assert.Equal(new Vector2(g.dungenObjStartX, g.dungenObjStartY - 2 * g.dungenObjDistanceY), g.GetSpawnPositionData(0, 2).position);
         Assert.Equal(g.spawnPositions[0], g.GetSpawnPositionData(5, 5));
         Assert.Same(g.spawnPositions, g.GetSpawnPositionDataList());
+        Assert.Equal(60, h.Engine.Time.TargetFrameRate);
         // Every object stands in the cell it was given.
         foreach (var o in h.Board) Assert.Equal(g.GetSpawnPositionData(o.ID_X, o.ID_Y).position, o.Position);
     }

@@ -64,4 +64,35 @@ public class DrawListTests
         f.Host.Frame();
         Assert.All(f.Host.DrawList.Commands, c => Assert.True(c.Color.R < 255 && c.Color.A < 1));
     }
+
+    [Fact]
+    public void Opacity_and_slider_fill_reach_the_draw_list_and_invisible_things_are_skipped()
+    {
+        SpriteRenderer? faded = null, gone = null;
+        UiSlider? slider = null;
+        using var f = new PlatformFixture(w =>
+        {
+            var cam = new GameObject("Cam");
+            cam.AddComponent(new Camera());
+            w.Add(cam);
+            faded = Sprite(w, "faded", DrawLayer.Object, 0, Vector2.Zero).GetComponent<SpriteRenderer>();
+            gone = Sprite(w, "gone", DrawLayer.Object, 0, Vector2.Zero).GetComponent<SpriteRenderer>();
+            var canvas = new GameObject("UI");
+            canvas.AddComponent(new Canvas());
+            var bar = new GameObject("Bar") { LocalPosition = new Vector2(270, 150) };
+            slider = bar.AddComponent(new UiSlider { Size = new Vector2(400, 10) });
+            canvas.AddChild(bar);
+            w.Add(canvas);
+        });
+        faded!.Opacity = 0.5f;
+        gone!.Opacity = 0;
+        slider!.Value = 1.7f;
+        f.Host.Frame();
+        var commands = f.Host.DrawList.Commands;
+        Assert.Equal(0.5f, commands.Single(c => c.Sprite == "faded").Color.A);
+        Assert.DoesNotContain(commands, c => c.Sprite == "gone");
+        var drawn = commands.Single(c => c.Kind == DrawKind.Slider);
+        Assert.Equal(1f, drawn.Value);
+        Assert.Equal(new Vector2(400, 10), drawn.Size);
+    }
 }
