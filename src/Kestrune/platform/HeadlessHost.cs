@@ -24,9 +24,25 @@ public sealed class HeadlessHost
     /// <summary>Builds the draw list after every frame, as the window does.</summary>
     public bool BuildDrawList { get; set; } = true;
 
+    /// <summary>
+    /// Fast mode: a frame in which every routine sleeps for seconds, and no input waits, lasts
+    /// until the earliest wake-up, so a simulated run costs what its taps cost, not its waits.
+    /// Game states match a fixed-step run of the same seed and inputs; only frame counts differ.
+    /// </summary>
+    public bool FastForward { get; set; }
+
     public World World => Engine.World;
 
-    public void Frame() => Frame(FrameSeconds);
+    public void Frame() => Frame(NextFrameSeconds());
+
+    private float NextFrameSeconds()
+    {
+        if (!FastForward || Engine.Input.HasPending || Engine.Input.PointerIsDown) return FrameSeconds;
+        var wake = Engine.Routines.NextWakeTime();
+        if (wake is null) return FrameSeconds;
+        var gap = (float)(wake.Value - Engine.Time.Now);
+        return gap > FrameSeconds ? gap : FrameSeconds;
+    }
 
     public void Frame(float seconds)
     {

@@ -27,6 +27,9 @@ public sealed class InputState
 
     public void Enqueue(InputEvent e) => queue.Enqueue(e);
 
+    /// <summary>Events are waiting for the next frame.</summary>
+    public bool HasPending => queue.Count > 0;
+
     public bool GetKeyDown(Key key) => keysDown[(int)key];
 
     /// <summary>The pointer position converted to world units through the main camera.</summary>
