@@ -145,7 +145,10 @@ internal sealed class DesktopHost : IDisposable
         var size = engine.ScreenSize;
         canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        fonts = FontAtlas.Load(GlyphSet.Read(AssetPaths.Glyphs), log);
+        var glyphs = GlyphSet.Read(AssetPaths.Glyphs);
+        // The save's path can be shown (when the save cannot be read), and a home folder may be named in Chinese.
+        glyphs.UnionWith(GlyphSet.NonAscii(engine.Data.Root));
+        fonts = FontAtlas.Load(glyphs, log);
         sprites = new SpriteCache(log);
         sprites.LoadAll();
         renderer = new RaylibRenderer(fonts, sprites);
