@@ -210,7 +210,8 @@ public sealed partial class GameObjectManager : Behaviour
         if (!dungenObjDisableList.Contains(obj)) dungenObjDisableList.Add(obj);
     }
 
-    private static void SetTapArea(DungenObjScript obj, bool on)
+    /// <summary>Switches the object's tap area on or off.</summary>
+    public static void SetTapArea(DungenObjScript obj, bool on)
     {
         var collider = obj.GameObject.GetComponent<BoxCollider2D>();
         if (collider is not null) collider.Enabled = on;

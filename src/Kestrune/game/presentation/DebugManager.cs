@@ -1,4 +1,5 @@
 using System.Text;
+using Kestrune.Game.Board;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -75,10 +76,6 @@ public sealed class DebugManager : Behaviour
     private static void SetBoardTapAreas(GameManager game, bool on)
     {
         var list = game.gameObjectManager.dungenObjList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var collider = list[i].GameObject.GetComponent<BoxCollider2D>();
-            if (collider is not null) collider.Enabled = on;
-        }
+        for (var i = 0; i < list.Count; i++) GameObjectManager.SetTapArea(list[i], on);
     }
 }
