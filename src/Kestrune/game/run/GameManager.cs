@@ -147,7 +147,9 @@ public sealed class GameManager : Behaviour
     public void CheckNextRound()
     {
         if (b_gameover) return;
-        if (gameObjectManager.dungenObjList.Count > 0 && nowRoundClickNum < nextRoundNeedNum)
+        // A replacement made during the tap still stands in its cell: the board is not empty.
+        var standing = gameObjectManager.dungenObjList.Count + gameObjectManager.delayJoinDungenObjList.Count;
+        if (standing > 0 && nowRoundClickNum < nextRoundNeedNum)
         {
             b_control = true;
             return;
