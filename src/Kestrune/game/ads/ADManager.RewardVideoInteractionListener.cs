@@ -19,6 +19,7 @@ public sealed partial class ADManager
         public void OnClosed() => example.OnMainThread(() =>
         {
             example.VideoShowing = false;
+            example.videoClosedFrame = example.Time.FrameCount;
             example.ShowText(AdType + " 关闭");
         });
 

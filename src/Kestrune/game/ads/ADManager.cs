@@ -52,6 +52,11 @@ public sealed partial class ADManager : Behaviour
     /// <summary>A video is on screen (between its shown and closed callbacks).</summary>
     public bool VideoShowing { get; private set; }
 
+    /// <summary>The keys of this frame belong to the video: it is showing, or a key of this frame closed it.</summary>
+    public bool VideoHasKeys => VideoShowing || videoClosedFrame == Time.FrameCount;
+
+    private long videoClosedFrame = -1;
+
     public IRewardVideoAd? CurrentVideo => rewardVideoAd;
 
     /// <summary>

@@ -90,7 +90,7 @@ public sealed class PlayerSceneManager : Behaviour
         if (adGrounp.ActiveSelf)
         {
             // Escape closes the panel, but not from under a playing video: the video has the key then.
-            if (input.GetKeyDown(Key.Escape) && adManager?.VideoShowing != true) HideAdUI();
+            if (input.GetKeyDown(Key.Escape) && adManager?.VideoHasKeys != true) HideAdUI();
             return;
         }
         if (input.GetKeyDown(Key.Left) && leftButton.GameObject.ActiveSelf) nextCharcter(-1);
