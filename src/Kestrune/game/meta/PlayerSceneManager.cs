@@ -36,7 +36,8 @@ public sealed class PlayerSceneManager : Behaviour
     /// <summary>The rewarded-video panel; hidden until the ads arrive to open it.</summary>
     public GameObject adGrounp = null!;
     public List<int> useableCharcterIDs = new();
-    public static PlayerSceneManager? playerSceneManager;
+    // Per thread, like the run controller: one game per engine, one engine per thread.
+    [ThreadStatic] public static PlayerSceneManager? playerSceneManager;
     // adManager (the "ADManager" object's controller) is looked up here once the ads exist.
 
     /// <summary>Shown over the picture of a character that is still locked.</summary>
