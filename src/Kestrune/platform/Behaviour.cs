@@ -39,7 +39,7 @@ public abstract class Behaviour : Component
 
     /// <summary>The pointer went down on this object's tap area.</summary>
     public virtual void OnPointerDown() { }
-    /// <summary>Every frame while the pointer rests over this object's tap area.</summary>
+    /// <summary>Every frame while a held press rests over this object's tap area.</summary>
     public virtual void OnPointerOver() { }
     /// <summary>The pointer went up after a press that began on this object, wherever it is now.</summary>
     public virtual void OnPointerUp() { }

@@ -37,7 +37,8 @@ public sealed class PlayerSceneManager : Behaviour
     /// <summary>The rewarded-video panel; it holds the status text "adDetailText".</summary>
     public GameObject adGrounp = null!;
     public List<int> useableCharcterIDs = new();
-    public static PlayerSceneManager? playerSceneManager;
+    // Per thread, like the run controller: one game per engine, one engine per thread.
+    [ThreadStatic] public static PlayerSceneManager? playerSceneManager;
     /// <summary>The ad controller, which outlives the screen; none when the game was started without the start screen's objects.</summary>
     public ADManager? adManager;
 
