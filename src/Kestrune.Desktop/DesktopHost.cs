@@ -172,6 +172,11 @@ internal sealed class DesktopHost : IDisposable
         sprites.LoadAll();
         renderer = new RaylibRenderer(fonts, sprites);
         log.Write($"window: open at {width}x{height}, canvas {size.X}x{size.Y}, {sprites.Count} pictures");
+        if (script is null && options.Screenshot is null)
+        {
+            windowInput.Attach();
+            log.Write($"input: {windowInput.Source}");
+        }
         return Loop();
     }
 
@@ -285,6 +290,7 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         signal.Dispose();
+        windowInput.Dispose();
         if (!windowOpen) return;
         renderer = null;
         sprites?.Dispose();

@@ -39,6 +39,14 @@ internal static unsafe class RaylibLog
             if (level < (int)TraceLogLevel.Warning) return;
             var name = level >= (int)TraceLogLevel.Error ? "error" : "warning";
             target?.Write($"raylib {name}: {Format(format, args, pattern)}");
+            if (pattern.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            {
+                // raylib 5.5 carries on after this and crashes in its first drawing call. The display
+                // answered the probe a moment ago, so it is there but would not take this connection.
+                var display = Environment.GetEnvironmentVariable("DISPLAY");
+                target?.Write($"error: the window could not be opened: the X display '{display}' refused the window's connection; {X11.DisplayProbe.XvfbHint}");
+                _exit(1);
+            }
         }
         catch (Exception)
         {
@@ -55,6 +63,9 @@ internal static unsafe class RaylibLog
         var n = vsnprintf(buffer, Size, format, args);
         return n < 0 ? pattern : Marshal.PtrToStringUTF8((nint)buffer, Math.Min(n, Size - 1));
     }
+
+    [DllImport("libc")]
+    private static extern void _exit(int status);
 
     [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
     private static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);

@@ -6,7 +6,6 @@ namespace Kestrune.Desktop.Demo;
 /// <summary>Shows and logs what reached the demo scene: clicks, taps, keys and the quit.</summary>
 internal sealed class DemoProbe(UiText keys, UiImage clickBar, UiImage tapBar, TextMesh count) : Behaviour
 {
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
     private int taps;
 
     public void Clicked()
@@ -25,9 +24,12 @@ internal sealed class DemoProbe(UiText keys, UiImage clickBar, UiImage tapBar, T
 
     public override void Update()
     {
-        foreach (var key in Keys)
+        // In the order they came: a test reads several keys pressed within one frame.
+        var events = Input.KeyEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            if (!Input.GetKeyDown(key)) continue;
+            var key = events[i].Key;
+            if (events[i].Kind != InputEventKind.KeyDown) continue;
             keys.Text = $"按键: {key}";
             EngineLog.Write($"demo: key {key}");
         }

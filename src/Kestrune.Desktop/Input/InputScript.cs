@@ -8,7 +8,7 @@ namespace Kestrune.Desktop.Input;
 /// Input events read from a file and replayed at given frame numbers, so a window test clicks
 /// exactly where and when it means to, without racing the window manager. One event a line:
 /// <c>FRAME down X Y</c>, <c>FRAME up X Y</c>, <c>FRAME move X Y</c> (canvas pixels) or
-/// <c>FRAME key NAME</c>; frames count from 1; blank lines and lines starting with '#' are skipped.
+/// <c>FRAME key NAME</c> (a whole stroke), <c>FRAME keydown NAME</c>, <c>FRAME keyup NAME</c>; frames count from 1; blank lines and lines starting with '#' are skipped.
 /// </summary>
 internal sealed class InputScript
 {
@@ -38,14 +38,15 @@ internal sealed class InputScript
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            list.Add(ParseLine(line, error => new InputScriptException($"input script {name} line {i + 1}: {error}: '{line}'")));
+            var (frame, events) = ParseLine(line, error => new InputScriptException($"input script {name} line {i + 1}: {error}: '{line}'"));
+            foreach (var e in events) list.Add((frame, e));
         }
         // Stable: events of one frame keep the order they were written in.
         var ordered = list.Select((e, i) => (e, i)).OrderBy(p => p.e.Item1).ThenBy(p => p.i).Select(p => p.e).ToList();
         return new InputScript(ordered);
     }
 
-    private static (long, InputEvent) ParseLine(string line, Func<string, Exception> fail)
+    private static (long, InputEvent[]) ParseLine(string line, Func<string, Exception> fail)
     {
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) throw fail("expected 'FRAME KIND ...'");
@@ -64,17 +65,23 @@ internal sealed class InputScript
                     "up" => InputEvent.Up(p),
                     _ => InputEvent.Move(p),
                 };
-                return (frame, e);
+                return (frame, [e]);
             }
-            case "key":
+            case "key" or "keydown" or "keyup":
             {
-                if (parts.Length != 3) throw fail("'key' takes one key name");
+                if (parts.Length != 3) throw fail($"'{kind}' takes one key name");
                 if (!TryKey(parts[2], out var key))
                     throw fail($"unknown key '{parts[2]}' (known: {string.Join(", ", Enum.GetNames<Key>())})");
-                return (frame, InputEvent.KeyPress(key));
+                return kind switch
+                {
+                    // A whole stroke: pressed and released within the frame.
+                    "key" => (frame, [InputEvent.KeyPress(key), InputEvent.KeyRelease(key)]),
+                    "keydown" => (frame, [InputEvent.KeyPress(key)]),
+                    _ => (frame, [InputEvent.KeyRelease(key)]),
+                };
             }
             default:
-                throw fail($"unknown event '{parts[1]}' (down, up, move or key)");
+                throw fail($"unknown event '{parts[1]}' (down, up, move, key, keydown or keyup)");
         }
     }
 

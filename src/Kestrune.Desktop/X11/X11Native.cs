@@ -58,6 +58,22 @@ internal static unsafe partial class X11Native
     [LibraryImport(Xlib)]
     public static partial nuint XkbKeycodeToKeysym(nint display, byte keycode, int group, int level);
 
+    [LibraryImport(Xlib)]
+    public static partial nuint XDefaultRootWindow(nint display);
+
+    [LibraryImport(Xlib, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [LibraryImport(Xlib)]
+    public static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+
+    [LibraryImport(Xlib)]
+    public static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
+        out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
+
+    [LibraryImport(Xlib)]
+    public static partial int XFree(void* data);
+
     [LibraryImport(Xi)]
     public static partial int XIQueryVersion(nint display, ref int major, ref int minor);
 

@@ -77,7 +77,15 @@ public sealed class HeadlessHost
     public void PointerDown(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Down(canvas));
     public void PointerUp(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Up(canvas));
     public void PointerMove(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Move(canvas));
-    public void PressKey(Key key) => Engine.Input.Enqueue(InputEvent.KeyPress(key));
+    /// <summary>A whole key stroke, press and release, for the next frame.</summary>
+    public void PressKey(Key key)
+    {
+        Engine.Input.Enqueue(InputEvent.KeyPress(key));
+        Engine.Input.Enqueue(InputEvent.KeyRelease(key));
+    }
+
+    public void KeyDown(Key key) => Engine.Input.Enqueue(InputEvent.KeyPress(key));
+    public void KeyUp(Key key) => Engine.Input.Enqueue(InputEvent.KeyRelease(key));
 
     public Vector2 WorldToCanvas(Vector2 world) => Engine.WorldToScreen(world);
 

@@ -8,6 +8,7 @@ public enum InputEventKind
     PointerUp,
     PointerMove,
     KeyDown,
+    KeyUp,
 }
 
 /// <summary>One event from the host: pointer positions are canvas pixels (y down).</summary>
@@ -17,4 +18,5 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
     public static InputEvent Up(Vector2 p) => new(InputEventKind.PointerUp, p);
     public static InputEvent Move(Vector2 p) => new(InputEventKind.PointerMove, p);
     public static InputEvent KeyPress(Key k) => new(InputEventKind.KeyDown, default, k);
+    public static InputEvent KeyRelease(Key k) => new(InputEventKind.KeyUp, default, k);
 }

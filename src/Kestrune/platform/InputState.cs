@@ -12,6 +12,8 @@ public sealed class InputState
 {
     private readonly Queue<InputEvent> queue = new();
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<InputEvent> keyEvents = new();
     private readonly Engine engine;
     private BoxCollider2D? pressedCollider;
     private UiElement? pressedElement;
@@ -30,7 +32,14 @@ public sealed class InputState
     /// <summary>Events are waiting for the next frame.</summary>
     public bool HasPending => queue.Count > 0;
 
+    /// <summary>The key was pressed during this frame (and may already be up again).</summary>
     public bool GetKeyDown(Key key) => keysDown[(int)key];
+
+    /// <summary>This frame's key presses and releases in the order they came, repeats of one key included.</summary>
+    public IReadOnlyList<InputEvent> KeyEvents => keyEvents;
+
+    /// <summary>The key is held down now.</summary>
+    public bool GetKey(Key key) => keysHeld[(int)key];
 
     /// <summary>The pointer position converted to world units through the main camera.</summary>
     public Vector2 PointerWorldPosition => engine.ScreenToWorld(PointerPosition);
@@ -38,6 +47,7 @@ public sealed class InputState
     internal void Process()
     {
         Array.Clear(keysDown);
+        keyEvents.Clear();
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
@@ -45,6 +55,12 @@ public sealed class InputState
             {
                 case InputEventKind.KeyDown:
                     keysDown[(int)e.Key] = true;
+                    keysHeld[(int)e.Key] = true;
+                    keyEvents.Add(e);
+                    break;
+                case InputEventKind.KeyUp:
+                    keysHeld[(int)e.Key] = false;
+                    keyEvents.Add(e);
                     break;
                 case InputEventKind.PointerMove:
                     PointerPosition = e.Position;

@@ -13,4 +13,18 @@ public enum Key
     Escape,
     Space,
     H,
+    W,
+    S,
+    D,
+    I,
+    // The number pad, by the digit printed on each key (7 8 9 are its top row).
+    Keypad1,
+    Keypad2,
+    Keypad3,
+    Keypad4,
+    Keypad5,
+    Keypad6,
+    Keypad7,
+    Keypad8,
+    Keypad9,
 }

@@ -17,6 +17,8 @@ public class InputScriptTests
             "5 UP 152 578",
             "7 key space",
             "7 key Escape",
+            "8 keydown enter",
+            "9 keyup ENTER",
         ]);
         Assert.Equal(
             [
@@ -24,7 +26,11 @@ public class InputScriptTests
                 (4L, InputEvent.Move(new Vector2(151.5f, 579))),
                 (5L, InputEvent.Up(new Vector2(152, 578))),
                 (7L, InputEvent.KeyPress(Key.Space)),
+                (7L, InputEvent.KeyRelease(Key.Space)),
                 (7L, InputEvent.KeyPress(Key.Escape)),
+                (7L, InputEvent.KeyRelease(Key.Escape)),
+                (8L, InputEvent.KeyPress(Key.Enter)),
+                (9L, InputEvent.KeyRelease(Key.Enter)),
             ],
             script.Events);
     }
@@ -34,7 +40,7 @@ public class InputScriptTests
     {
         var names = Enum.GetNames<Key>();
         var script = InputScript.Parse(names.Select((n, i) => $"{i + 1} key {n.ToLowerInvariant()}").ToList());
-        Assert.Equal(Enum.GetValues<Key>(), script.Events.Select(e => e.Event.Key));
+        Assert.Equal(Enum.GetValues<Key>(), script.Events.Where(e => e.Event.Kind == InputEventKind.KeyDown).Select(e => e.Event.Key));
     }
 
     [Fact]
@@ -42,7 +48,7 @@ public class InputScriptTests
     {
         var script = InputScript.Parse(["5 key B", "2 key A", "5 key H", "9 key Up"]);
         var got = new List<(long, Key)>();
-        for (long frame = 1; frame <= 10; frame++) script.Apply(frame, e => got.Add((frame, e.Key)));
+        for (long frame = 1; frame <= 10; frame++) script.Apply(frame, e => { if (e.Kind == InputEventKind.KeyDown) got.Add((frame, e.Key)); });
         Assert.Equal([(2L, Key.A), (5L, Key.B), (5L, Key.H), (9L, Key.Up)], got);
     }
 

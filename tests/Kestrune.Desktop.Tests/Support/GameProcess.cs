@@ -55,18 +55,53 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string dataDir, params string[] args) => new(dataDir, args);
 
-    /// <summary>Runs the game to its end in a changed environment (see <see cref="Launch"/>).</summary>
-    public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args)
+    /// <summary>
+    /// Starts the game and waits until its window is open, starting it again (at most twice)
+    /// when the display refused the window for a moment (see <see cref="Run(Launch?, string, TimeSpan, string[])"/>).
+    /// </summary>
+    public static GameProcess StartWindow(string dataDir, TimeSpan timeout, params string[] args)
     {
-        using var p = new GameProcess(dataDir, args, launch);
-        return p.WaitForExit(timeout);
+        for (var attempt = 1; ; attempt++)
+        {
+            var game = Start(dataDir, args);
+            if (game.WaitForLog("window: open", timeout)) return game;
+            var refused = game.HasExited && DisplayRefused.Any(m => game.Stderr.Contains(m, StringComparison.Ordinal));
+            if (attempt == 3 || !refused)
+            {
+                var why = game.Stderr;
+                game.Dispose();
+                Assert.Fail($"the window did not open:\n{why}");
+            }
+            game.Dispose();
+            Thread.Sleep(500 * attempt);
+        }
     }
 
+    /// <summary>The game's lines when the display would not take a connection (see <see cref="Run(Launch?, string, TimeSpan, string[])"/>).</summary>
+    private static readonly string[] DisplayRefused = ["refused the window's connection", "' cannot be opened"];
+
     /// <summary>Runs the game to its end; a run that outlives the timeout is stopped and fails the test.</summary>
-    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args)
+    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args) => Run(null, dataDir, timeout, args);
+
+    /// <summary>
+    /// Runs the game to its end, in a changed environment if asked (see <see cref="Launch"/>).
+    /// The test display, shared by many tests at once on a busy machine, now and then refuses a
+    /// connection for a moment (even one it has just accepted for the game's probe); the game then
+    /// says so and exits 1. That run is the display's fault, not the game's, and is started again
+    /// (at most twice, a moment later) so that it does not fail an unrelated test. A test that
+    /// sets DISPLAY itself gets its first run as it is.
+    /// </summary>
+    public static GameRun Run(Launch? launch, string dataDir, TimeSpan timeout, params string[] args)
     {
-        using var p = Start(dataDir, args);
-        return p.WaitForExit(timeout);
+        var ownDisplay = launch?.Environment?.ContainsKey("DISPLAY") == true;
+        for (var attempt = 1; ; attempt++)
+        {
+            GameRun run;
+            using (var p = new GameProcess(dataDir, args, launch)) run = p.WaitForExit(timeout);
+            var refused = run.ExitCode == 1 && DisplayRefused.Any(m => run.Stderr.Contains(m, StringComparison.Ordinal));
+            if (attempt == 3 || ownDisplay || !refused) return run;
+            Thread.Sleep(500 * attempt);
+        }
     }
 
     public GameRun WaitForExit(TimeSpan timeout)

@@ -41,6 +41,14 @@ internal sealed class Xdotool(string path)
         Run("mouseup", "1");
     }
 
+    /// <summary>Clicks as `xdotool click` does: press and release at once, <paramref name="count"/> times a millisecond apart.</summary>
+    public void QuickClicks(string window, double x, double y, int count)
+    {
+        Run("mousemove", "--window", window, Px(x), Px(y));
+        Thread.Sleep(150);
+        Run("click", "--repeat", count.ToString(CultureInfo.InvariantCulture), "--delay", "1", "1");
+    }
+
     public void Key(string window, double x, double y, string key)
     {
         Run("mousemove", "--window", window, Px(x), Px(y));

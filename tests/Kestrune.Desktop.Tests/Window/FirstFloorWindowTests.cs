@@ -69,7 +69,6 @@ public sealed class FirstFloorWindowTests : IDisposable
             var lost = soldiers.Sum(s => s.hp);
 
             // The run's start pulses the HUD icons for a second; the first shot waits for that to end.
-            var keys = script.Count;
             var first = frame + 40;
             for (var k = 0; k < picks.Count; k++)
             {
@@ -87,7 +86,8 @@ public sealed class FirstFloorWindowTests : IDisposable
             foreach (var icon in ui.moveIconGrouup.Children) plan.Icons.Add(icon.Position);
 
             var events = InputScript.Parse(script).Events;
-            var next = keys;
+            // The key strokes already went in; the board's presses come after them.
+            var next = events.Count(e => e.Frame <= frame);
             while (frame < plan.End)
             {
                 frame++;

@@ -55,7 +55,10 @@ public class DungenObjScript : Behaviour, IBuff
     public override void OnPointerDown()
     {
         var game = GameManager.gameManager;
-        if (game is null || game.b_gameover || !game.b_control || game.b_uiActive) return;
+        if (game is null) return;
+        // A press bunched in behind an earlier tap must not overtake that tap's move start.
+        game.RunPendingMove();
+        if (game.b_gameover || !game.b_control || game.b_uiActive) return;
         EnterTime = 0;
         game.selectDungenObj = this;
     }
@@ -80,6 +83,7 @@ public class DungenObjScript : Behaviour, IBuff
         // A press can outlive the run: damage between taps may end it while the button is down.
         if (raycastHit2D is not null
             && !game.b_gameover
+            && game.b_control
             && game.selectDungenObj == this
             && raycastHit2D.GameObject.GetComponent<DungenObjScript>() == this
             && EnterTime <= LongPressSeconds

@@ -186,6 +186,18 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// A tap that settles at once (a miss, an object that stays) or in the routine phase leaves
+    /// its move start to the next routine phase; a tap arriving before that runs it first, so
+    /// every accepted tap's move start comes before the next tap however the input is bunched.
+    /// </summary>
+    public void RunPendingMove()
+    {
+        if (c_checkPlayerMove is not { IsDone: false } pending || !b_control || b_gameover) return;
+        pending.Stop();
+        PlayerStartMove();
+    }
+
     /// <summary>The board reacts to the player's move: the player's buffs, then each object's.</summary>
     public void PlayerStartMove()
     {

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Kestrune.Platform;
+
+namespace Kestrune.Desktop.X11;
+
+/// <summary>What <see cref="XInputReader"/> hands on: window pixels, left button, the game's keys.</summary>
+internal interface IXInputSink
+{
+    void Moved(Vector2 window);
+    void Button(Vector2 window, bool down);
+    void KeyChanged(Key key, bool down);
+}
