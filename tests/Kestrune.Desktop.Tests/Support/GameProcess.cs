@@ -56,7 +56,7 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Start(string dataDir, params string[] args) => new(dataDir, args);
 
     /// <summary>
-    /// Starts the game and waits until its window is open, starting it again (at most twice)
+    /// Starts the game and waits until its window is open, starting it again (at most three times)
     /// when the display refused the window for a moment (see <see cref="Run(Launch?, string, TimeSpan, string[])"/>).
     /// </summary>
     public static GameProcess StartWindow(string dataDir, TimeSpan timeout, params string[] args)
@@ -66,14 +66,14 @@ internal sealed class GameProcess : IDisposable
             var game = Start(dataDir, args);
             if (game.WaitForLog("window: open", timeout)) return game;
             var refused = game.HasExited && DisplayRefused.Any(m => game.Stderr.Contains(m, StringComparison.Ordinal));
-            if (attempt == 3 || !refused)
+            if (attempt == 4 || !refused)
             {
                 var why = game.Stderr;
                 game.Dispose();
                 Assert.Fail($"the window did not open:\n{why}");
             }
             game.Dispose();
-            Thread.Sleep(500 * attempt);
+            Thread.Sleep(1000 * attempt);
         }
     }
 
@@ -88,7 +88,7 @@ internal sealed class GameProcess : IDisposable
     /// The test display, shared by many tests at once on a busy machine, now and then refuses a
     /// connection for a moment (even one it has just accepted for the game's probe); the game then
     /// says so and exits 1. That run is the display's fault, not the game's, and is started again
-    /// (at most twice, a moment later) so that it does not fail an unrelated test. A test that
+    /// (at most three times, a moment later) so that it does not fail an unrelated test. A test that
     /// sets DISPLAY itself gets its first run as it is.
     /// </summary>
     public static GameRun Run(Launch? launch, string dataDir, TimeSpan timeout, params string[] args)
@@ -99,8 +99,8 @@ internal sealed class GameProcess : IDisposable
             GameRun run;
             using (var p = new GameProcess(dataDir, args, launch)) run = p.WaitForExit(timeout);
             var refused = run.ExitCode == 1 && DisplayRefused.Any(m => run.Stderr.Contains(m, StringComparison.Ordinal));
-            if (attempt == 3 || ownDisplay || !refused) return run;
-            Thread.Sleep(500 * attempt);
+            if (attempt == 4 || ownDisplay || !refused) return run;
+            Thread.Sleep(1000 * attempt);
         }
     }
 
