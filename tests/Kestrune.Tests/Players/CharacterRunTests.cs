@@ -46,9 +46,9 @@ public class CharacterRunTests
 
     private static readonly Dictionary<int, Probe> Probes = new()
     {
-        [0] = new(h => null,
-            t => false,
-            "the upgrades: health 13, medicine from coins"),
+        [0] = new(h => h.Board.FirstOrDefault(o => o.DO_name == "地板" && !o.isLock),
+            t => t.Target.DO_name == "地板" && t.HpAfter - t.HpBefore >= 2,
+            "a floor tile dressing a wound for 2"),
         [1] = new(h => Enemies(h).FirstOrDefault(e => e.ID_Y == 0),
             t => t.Enemy && t.Target.ID_Y == 0 && t.EnemyHp > 0 && t.CounterattacksReached == 0 && t.Loss <= 0,
             "an enemy of the top row tapped without a counterattack"),
@@ -113,6 +113,7 @@ public class CharacterRunTests
                 Assert.Equal(13, startHp);
                 var medicine = Assert.Single(p.GetBuffList().OfType<Buff_Player_BuyMedicine>());
                 Assert.True(medicine.nowCollect >= 5, "no five coins ever bought medicine");
+                Assert.True(seen > 0, "never seen: " + probe.Rule);
                 break;
             case 7:
                 Assert.Equal(5, startArmour);
