@@ -17,7 +17,7 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
 
-    private GameProcess(string dataDir, IEnumerable<string> args, IReadOnlyList<string>? under = null)
+    private GameProcess(string dataDir, IEnumerable<string> args, Launch? launch = null, IReadOnlyList<string>? under = null)
     {
         DataDir = dataDir;
         // A wrapper (strace, to inject faults) runs the same command line.
@@ -35,9 +35,18 @@ internal sealed class GameProcess : IDisposable
             info.ArgumentList.Add(DotnetHost());
         }
         info.ArgumentList.Add(Dll.Value);
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dataDir);
+        if (launch?.OmitDataDir != true)
+        {
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(dataDir);
+        }
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (launch?.WorkingDirectory is { } cwd) info.WorkingDirectory = cwd;
+        foreach (var (name, value) in launch?.Environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
@@ -56,7 +65,14 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Runs the game to its end as an argument of <paramref name="under"/> (a program and its options).</summary>
     public static GameRun RunUnder(IReadOnlyList<string> under, string dataDir, TimeSpan timeout, params string[] args)
     {
-        using var p = new GameProcess(dataDir, args, under);
+        using var p = new GameProcess(dataDir, args, under: under);
+        return p.WaitForExit(timeout);
+    }
+
+    /// <summary>Runs the game to its end in a changed environment (see <see cref="Launch"/>).</summary>
+    public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(dataDir, args, launch);
         return p.WaitForExit(timeout);
     }
 

@@ -19,23 +19,6 @@ public class DataFolder
 
     public string Root { get; }
 
-    /// <summary>
-    /// The folder to use: the --data-dir option, else KESTRUNE_DATA_DIR, else
-    /// $XDG_DATA_HOME/kestrune, else ~/.local/share/kestrune.
-    /// </summary>
-    public static string Resolve(string? dataDirOption, Func<string, string?>? env = null)
-    {
-        env ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrWhiteSpace(dataDirOption)) return dataDirOption;
-        var own = env("KESTRUNE_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(own)) return own;
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg)) return Path.Combine(xdg, "kestrune");
-        var home = env("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "kestrune");
-    }
-
     /// <summary>The full path of a file in the folder. Only plain file names are accepted.</summary>
     public string PathOf(string fileName)
     {
@@ -44,21 +27,21 @@ public class DataFolder
         return Path.Combine(Root, fileName);
     }
 
-    public bool Exists(string fileName) => File.Exists(PathOf(fileName));
+    public virtual bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
     /// <summary>
     /// Reads the whole file as UTF-8; invalid UTF-8 is an error, not silently replaced. Only a
     /// regular file of at most <paramref name="maxBytes"/> is read: a pipe would block the game and
     /// a link to a device would never end.
     /// </summary>
-    public string ReadAllText(string fileName, long maxBytes = DefaultMaxReadBytes)
+    public virtual string ReadAllText(string fileName, long maxBytes = DefaultMaxReadBytes)
     {
         var bytes = ReadAllBytes(fileName, maxBytes);
         var skip = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
         return Utf8NoBom.GetString(bytes, skip, bytes.Length - skip);
     }
 
-    public byte[] ReadAllBytes(string fileName, long maxBytes = DefaultMaxReadBytes)
+    public virtual byte[] ReadAllBytes(string fileName, long maxBytes = DefaultMaxReadBytes)
     {
         var path = PathOf(fileName);
         return Posix.Available ? ReadChecked(path, maxBytes) : ReadManaged(path, maxBytes);
@@ -117,7 +100,7 @@ public class DataFolder
         _ => new IOException($"{path}: {Posix.Describe(errno)}"),
     };
 
-    public void WriteAllText(string fileName, string text)
+    public virtual void WriteAllText(string fileName, string text)
     {
         Directory.CreateDirectory(Root);
         var target = PathOf(fileName);
@@ -145,7 +128,7 @@ public class DataFolder
     /// Whether a file can be created and flushed here, without touching any real file: a folder
     /// that is read-only, full or failing is found before the player has something to lose.
     /// </summary>
-    public bool CanWrite(out string problem)
+    public virtual bool CanWrite(out string problem)
     {
         problem = "";
         var temp = Path.Combine(Root, $".probe.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}");
@@ -175,7 +158,7 @@ public class DataFolder
     /// Removes temporary files that an interrupted write left behind (a crash between creating
     /// and renaming one). A file of a game that is still running is left to it.
     /// </summary>
-    public int RemoveStaleTemporaryFiles()
+    public virtual int RemoveStaleTemporaryFiles()
     {
         var removed = 0;
         string[] names;
