@@ -12,6 +12,8 @@ public sealed record LaunchOptions
     /// <summary>A file of scripted input events (see the desktop README section), for repeatable window tests.</summary>
     public string? InputScript { get; init; }
     public string? Scene { get; init; }
+    /// <summary>Debug keys and diagnostic log lines, for developers only.</summary>
+    public bool Debug { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -40,6 +42,7 @@ public sealed record LaunchOptions
                 "--height" => o with { Height = Int(100) },
                 "--input" => o with { InputScript = Value() },
                 "--scene" => o with { Scene = Value() },
+                "--debug" => o with { Debug = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };
         }

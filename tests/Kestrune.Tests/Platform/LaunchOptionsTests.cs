@@ -7,8 +7,8 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = LaunchOptions.Parse(["--seed", "12", "--data-dir", "d", "--screenshot", "s.png", "--frames", "30", "--width", "600", "--height", "1000", "--input", "i.txt", "--scene", "GameScene"]);
-        Assert.Equal(new LaunchOptions { Seed = 12, DataDir = "d", Screenshot = "s.png", Frames = 30, Width = 600, Height = 1000, InputScript = "i.txt", Scene = "GameScene" }, o);
+        var o = LaunchOptions.Parse(["--seed", "12", "--data-dir", "d", "--screenshot", "s.png", "--frames", "30", "--width", "600", "--height", "1000", "--input", "i.txt", "--scene", "GameScene", "--debug"]);
+        Assert.Equal(new LaunchOptions { Seed = 12, DataDir = "d", Screenshot = "s.png", Frames = 30, Width = 600, Height = 1000, InputScript = "i.txt", Scene = "GameScene", Debug = true }, o);
         Assert.Equal(new LaunchOptions(), LaunchOptions.Parse([]));
     }
 

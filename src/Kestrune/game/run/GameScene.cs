@@ -22,7 +22,8 @@ public static class GameScene
         cameraObject.AddComponent(new CameraManager());
         world.Add(cameraObject);
 
-        var debug = new DebugManager { checkBuffOnDetail = true, debug_GameControl = true };
+        // The diagnostic switches are a developer's: a player's log holds only the game's own lines.
+        var debug = world.Engine.DebugMode ? new DebugManager { checkBuffOnDetail = true, debug_GameControl = true } : new DebugManager();
         ConfigureDebug?.Invoke(debug);
         var debugObject = new GameObject("DebugManager");
         debugObject.AddComponent(debug);
