@@ -130,6 +130,7 @@ public class RunEndTests
         h.Game.CollectCoin(9, false, default);
         var canvas = h.Game.uIManager.GameObject;
         ClickButton(h, canvas, "ExitButton");
+        ClickButton(h, canvas, "ExitConfirmGroup/ExitConfirmPanel/ExitConfirmButton");
 
         Assert.Equal(PlayerScene.Name, h.Engine.Scenes.ActiveScene);
         Assert.Null(GameManager.gameManager);

@@ -34,6 +34,8 @@ public sealed class UIManager : Behaviour
     public string icon_HP_Posion = "icon_hp_poison";
     public GameObject GameOverUIGroup = null!;
     public DungenObjScript? do_activeAltarPage;
+    /// <summary>The question asked before leaving the run.</summary>
+    public GameObject? ExitConfirmGroup;
 
     private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 
@@ -117,6 +119,44 @@ public sealed class UIManager : Behaviour
         textBackgroundText.GameObject.SetActive(false);
         textBackgroundNameText.GameObject.SetActive(false);
         Game.b_uiActive = false;
+    }
+
+    /// <summary>Escape closes the panel on top, the one a tap would close: one panel per press.</summary>
+    public override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
+    }
+
+    /// <summary>Closes the topmost open panel; false when none was open.</summary>
+    public bool CloseTopPanel()
+    {
+        if (ExitConfirmGroup is { ActiveSelf: true })
+        {
+            HideExitConfirm();
+            return true;
+        }
+        if (AltarGroup is { ActiveSelf: true })
+        {
+            HideAltarPage();
+            return true;
+        }
+        if (textBackground_Black.ActiveSelf)
+        {
+            HidePlayerDetail();
+            HideDungenObjDtail();
+            return true;
+        }
+        return false;
+    }
+
+    public void ShowExitConfirm() => ExitConfirmGroup?.SetActive(true);
+
+    public void HideExitConfirm() => ExitConfirmGroup?.SetActive(false);
+
+    public void ConfirmExit()
+    {
+        HideExitConfirm();
+        Game.ExitDungen();
     }
 
     public void NextRoundAnimation() => StartRoutine(PlayerNextRoundAnimation());
