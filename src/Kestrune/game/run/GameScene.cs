@@ -136,6 +136,25 @@ public static class GameScene
         Button(altarPanel, "Altar_Close", new Vector2(0, 124), new Vector2(200, 64), "离开祭坛", () => GameManager.gameManager?.uIManager.HideAltarPage());
         u.AltarGroup = altar;
 
+        // A lost run restarts by itself after two seconds; meanwhile this card says what it achieved.
+        var card = Node(canvas, "GameOverCard", Vector2.Zero);
+        Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
+        var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
+        Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
+        string[] labels = ["通过层数", "收集金币", "最高层数"];
+        string[] values = ["roundText", "coinText", "highText"];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var y = -62 + i * 52;
+            Text(cardPanel, labels[i] + "Label", new Vector2(-80, y), new Vector2(180, 44), 26, labels[i], Dim, TextAlign.Left);
+            Text(cardPanel, values[i], new Vector2(100, y), new Vector2(140, 44), 32, "0", Ink, TextAlign.Right, bold: true);
+        }
+        var record = Image(cardPanel, "recordMark", new Vector2(0, 104), new Vector2(150, 40), null, new Rgba(120, 82, 20), 20);
+        record.Border = Gold;
+        Text(record.GameObject, "Text", Vector2.Zero, new Vector2(150, 40), 24, "新纪录！", Gold, bold: true);
+        Text(cardPanel, "Hint", new Vector2(0, 160), new Vector2(380, 28), 18, "即将以同一角色重新开始……", Dim);
+        u.GameOverCard = card;
+
         // Leaving asks first: one stray click on "退出" would otherwise end the run.
         var confirm = Node(canvas, "ExitConfirmGroup", Vector2.Zero);
         var confirmBackdrop = Image(confirm, "ExitConfirmBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
@@ -155,6 +174,7 @@ public static class GameScene
         end.SetActive(false);
         altar.SetActive(false);
         confirm.SetActive(false);
+        card.SetActive(false);
         return canvas;
     }
 
