@@ -71,6 +71,18 @@ public sealed class Engine
     /// <summary>Asks the host to close after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Tells every live behaviour that the app gained or lost focus.</summary>
+    public void SetApplicationFocus(bool hasFocus)
+    {
+        var list = World.Behaviours;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b.awoken && !b.GameObject.IsDestroyed) b.OnApplicationFocus(hasFocus);
+        }
+    }
+
     /// <summary>Tells every live behaviour that the process is ending (the window was closed).</summary>
     public void Shutdown()
     {

@@ -45,9 +45,14 @@ public sealed class BoardContent
 
     public ObjectEntry? Find(string name) => byName.GetValueOrDefault(name);
 
-    /// <summary>Reads and checks the three files shipped with the game.</summary>
-    public static BoardContent Load() =>
-        Parse(ContentFile.ReadText(ObjectsFile), ContentFile.ReadText(SpawnFile), ContentFile.ReadText(SceneFile));
+    // Parsed and checked once per process and shared by every game: nothing writes to it after
+    // the checks, and a bad file fails every load with the same message.
+    private static readonly Lazy<BoardContent> shipped = new(
+        () => Parse(ContentFile.ReadText(ObjectsFile), ContentFile.ReadText(SpawnFile), ContentFile.ReadText(SceneFile)),
+        LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The three files shipped with the game, read and checked on first use.</summary>
+    public static BoardContent Load() => shipped.Value;
 
     /// <summary>Reads and checks the three files from their text; throws <see cref="ContentException"/> at the first bad entry.</summary>
     public static BoardContent Parse(string objectsJson, string spawnJson, string sceneJson)

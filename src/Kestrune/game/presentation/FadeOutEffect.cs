@@ -11,14 +11,19 @@ public sealed class FadeOutEffect : Behaviour
 
     public override void Update()
     {
-        age += Time.DeltaTime;
+        var delta = Time.AnimationDeltaTime;
+        age += delta;
         var go = GameObject;
-        go.LocalPosition += new System.Numerics.Vector2(0, riseSpeed * Time.DeltaTime);
+        if (age >= lifeTime)
+        {
+            World.Destroy(go);
+            return;
+        }
+        go.LocalPosition += new System.Numerics.Vector2(0, riseSpeed * delta);
         var alpha = 1 - age / lifeTime;
         var sprite = go.GetComponent<SpriteRenderer>();
         if (sprite is not null) sprite.Opacity = alpha;
         var text = go.GetComponent<TextMesh>();
         if (text is not null) text.Opacity = alpha;
-        if (age >= lifeTime) World.Destroy(go);
     }
 }

@@ -15,7 +15,7 @@ public sealed class FlyToEffect : Behaviour
     {
         var go = GameObject;
         var to = targetPosition - go.Position;
-        var step = moveSpeed * GameTime.FixedStep;
+        var step = moveSpeed * GameTime.FixedStep * Time.AnimationSpeed;
         if (to.Length() <= step)
         {
             go.Position = targetPosition;

@@ -169,7 +169,7 @@ public sealed class UIManager : Behaviour
         NextRoundSlider.Value = 0;
         while (NextRoundSlider.Value < 1)
         {
-            NextRoundSlider.Value += 2 * Time.DeltaTime;
+            NextRoundSlider.Value += 2 * Time.AnimationDeltaTime;
             yield return Wait.NextFrame;
         }
         NextRoundSlider.Value = 0;

@@ -12,8 +12,14 @@ public static class GameScene
 {
     public const string Name = "GameScene";
 
-    /// <summary>Lets a build or a test switch log categories on before the scene wakes.</summary>
-    public static Action<DebugManager>? ConfigureDebug { get; set; }
+    [ThreadStatic] private static Action<DebugManager>? configureDebug;
+
+    /// <summary>Lets a build or a test switch log categories on before the scene wakes; set on the thread that runs the game.</summary>
+    public static Action<DebugManager>? ConfigureDebug
+    {
+        get => configureDebug;
+        set => configureDebug = value;
+    }
 
     public static void Build(World world)
     {

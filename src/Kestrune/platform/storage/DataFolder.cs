@@ -41,12 +41,12 @@ public class DataFolder
         return Path.Combine(Root, fileName);
     }
 
-    public bool Exists(string fileName) => File.Exists(PathOf(fileName));
+    public virtual bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
     /// <summary>Reads the whole file as UTF-8; invalid UTF-8 is an error, not silently replaced.</summary>
-    public string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), Utf8NoBom);
+    public virtual string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), Utf8NoBom);
 
-    public void WriteAllText(string fileName, string text)
+    public virtual void WriteAllText(string fileName, string text)
     {
         Directory.CreateDirectory(Root);
         var target = PathOf(fileName);
