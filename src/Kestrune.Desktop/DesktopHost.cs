@@ -80,7 +80,7 @@ internal sealed class DesktopHost : IDisposable
 
         using var logFile = FileLogSink.Open(data.PathOf(LogFileName), Console.Error);
         var seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
-        var engine = new Engine(data, seed);
+        var engine = new Engine(data, seed) { DebugMode = options.Debug };
         engine.Log.AddSink(new WriterLogSink(Console.Error));
         if (logFile is not null) engine.Log.AddSink(logFile);
         engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
