@@ -59,7 +59,8 @@ public class DebugManagerTests
         Assert.DoesNotContain(h.Log.Lines, l => l.Contains("拥有的buff:"));
         h.Game.debugManager.checkBuffOnDetail = true;
         obj.ShowDungenObjData();
-        Assert.Contains(obj.DO_name + " 拥有的buff:", h.Log.Lines);
+        Assert.Contains(h.Log.Lines, l => l.StartsWith(obj.DO_name + " 拥有的buff:"));
+        Assert.Contains(DescribeBuffs(obj), h.Log.Lines);
     }
 
     [Fact]

@@ -150,7 +150,9 @@ public sealed class GameManager : Behaviour
     public void CheckNextRound()
     {
         if (b_gameover) return;
-        if (gameObjectManager.dungenObjList.Count > 0 && nowRoundClickNum < nextRoundNeedNum)
+        // A replacement made during the tap still stands in its cell: the board is not empty.
+        var standing = gameObjectManager.dungenObjList.Count + gameObjectManager.delayJoinDungenObjList.Count;
+        if (standing > 0 && nowRoundClickNum < nextRoundNeedNum)
         {
             b_control = true;
             return;
@@ -209,7 +211,8 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> NextRound()
     {
         var objects = gameObjectManager;
-        if (objects.dungenObjList.Count > 0)
+        // Replacements waiting to join stand on the board too; the last move start lets them join the sweep.
+        if (objects.dungenObjList.Count + objects.delayJoinDungenObjList.Count > 0)
         {
             if (round != 0) PlayerStartMove();
             if (b_gameover) yield break;
@@ -256,6 +259,8 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
         b_gameover = true;
         endCause = DescribeCause();
+        // No move follows an ended run; the tap that ended it stops waiting for one.
+        c_checkPlayerMove?.Stop();
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
         foreach (var effect in World.FindAllWithTag("Effect")) World.Destroy(effect);
         EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
