@@ -16,23 +16,6 @@ public class DataFolder
 
     public string Root { get; }
 
-    /// <summary>
-    /// The folder to use: the --data-dir option, else KESTRUNE_DATA_DIR, else
-    /// $XDG_DATA_HOME/kestrune, else ~/.local/share/kestrune.
-    /// </summary>
-    public static string Resolve(string? dataDirOption, Func<string, string?>? env = null)
-    {
-        env ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrWhiteSpace(dataDirOption)) return dataDirOption;
-        var own = env("KESTRUNE_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(own)) return own;
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg)) return Path.Combine(xdg, "kestrune");
-        var home = env("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "kestrune");
-    }
-
     /// <summary>The full path of a file in the folder. Only plain file names are accepted.</summary>
     public string PathOf(string fileName)
     {
