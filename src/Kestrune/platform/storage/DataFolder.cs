@@ -26,6 +26,25 @@ public class DataFolder
 
     public virtual bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
+    /// <summary>
+    /// Whether a file may be there. Only a definite "not there" counts as absent: a folder we
+    /// may not look into must not be taken for a first launch.
+    /// </summary>
+    public virtual bool MayExist(string fileName)
+    {
+        try
+        {
+            File.GetAttributes(PathOf(fileName));
+            return true;
+        }
+        catch (FileNotFoundException) { return false; }
+        catch (DirectoryNotFoundException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>The file's size in bytes.</summary>
+    public virtual long SizeOf(string fileName) => new FileInfo(PathOf(fileName)).Length;
+
     /// <summary>Reads the whole file as UTF-8; invalid UTF-8 is an error, not silently replaced.</summary>
     public virtual string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), Utf8NoBom);
 
