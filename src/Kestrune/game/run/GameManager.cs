@@ -264,6 +264,8 @@ public sealed class GameManager : Behaviour
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
         foreach (var effect in World.FindAllWithTag("Effect")) World.Destroy(effect);
         EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
+        // The run restarts by itself; until then the player sees what it achieved.
+        uIManager.ShowGameOverCard();
         StartRoutine(RestartGame(2));
     }
 
