@@ -13,4 +13,8 @@ public enum Key
     Escape,
     Space,
     H,
+    One,
+    Two,
+    Three,
+    R,
 }
