@@ -63,6 +63,7 @@ public static class GameScene
         world.Add(effectsObject);
         world.Add(ui);
         world.Add(gameObject);
+        CellHighlight.Build(world);
     }
 
     private static GameObject BuildHud(out UIManager ui, EffectManager effects, int taps)
