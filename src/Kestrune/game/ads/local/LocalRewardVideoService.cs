@@ -78,6 +78,10 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
         Engine.SetApplicationFocus(false);
     }
 
+    // The prompt grants what the privacy answers let the service use; location is not among them.
+    public bool IsPermissionGranted(string permission) =>
+        PermissionsGranted == true && (permission != ADManager.CoarseLocationPermission || privacy?.CanUseLocation == true);
+
     public IRewardVideoAd CreateRewardVideoAd(RewardVideoRequest request)
     {
         var video = new LocalRewardVideo(this, request, ++created);
