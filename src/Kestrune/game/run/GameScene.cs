@@ -20,6 +20,7 @@ public static class GameScene
         var cameraObject = new GameObject("Main Camera");
         cameraObject.AddComponent(new Camera());
         cameraObject.AddComponent(new CameraManager());
+        cameraObject.AddComponent(new ScreenShake());
         world.Add(cameraObject);
 
         var debug = new DebugManager { checkBuffOnDetail = true, debug_GameControl = true };
@@ -36,6 +37,7 @@ public static class GameScene
         objectsObject.AddComponent(objects);
 
         var effects = new EffectManager();
+        EffectTemplates.ApplyTo(effects);
         var effectsObject = new GameObject("EffectManager");
         effectsObject.AddComponent(effects);
 
@@ -54,6 +56,7 @@ public static class GameScene
         world.Add(debugObject);
         world.Add(objectsObject);
         world.Add(effectsObject);
+        EffectTemplates.AddSceneMarkers(world, effects);
         world.Add(ui);
         world.Add(gameObject);
     }
