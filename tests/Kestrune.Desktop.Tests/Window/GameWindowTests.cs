@@ -93,6 +93,7 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
     [Fact]
     public void The_same_seed_draws_the_same_picture()
     {
+        Display.Require();
         using var folder = new TempFolder();
         var (again, _) = Screenshots.Take(folder, "again", game.Args(folder));
         Assert.Equal(0, Differing(game.Picture, again));
@@ -101,6 +102,7 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
     [Fact]
     public void Taps_from_an_input_script_change_the_board()
     {
+        Display.Require();
         using var folder = new TempFolder();
         var (tapped, run) = Screenshots.Take(folder, "tapped", game.Args(folder, moreInput: TapEveryCell(game.BoardFrame + 10)));
         // Same seed and clock as the untouched run: whatever differs, the taps did.
@@ -112,6 +114,7 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
     [Fact]
     public void Drawing_makes_no_garbage_once_warm_even_while_the_board_changes()
     {
+        Display.Require();
         using var folder = new TempFolder();
         // The dungeon is loaded at the end of the frame before its first one.
         var steadyFrom = game.BoardFrame - 1 + DesktopHost.WarmupFrames;

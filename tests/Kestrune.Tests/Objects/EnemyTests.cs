@@ -137,17 +137,20 @@ public class EnemyTests
         Assert.Equal("55", enemy.Number());
     }
 
+    /// <summary>Kinds whose own tests cover a changed exchange: parity, no blow, a shield, immunity, dodges.</summary>
+    private static readonly HashSet<string> OwnExchange = ["光明教徒", "黑暗教徒", "爆破哥布林", "盾牌哥布林", "分裂史莱姆", "盗贼"];
+
     public static TheoryData<string> EnemyNames()
     {
         var data = new TheoryData<string>();
         foreach (var o in Kestrune.Game.Board.BoardContent.Load().Objects)
-            if (o.Category == "ENEMY") data.Add(o.Name!);
+            if (o.Category == "ENEMY" && !OwnExchange.Contains(o.Name!)) data.Add(o.Name!);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(EnemyNames))]
-    public void Every_enemy_kind_fights_as_an_enemy_until_its_own_behaviour_exists(string name)
+    public void Every_other_enemy_kind_trades_the_plain_blows_on_a_tap(string name)
     {
         using var h = new GameHarness(seed: 106).UntilControl();
         var game = h.Game;

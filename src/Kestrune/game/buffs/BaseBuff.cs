@@ -39,6 +39,9 @@ public abstract class BaseBuff
         return false;
     }
 
+    /// <summary>A line for the holder's detail panel telling the player what this buff does to it now, or null.</summary>
+    public virtual string? DetailLine() => null;
+
     public virtual void OnCreate() { }
     public virtual void OnDODestory() { }
     public virtual void BeforePlayerClickDungenObj() { }

@@ -23,7 +23,6 @@ public class DB_potion_Purify : DB_PotionScipt
             var obj = board[i];
             obj.disableSkill = true;
             if (obj.e_type != E_DO_TYPE.ENEMY || obj is not DO_EnemyScipt enemy) continue;
-            enemy.UpateDisableSkillIcon();
             game.effectManager.CreatePurifyEffect(Position, enemy.Position);
             var buffs = enemy.GetBuffList();
             for (var j = 0; j < buffs.Count; j++)
@@ -31,6 +30,8 @@ public class DB_potion_Purify : DB_PotionScipt
                 var buff = buffs[j];
                 if (!buff.disable && buff.buffType != E_BuffType.Damage) game.buffManager.RemoveBuff(buff);
             }
+            // After the removals, so a countdown that was stripped no longer shows.
+            enemy.UpateDisableSkillIcon();
         }
         BoardSnapshot.Return(board);
     }

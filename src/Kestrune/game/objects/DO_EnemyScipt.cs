@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.Buffs;
 using Kestrune.Platform;
 
 namespace Kestrune.Game.Objects;
@@ -39,7 +40,17 @@ public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
 
     public override void UpdateUI() => SetValueText(hp.ToString());
 
-    public void UpateDisableSkillIcon() => disableSkillIcon?.SetActive(disableSkill);
+    /// <summary>Shows the disabled-skill marker while the skill is off, and the countdown only while a countdown still runs.</summary>
+    public void UpateDisableSkillIcon()
+    {
+        disableSkillIcon?.SetActive(disableSkill);
+        var timer = GameObject.Find("Icon_Timer");
+        if (timer is null) return;
+        var buffs = GetBuffList();
+        var counting = false;
+        for (var i = 0; i < buffs.Count && !counting; i++) counting = !buffs[i].disable && buffs[i] is CountdownBuff;
+        timer.SetActive(counting);
+    }
 
     /// <summary>The exchange of blows: the player strikes, the enemy strikes back with the HP it had before.</summary>
     public override void ClickDetail()
@@ -69,6 +80,9 @@ public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
 
     /// <summary>Hook for kinds that attach buffs or adjust fields on placement.</summary>
     public virtual void GetEnemyData() { }
+
+    /// <summary>Attaches a buff the enemy releases on itself.</summary>
+    protected void AttachOwnBuff(BaseBuff buff) => Game.buffManager.AddBuff(buff, GameObject, GameObject);
 
     /// <summary>Rolls HP for the floor being filled; deeper floors widen the range.</summary>
     public virtual void GetEnemyHP()

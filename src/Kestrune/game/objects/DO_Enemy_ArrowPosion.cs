@@ -1,6 +1,9 @@
+using Kestrune.Game.Buffs;
+
 namespace Kestrune.Game.Objects;
 
-/// <summary>The poison archer: shoots and poisons the player every fourth move. Fights as a plain enemy until its own behaviour is built.</summary>
+/// <summary>The poison archer: shoots and poisons the player every fourth move.</summary>
 public class DO_Enemy_ArrowPosion : DO_EnemyScipt
 {
+    public override void GetEnemyData() => AttachOwnBuff(new Buff_ArrowAttackPosion());
 }

@@ -1,6 +1,14 @@
+using Kestrune.Game.Buffs;
+
 namespace Kestrune.Game.Objects;
 
-/// <summary>The dark cultist: holds back its blow while the player's health is odd. Fights as a plain enemy until its own behaviour is built.</summary>
+/// <summary>The dark cultist: holds back its blow while the player's health is odd.</summary>
 public class DO_Enemy_CultDark : DO_EnemyScipt
 {
+    // Parity is read at the counterattack, after the player's blow.
+    public override void DamagerPlayer(int damage)
+    {
+        if (!disableSkill && Game.player.HP % 2 != 0) damage = 0;
+        base.DamagerPlayer(damage);
+    }
 }

@@ -1,6 +1,9 @@
+using Kestrune.Game.Buffs;
+
 namespace Kestrune.Game.Objects;
 
-/// <summary>The goblin shaman "哥布林萨满": heals another enemy every second move. Fights as a plain enemy until its own behaviour is built.</summary>
+/// <summary>The goblin shaman "哥布林萨满": heals another enemy every second move.</summary>
 public class DO_Enemy_GoblinShaman : DO_EnemyScipt
 {
+    public override void GetEnemyData() => AttachOwnBuff(new Buff_GoblinShaman());
 }

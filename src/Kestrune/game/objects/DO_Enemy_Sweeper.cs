@@ -1,6 +1,9 @@
+using Kestrune.Game.Buffs;
+
 namespace Kestrune.Game.Objects;
 
-/// <summary>The sweeper "扫荡者": turns potions and treasure into bare floor. Fights as a plain enemy until its own behaviour is built.</summary>
+/// <summary>The sweeper "扫荡者": turns potions and treasure into bare floor.</summary>
 public class DO_Enemy_Sweeper : DO_EnemyScipt
 {
+    public override void GetEnemyData() => AttachOwnBuff(new Buff_Sweeper());
 }

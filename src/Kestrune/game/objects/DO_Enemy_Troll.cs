@@ -1,6 +1,9 @@
+using Kestrune.Game.Buffs;
+
 namespace Kestrune.Game.Objects;
 
-/// <summary>The troll "巨魔": regenerates every move. Fights as a plain enemy until its own behaviour is built.</summary>
+/// <summary>The troll "巨魔": regenerates every move.</summary>
 public class DO_Enemy_Troll : DO_EnemyScipt
 {
+    public override void GetEnemyData() => AttachOwnBuff(new Buff_Regeneration());
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Kestrune.Game.Buffs;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -126,7 +127,19 @@ public class DungenObjScript : Behaviour, IBuff
     {
         var game = Game;
         game.debugManager.ShowAllBuffInDungenObj(this);
-        game.uIManager.ShowDungenObjDetail(DO_detail, DO_ShowName, DO_lables);
+        game.uIManager.ShowDungenObjDetail(DetailText(), DO_ShowName, DO_lables);
+    }
+
+    /// <summary>The template's description, followed by what the object's live buffs do to it right now.</summary>
+    public string DetailText()
+    {
+        StringBuilder? text = null;
+        for (var i = 0; i < buffList.Count; i++)
+        {
+            if (buffList[i].disable || buffList[i].DetailLine() is not { } line) continue;
+            (text ??= new StringBuilder(DO_detail)).Append('\n').Append(line);
+        }
+        return text?.ToString() ?? DO_detail;
     }
 
     /// <summary>The object's own effect of a tap. A missed tap keeps the object.</summary>

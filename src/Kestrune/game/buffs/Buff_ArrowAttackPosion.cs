@@ -1,0 +1,16 @@
+namespace Kestrune.Game.Buffs;
+
+/// <summary>The poison archer's shot every fourth move: 1 damage with armour, and poison unless the player is poisoned already.</summary>
+public sealed class Buff_ArrowAttackPosion : CountdownBuff
+{
+    public Buff_ArrowAttackPosion() : base("Buff_ArrowAttackPosion", 4) { }
+
+    protected override void Act()
+    {
+        var game = Game;
+        var self = Self;
+        game.player.DamageCharcter(1, false, true);
+        game.effectManager.CreateArrowAttackEffect(self.Position);
+        if (!Buff_Posion.IsPoisoned(game.player)) game.buffManager.AddBuff(new Buff_Posion(1), self.GameObject, game.player.GameObject);
+    }
+}
