@@ -46,14 +46,16 @@ public class PlayerSetupTests
         Assert.Equal(hp, p.HP);
         Assert.Equal(hp, p.MAXHP);
         Assert.Equal(maxArmor, p.MAXARMOR);
-        Assert.Equal(0, p.ARMOR);
+        // The heavy knight alone starts in armour.
+        var armour = id == 7 ? Math.Min(3, maxArmor) : 0;
+        Assert.Equal(armour, p.ARMOR);
         Assert.Equal(bought >= 1, p.ActiveUpgrad1);
         Assert.Equal(bought >= 2, p.ActiveUpgrad2);
         Assert.Equal(bought >= 3, p.ActiveUpgrad3);
 
         var ui = h.Game.uIManager;
         Assert.Equal($"{hp}/{hp}", ui.text_playerHP.Text);
-        Assert.Equal($"0/{maxArmor}", ui.text_armorNum.Text);
+        Assert.Equal($"{armour}/{maxArmor}", ui.text_armorNum.Text);
         Assert.Equal("0", ui.text_crystalNum.Text);
         Assert.Equal(catalogue.charcterImages[id], ui.playerImage.Sprite);
     }

@@ -116,13 +116,21 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
     /// <summary>ceil(exDamage × damage), in single precision as the game has always computed it.</summary>
     public static int ExtraDamage(float exDamage, int damage) => (int)MathF.Ceiling(exDamage * damage);
 
-    /// <summary>An enemy's counterattack after a tap.</summary>
+    /// <summary>
+    /// An enemy's counterattack after a tap. One that is not dodged is first heard by the
+    /// player's buffs, which may set the counterattack modifier: it adds ceil(modifier × damage),
+    /// so -1 cancels the blow. It is 0 unless a buff sets it.
+    /// </summary>
     public virtual void DamageCharcter(int damage, DO_EnemyScipt enemy)
     {
         var r = Random.Value();
         if (damage <= 0) return;
-        var exempt = Game.blessManager.exemptCounterattackChance;
+        var game = Game;
+        var exempt = game.blessManager.exemptCounterattackChance;
         if (exempt != 0 && r <= exempt) return;
+        game.buffManager.CallBuff(buffList, E_BuffTriggerTime.BeforePlayerTakeCounterattack);
+        damage += ExtraDamage(game.blessManager.exCounterattack, damage);
+        if (damage <= 0) return;
         enemy.attackPlayerSuccess = true;
         DamageCharcter(damage, false, true);
     }

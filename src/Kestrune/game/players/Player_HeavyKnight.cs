@@ -1,9 +1,23 @@
 namespace Kestrune.Game.Players;
 
 /// <summary>
-/// Character 7, the heavy knight: starts every run in armour.
-/// For now it plays by the base rules; its own hooks come with the character rules.
+/// Character 7, the heavy knight: starts every run in armour. It has no upgrades to buy; a save
+/// that holds a count for it still gets their effects (more armour, a chance to shrug off a hit).
 /// </summary>
 public class Player_HeavyKnight : BasePlayer
 {
+    public const float DodgeChance = 0.3f;
+
+    public override void InitPlayerData()
+    {
+        base.InitPlayerData();
+        ARMOR = activeUpgrad1 ? 5 : 3;
+    }
+
+    /// <summary>Every kind of damage, counterattacks included, since the base counterattack lands here.</summary>
+    public override void DamageCharcter(int damage, bool escapeClick, bool armorEffect)
+    {
+        if (activeUpgrad2 && Random.Value() <= DodgeChance) return;
+        base.DamageCharcter(damage, false, armorEffect);
+    }
 }

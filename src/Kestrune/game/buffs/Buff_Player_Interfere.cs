@@ -1,0 +1,28 @@
+using static Kestrune.Game.Buffs.BuffManager;
+using static Kestrune.Game.Objects.DungenObjScript;
+
+namespace Kestrune.Game.Buffs;
+
+/// <summary>A feint at each floor start: with chance 0.1 one random enemy is replaced by a floor tile.</summary>
+public sealed class Buff_Player_Interfere : BaseBuff
+{
+    public const float Chance = 0.1f;
+
+    public Buff_Player_Interfere()
+    {
+        buffName = "Buff_Player_Interfere";
+        buffType = E_BuffType.Other;
+        addType = E_BuffAddType.OverrideBuff;
+        triggerTimes = [E_BuffTriggerTime.OnRoundStart];
+        continueTime = -1;
+        continueRoundTime = -1;
+    }
+
+    public override void OnRoundStart()
+    {
+        var game = Game;
+        if (game.Random.Value() > Chance) return;
+        if (EnemyPick.Random(game, null) is not { } enemy) return;
+        game.gameObjectManager.ChangeObjToOther(enemy, E_DO_TYPE.BASE, "地板");
+    }
+}

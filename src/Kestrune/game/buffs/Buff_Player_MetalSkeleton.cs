@@ -1,0 +1,39 @@
+using static Kestrune.Game.Buffs.BuffManager;
+
+namespace Kestrune.Game.Buffs;
+
+/// <summary>A metal skeleton: 5 armour while health is at half the cap or less, taken back once it is above.</summary>
+public sealed class Buff_Player_MetalSkeleton : BaseBuff
+{
+    public const int Armor = 5;
+
+    /// <summary>The armour is currently granted.</summary>
+    public bool exArmor;
+
+    public Buff_Player_MetalSkeleton()
+    {
+        buffName = "Buff_Player_MetalSkeleton";
+        buffType = E_BuffType.Other;
+        addType = E_BuffAddType.OverrideBuff;
+        triggerTimes = [E_BuffTriggerTime.OnPlayerHPChange];
+        continueTime = -1;
+        continueRoundTime = -1;
+        buffValue = 5;
+    }
+
+    public override void OnPlayerHpChange()
+    {
+        var player = Game.player;
+        var half = player.MAXHP / 2;
+        if (player.HP <= half && !exArmor)
+        {
+            player.ARMOR += Armor;
+            exArmor = true;
+        }
+        else if (player.HP > half && exArmor)
+        {
+            exArmor = false;
+            player.ARMOR -= Armor;
+        }
+    }
+}

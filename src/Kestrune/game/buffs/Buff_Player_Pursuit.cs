@@ -1,0 +1,28 @@
+using static Kestrune.Game.Buffs.BuffManager;
+
+namespace Kestrune.Game.Buffs;
+
+/// <summary>Pursuit after a kill: with chance 0.1 one random living enemy drops to 1 health.</summary>
+public sealed class Buff_Player_Pursuit : BaseBuff
+{
+    public const float Chance = 0.1f;
+
+    public Buff_Player_Pursuit()
+    {
+        buffName = "Buff_Player_Pursuit";
+        buffType = E_BuffType.Other;
+        addType = E_BuffAddType.OverrideBuff;
+        triggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
+        continueTime = -1;
+        continueRoundTime = -1;
+    }
+
+    public override void OnPlayerKillEnemyByAttack()
+    {
+        var game = Game;
+        if (game.Random.Value() > Chance) return;
+        if (EnemyPick.Random(game, static e => e.hp > 0) is not { } enemy) return;
+        enemy.hp = 1;
+        enemy.UpdateUI();
+    }
+}
