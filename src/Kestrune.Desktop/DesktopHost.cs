@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Kestrune.Desktop.Drawing;
 using Kestrune.Desktop.Input;
+using Kestrune.Desktop.X11;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
 using Raylib_cs;
@@ -62,9 +63,14 @@ internal sealed class DesktopHost : IDisposable
         DataFolder data;
         try
         {
-            var root = DataFolder.Resolve(options.DataDir);
+            var root = DataFolderLocation.Resolve(options.DataDir);
             Directory.CreateDirectory(root);
             data = new DataFolder(root);
+        }
+        catch (NoDataFolderException e)
+        {
+            Console.Error.WriteLine($"kestrune: no data folder: {e.Message}");
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -74,7 +80,7 @@ internal sealed class DesktopHost : IDisposable
 
         using var logFile = OpenLogFile(data);
         var seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
-        var engine = new Engine(data, seed);
+        var engine = new Engine(data, seed) { DebugMode = options.Debug };
         engine.Log.AddSink(new WriterLogSink(Console.Error));
         if (logFile is not null) engine.Log.AddSink(new WriterLogSink(logFile));
         engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
@@ -130,9 +136,22 @@ internal sealed class DesktopHost : IDisposable
     private int RunWindow()
     {
         var log = engine.Log;
+        var (problem, screenWidth, screenHeight) = DisplayProbe.Probe();
+        if (problem is not null)
+        {
+            log.Write($"error: no display: {problem}; {DisplayProbe.XvfbHint}");
+            return 1;
+        }
+        var (width, height) = (options.Width, options.Height);
+        // X refuses a window larger than its largest surface; one larger than the screen is of no use anyway.
+        if (screenWidth > 0 && (width > screenWidth || height > screenHeight))
+        {
+            (width, height) = (Math.Min(width, screenWidth), Math.Min(height, screenHeight));
+            log.Write($"window: {options.Width}x{options.Height} is larger than the screen ({screenWidth}x{screenHeight}); opening at {width}x{height}");
+        }
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Write("error: the window could not be opened (is there a display?)");
@@ -152,7 +171,7 @@ internal sealed class DesktopHost : IDisposable
         sprites = new SpriteCache(log);
         sprites.LoadAll();
         renderer = new RaylibRenderer(fonts, sprites);
-        log.Write($"window: open at {options.Width}x{options.Height}, canvas {size.X}x{size.Y}, {sprites.Count} pictures");
+        log.Write($"window: open at {width}x{height}, canvas {size.X}x{size.Y}, {sprites.Count} pictures");
         return Loop();
     }
 

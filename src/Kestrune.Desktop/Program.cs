@@ -1,14 +1,16 @@
 using Kestrune.Desktop;
 using Kestrune.Platform;
 
-LaunchOptions options;
-try
+var request = LaunchCommandLine.Read(args);
+if (request.Errors.Count > 0)
 {
-    options = LaunchOptions.Parse(args);
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine($"kestrune: {e.Message}");
+    foreach (var e in request.Errors) Console.Error.WriteLine($"{LaunchCommandLine.ProgramName}: {e}");
+    Console.Error.WriteLine($"{LaunchCommandLine.ProgramName}: see --help for the options");
     return 2;
 }
-return DesktopHost.Run(options);
+if (request.Action != LaunchAction.Run)
+{
+    Console.Out.WriteLine(request.Text.TrimEnd());
+    return 0;
+}
+return DesktopHost.Run(request.Options);

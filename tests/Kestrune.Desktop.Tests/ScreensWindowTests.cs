@@ -102,6 +102,11 @@ public sealed class ScreensWindowTests : IDisposable
             exit = host.World.Find("ExitButton")!.Position;
             Click(frame + 11, exit);
             RunTo(frame + 14);
+            // Leaving asks first.
+            var confirm = GameManager.gameManager!.uIManager.ExitConfirmGroup!.Find("ExitConfirmPanel/ExitConfirmButton")!;
+            Until(() => confirm.ActiveInHierarchy, "the question before leaving");
+            Click(frame + 2, confirm.Position);
+            RunTo(frame + 5);
             Until(() => host.Engine.Scenes.ActiveScene == PlayerScene.Name, "the way back");
             shots["back"] = frame + 5;
             RunTo(shots["back"]);

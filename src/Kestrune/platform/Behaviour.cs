@@ -34,10 +34,12 @@ public abstract class Behaviour : Component
     public virtual void OnDestroy() { }
     /// <summary>The process is about to end (the window was closed or the process asked to stop).</summary>
     public virtual void OnApplicationQuit() { }
+    /// <summary>The app gained (true) or lost (false) the player's attention, for example to a system dialog.</summary>
+    public virtual void OnApplicationFocus(bool hasFocus) { }
 
     /// <summary>The pointer went down on this object's tap area.</summary>
     public virtual void OnPointerDown() { }
-    /// <summary>Every frame while the pointer rests over this object's tap area.</summary>
+    /// <summary>Every frame while a held press rests over this object's tap area.</summary>
     public virtual void OnPointerOver() { }
     /// <summary>The pointer went up after a press that began on this object, wherever it is now.</summary>
     public virtual void OnPointerUp() { }

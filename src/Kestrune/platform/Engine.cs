@@ -41,6 +41,9 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Launched for development (--debug): debug keys and diagnostic log lines are live.</summary>
+    public bool DebugMode { get; set; }
+
     public Vector2 ScreenToWorld(Vector2 screen) =>
         World.MainCamera is { } cam ? cam.ScreenToWorld(screen, ScreenSize) : screen;
 
@@ -67,6 +70,18 @@ public sealed class Engine
 
     /// <summary>Asks the host to close after this frame.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Tells every live behaviour that the app gained or lost focus.</summary>
+    public void SetApplicationFocus(bool hasFocus)
+    {
+        var list = World.Behaviours;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b.awoken && !b.GameObject.IsDestroyed) b.OnApplicationFocus(hasFocus);
+        }
+    }
 
     /// <summary>Tells every live behaviour that the process is ending (the window was closed).</summary>
     public void Shutdown()

@@ -90,9 +90,10 @@ public sealed class InputState
         if (collider is not null && !collider.GameObject.IsDestroyed) Send(collider.GameObject, static b => b.OnPointerUp());
     }
 
+    /// <summary>Only a held press rests on something: a pointer that merely hovers asks for no hit test.</summary>
     private void DeliverRest()
     {
-        if (!PointerInside) return;
+        if (!PointerIsDown || !PointerInside) return;
         if (UiRaycaster.HitTest(engine.World, PointerPosition) is not null) return;
         var over = Physics2D.OverlapPoint(engine.World, PointerWorldPosition);
         if (over is not null) Send(over.GameObject, static b => b.OnPointerOver());

@@ -30,6 +30,12 @@ public static class Physics2D
         {
             now.Clear();
             var colliders = world.Colliders;
+            // Most steps have no trigger area at all: nothing can begin touching.
+            if (!AnyTrigger(colliders))
+            {
+                touching.Clear();
+                return;
+            }
             for (var i = 0; i < colliders.Count; i++)
             {
                 var a = colliders[i];
@@ -54,6 +60,13 @@ public static class Physics2D
             }
             touching.Clear();
             foreach (var pair in now) touching.Add(pair);
+        }
+
+        private static bool AnyTrigger(List<BoxCollider2D> colliders)
+        {
+            for (var i = 0; i < colliders.Count; i++)
+                if (colliders[i].IsTrigger && colliders[i].IsLive && !colliders[i].GameObject.IsDestroyed) return true;
+            return false;
         }
     }
 }

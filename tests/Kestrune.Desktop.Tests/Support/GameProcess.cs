@@ -17,7 +17,7 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
 
-    private GameProcess(string dataDir, IEnumerable<string> args)
+    private GameProcess(string dataDir, IEnumerable<string> args, Launch? launch = null)
     {
         DataDir = dataDir;
         var info = new ProcessStartInfo(DotnetHost())
@@ -28,9 +28,18 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         info.ArgumentList.Add(Dll.Value);
-        info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(dataDir);
+        if (launch?.OmitDataDir != true)
+        {
+            info.ArgumentList.Add("--data-dir");
+            info.ArgumentList.Add(dataDir);
+        }
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (launch?.WorkingDirectory is { } cwd) info.WorkingDirectory = cwd;
+        foreach (var (name, value) in launch?.Environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
@@ -45,6 +54,13 @@ internal sealed class GameProcess : IDisposable
     public string LogPath => Path.Combine(DataDir, "kestrune.log");
 
     public static GameProcess Start(string dataDir, params string[] args) => new(dataDir, args);
+
+    /// <summary>Runs the game to its end in a changed environment (see <see cref="Launch"/>).</summary>
+    public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(dataDir, args, launch);
+        return p.WaitForExit(timeout);
+    }
 
     /// <summary>Runs the game to its end; a run that outlives the timeout is stopped and fails the test.</summary>
     public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args)

@@ -7,6 +7,8 @@ internal static class Screenshots
 
     public static (Picture Picture, GameRun Run) Take(TempFolder folder, string name, params string[] args)
     {
+        // Every screenshot opens a window: without a display this skips (or fails on CI) instead of running the game.
+        Display.Require();
         var file = folder.File(name + ".png");
         var run = GameProcess.Run(folder.File(name + "-data"), Timeout, ["--screenshot", file, .. args]);
         Assert.True(run.ExitCode == 0, $"the game ended badly: {run}");

@@ -10,9 +10,10 @@ public class LifecycleTests
 
     public static TheoryData<string[], string> BadCommandLines => new()
     {
-        { ["--bogus"], "unknown option '--bogus'" },
+        { ["--bogus"], "Unrecognized command or argument '--bogus'" },
         { ["--frames", "0"], "--frames needs a whole number of at least 1" },
-        { ["--width"], "--width needs a value" },
+        { ["--width"], "Required argument missing for option: '--width'" },
+        { ["--height", "tall"], "--height needs a whole number of at least 100, not 'tall'" },
         { ["--seed", "-4"], "--seed needs a non-negative whole number" },
         { ["--scene", "Nowhere"], "there is no scene named 'Nowhere'" },
         { ["--input", "no-such-input-script.txt"], "input script no-such-input-script.txt: cannot be read" },
@@ -27,6 +28,8 @@ public class LifecycleTests
         var run = GameProcess.Run(folder.File("data"), Timeout, args);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Stderr);
+        // Command-line mistakes point to the option list; a missing scene or script is named as such.
+        if (args[0] is not "--scene" and not "--input") Assert.Contains("see --help", run.Stderr);
     }
 
     [Fact]

@@ -59,7 +59,24 @@ public class DebugManagerTests
         Assert.DoesNotContain(h.Log.Lines, l => l.Contains("拥有的buff:"));
         h.Game.debugManager.checkBuffOnDetail = true;
         obj.ShowDungenObjData();
-        Assert.Contains(obj.DO_name + " 拥有的buff:", h.Log.Lines);
+        Assert.Contains(h.Log.Lines, l => l.StartsWith(obj.DO_name + " 拥有的buff:"));
+        Assert.Contains(DescribeBuffs(obj), h.Log.Lines);
+    }
+
+    [Fact]
+    public void Without_debug_the_keys_do_nothing_and_only_the_games_own_lines_are_logged()
+    {
+        using var h = new GameHarness(debug: false).UntilControl();
+        var obj = h.At(1, 1);
+        h.Host.PressKey(Key.A);
+        h.Host.Frame();
+        h.Tap(obj);
+        h.Host.RunUntil(() => h.Game.b_control);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
+        h.At(0, 0).ShowDungenObjData();
+        h.Game.GameOver();
+        Assert.DoesNotContain(h.Log.Lines, l => l.Contains("拥有的buff:") || l == "GameOver!" || l == "玩家开始新s的行动!");
+        Assert.Contains(h.Log.Lines, l => l.StartsWith("收集金币:", StringComparison.Ordinal));
     }
 
     [Fact]

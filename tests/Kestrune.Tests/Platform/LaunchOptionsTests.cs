@@ -7,26 +7,82 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = LaunchOptions.Parse(["--seed", "12", "--data-dir", "d", "--screenshot", "s.png", "--frames", "30", "--width", "600", "--height", "1000", "--input", "i.txt", "--scene", "GameScene"]);
-        Assert.Equal(new LaunchOptions { Seed = 12, DataDir = "d", Screenshot = "s.png", Frames = 30, Width = 600, Height = 1000, InputScript = "i.txt", Scene = "GameScene" }, o);
+        var o = LaunchOptions.Parse(["--seed", "12", "--data-dir", "d", "--screenshot", "s.png", "--frames", "30", "--width", "600", "--height", "1000", "--input", "i.txt", "--scene", "GameScene", "--debug"]);
+        Assert.Equal(new LaunchOptions { Seed = 12, DataDir = "d", Screenshot = "s.png", Frames = 30, Width = 600, Height = 1000, InputScript = "i.txt", Scene = "GameScene", Debug = true }, o);
         Assert.Equal(new LaunchOptions(), LaunchOptions.Parse([]));
+    }
+
+    [Fact]
+    public void A_value_may_follow_an_equals_sign_and_a_name_may_start_with_an_at_sign()
+    {
+        var o = LaunchOptions.Parse(["--width=700", "--data-dir", "@saves"]);
+        Assert.Equal(new LaunchOptions { Width = 700, DataDir = "@saves" }, o);
     }
 
     [Theory]
     [InlineData("--seed", "-1")]
     [InlineData("--seed", "x")]
+    [InlineData("--seed", "18446744073709551616")]
     [InlineData("--frames", "0")]
     [InlineData("--width", "10")]
+    [InlineData("--height", "99999999999")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", " ")]
+    [InlineData("--input", "")]
     [InlineData("--bogus", "1")]
     public void Bad_options_are_reported_by_name(string option, string value)
     {
-        var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse([option, value]));
-        Assert.Contains(option, e.Message);
+        var request = LaunchCommandLine.Read([option, value]);
+        Assert.Contains(option, request.Errors[0]);
+        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse([option, value]));
+    }
+
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--data-dir")]
+    [InlineData("--width")]
+    public void An_option_without_its_value_is_an_error(string option)
+    {
+        Assert.Contains(option, Assert.Single(LaunchCommandLine.Read([option]).Errors));
+        Assert.NotEmpty(LaunchCommandLine.Read(["--seed", "1", "--seed", "2"]).Errors);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_lists_every_option_on_a_line_of_its_own(string flag)
+    {
+        var request = LaunchCommandLine.Read([flag]);
+        Assert.Equal(LaunchAction.Help, request.Action);
+        Assert.Empty(request.Errors);
+        var described = OptionLines(request.Text);
+        string[] options = ["--seed", "--data-dir", "--width", "--height", "--scene", "--screenshot", "--frames", "--input", "--debug", "--help", "--version"];
+        Assert.Equal(options.Order(), described.Keys.Where(k => k.StartsWith("--", StringComparison.Ordinal)).Order());
+        Assert.All(described, d => Assert.True(d.Value.Length > 10, $"'{d.Key}' has no description on its line"));
+    }
+
+    /// <summary>Option lines of a help text ("  -h, --help <X>  what it does"): each name with the rest of its line.</summary>
+    private static Dictionary<string, string> OptionLines(string help)
+    {
+        var map = new Dictionary<string, string>();
+        foreach (var line in help.Split('\n'))
+        {
+            var t = line.Trim();
+            if (!t.StartsWith('-')) continue;
+            var gap = t.IndexOf("  ", StringComparison.Ordinal);
+            Assert.True(gap > 0, $"an option line without a description: '{line}'");
+            foreach (var name in t[..gap].Split(", "))
+                map.Add(name.Split(' ')[0], t[gap..].Trim());
+        }
+        return map;
     }
 
     [Fact]
-    public void An_option_without_its_value_is_an_error()
+    public void Version_prints_the_programs_name_and_version()
     {
-        Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(["--seed"]));
+        var request = LaunchCommandLine.Read(["--version"]);
+        Assert.Equal(LaunchAction.Version, request.Action);
+        Assert.Equal($"kestrune {LaunchCommandLine.Version}", request.Text);
+        Assert.Matches(@"^\d+\.\d+\.\d+", LaunchCommandLine.Version);
     }
 }

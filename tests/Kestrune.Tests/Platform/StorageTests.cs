@@ -75,23 +75,6 @@ public class StorageTests
         Assert.ThrowsAny<DecoderFallbackException>(() => d.Folder.ReadAllText("bad.txt"));
     }
 
-    public static TheoryData<string?, string?, string?, string?, string> Folders => new()
-    {
-        { "/opt/given", "/env/own", "/xdg", "/home/u", "/opt/given" },
-        { null, "/env/own", "/xdg", "/home/u", "/env/own" },
-        { null, null, "/xdg", "/home/u", "/xdg/kestrune" },
-        { null, null, null, "/home/u", "/home/u/.local/share/kestrune" },
-        { "  ", "", "", "/home/u", "/home/u/.local/share/kestrune" },
-    };
-
-    [Theory]
-    [MemberData(nameof(Folders))]
-    public void The_data_folder_comes_from_the_option_then_the_variables_then_home(string? option, string? own, string? xdg, string? home, string expected)
-    {
-        var env = new Dictionary<string, string?> { ["KESTRUNE_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataFolder.Resolve(option, k => env.GetValueOrDefault(k)));
-    }
-
     [Fact]
     public void The_key_value_store_keeps_integers_across_instances()
     {

@@ -69,13 +69,18 @@ public class CharacterScreenTests
     }
 
     [Fact]
-    public void The_place_of_the_rewarded_video_button_is_kept_free()
+    public void The_rewarded_video_button_has_its_place_to_itself()
     {
         using var s = new ScreenDriver().OnCharacterScreen();
-        var slot = (PlayerScene.AdButtonSlotCenter, PlayerScene.AdButtonSlotSize);
+        var slot = (PlayerScene.AdButtonCenter, PlayerScene.AdButtonSize);
+        var button = s.Engine.World.Find("AdButton")!;
+        Assert.Equal(PlayerScene.AdButtonCenter, button.Position);
         var inTheWay = new List<string>();
         foreach (var element in Elements(s.Engine.World.Find("UI")!))
+        {
+            if (element.GameObject == button || element.GameObject.Parent == button) continue;
             if (Overlap((element.GameObject.Position, element.Size), slot)) inTheWay.Add(element.GameObject.Name);
+        }
         Assert.Empty(inTheWay);
     }
 

@@ -8,10 +8,12 @@ namespace Kestrune.Game.Board;
 /// </summary>
 public static class BoardSnapshot
 {
-    private static readonly Stack<List<DungenObjScript>> spare = new();
+    // Per thread: games on other threads take and return their own copies.
+    [ThreadStatic] private static Stack<List<DungenObjScript>>? spare;
 
     public static List<DungenObjScript> Take(List<DungenObjScript> board)
     {
+        var spare = BoardSnapshot.spare ??= new Stack<List<DungenObjScript>>();
         var copy = spare.Count > 0 ? spare.Pop() : new List<DungenObjScript>(16);
         copy.Clear();
         copy.AddRange(board);
@@ -21,6 +23,6 @@ public static class BoardSnapshot
     public static void Return(List<DungenObjScript> copy)
     {
         copy.Clear();
-        spare.Push(copy);
+        (spare ??= new Stack<List<DungenObjScript>>()).Push(copy);
     }
 }

@@ -102,9 +102,10 @@ public sealed partial class GameObjectManager : Behaviour
     public IEnumerator<Wait> DungenObjSpawn(DungenObjScript obj)
     {
         var go = obj.GameObject;
+        if (Time.InstantAnimations) yield return Wait.NextFrame;
         while (true)
         {
-            var step = spawnSpeed * Time.DeltaTime;
+            var step = spawnSpeed * Time.AnimationDeltaTime;
             var s = go.LocalScale;
             var next = new Vector2(Math.Clamp(s.X + step, 0, 1), Math.Clamp(s.Y + step, 0, 1));
             go.LocalScale = next;
@@ -121,6 +122,9 @@ public sealed partial class GameObjectManager : Behaviour
 
     public IEnumerator<Wait> DungenObjDisappear(DungenObjScript obj)
     {
+        // An instant removal still ends on the next frame: its end runs the floor logic, which
+        // must not run inside the tap or the hook that removed the object.
+        if (Time.InstantAnimations) yield return Wait.NextFrame;
         while (true)
         {
             if (Shrink(obj))
@@ -137,7 +141,7 @@ public sealed partial class GameObjectManager : Behaviour
     private bool Shrink(DungenObjScript obj)
     {
         var go = obj.GameObject;
-        var step = spawnSpeed * Time.DeltaTime;
+        var step = spawnSpeed * Time.AnimationDeltaTime;
         var s = go.LocalScale;
         var next = new Vector2(Math.Clamp(s.X - step, 0, 1), Math.Clamp(s.Y - step, 0, 1));
         go.LocalScale = next;
@@ -157,6 +161,7 @@ public sealed partial class GameObjectManager : Behaviour
             SetTapArea(dungenObjList[i], false);
             game.buffManager.CallBuff(dungenObjList[i].GetBuffList(), E_BuffTriggerTime.OnDODestory);
         }
+        if (Time.InstantAnimations) yield return Wait.NextFrame;
         while (true)
         {
             var done = false;

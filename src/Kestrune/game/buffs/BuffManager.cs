@@ -45,6 +45,9 @@ public sealed class BuffManager
 
     public BuffManager(GameManager game) => this.game = game;
 
+    /// <summary>The buff whose hook is running now (the innermost one), or null between hooks.</summary>
+    public BaseBuff? Firing { get; private set; }
+
     /// <summary>
     /// Fires every live buff of the list that listens to the trigger time, in list order.
     /// The walk is over the list itself: removals only mark buffs, so a buff removed earlier in
@@ -63,7 +66,15 @@ public sealed class BuffManager
         }
     }
 
-    private static void Fire(BaseBuff buff, E_BuffTriggerTime time)
+    private void Fire(BaseBuff buff, E_BuffTriggerTime time)
+    {
+        var outer = Firing;
+        Firing = buff;
+        try { Dispatch(buff, time); }
+        finally { Firing = outer; }
+    }
+
+    private static void Dispatch(BaseBuff buff, E_BuffTriggerTime time)
     {
         switch (time)
         {
@@ -110,14 +121,14 @@ public sealed class BuffManager
                 Log("添加了buff:(Overlap)" + buff.buffName);
                 break;
         }
-        if (buff.Listens(E_BuffTriggerTime.OnBuffCreate)) buff.OnBuffCreate();
+        if (buff.Listens(E_BuffTriggerTime.OnBuffCreate)) Fire(buff, E_BuffTriggerTime.OnBuffCreate);
     }
 
     /// <summary>Removes one buff: its OnBuffRemove runs while it is still live, then it is marked disabled. A second call does nothing.</summary>
     public void RemoveBuff(BaseBuff buff)
     {
         if (buff.disable) return;
-        if (buff.Listens(E_BuffTriggerTime.OnBuffRemove)) buff.OnBuffRemove();
+        if (buff.Listens(E_BuffTriggerTime.OnBuffRemove)) Fire(buff, E_BuffTriggerTime.OnBuffRemove);
         buff.disable = true;
         Log(buff.buffName + "Buff被移除");
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.Ads;
 using Kestrune.Game.Board;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -24,13 +25,18 @@ public static class PlayerScene
     public static readonly Vector2 GameStartButtonCenter = new(270, 912);
     public static readonly Vector2 GameStartButtonSize = new(300, 72);
     public static readonly Vector2 UpgradRowSize = new(500, 84);
-    /// <summary>Kept free below the coin total, right of the picture, for the rewarded-video button that comes with the ads.</summary>
-    public static readonly Vector2 AdButtonSlotCenter = new(464, 118);
-    public static readonly Vector2 AdButtonSlotSize = new(140, 40);
+    /// <summary>The rewarded-video button, below the coin total.</summary>
+    public static readonly Vector2 AdButtonCenter = new(464, 118);
+    public static readonly Vector2 AdButtonSize = new(140, 40);
+    public static readonly Vector2 AdPanelCenter = new(270, 480);
+    public static readonly Vector2 AdPlayButtonCenter = new(358, 600);
+    public static readonly Vector2 AdCloseButtonCenter = new(182, 600);
+    public static readonly Vector2 AdDetailTextCenter = new(270, 520);
 
     private static readonly Rgba RowFace = new(52, 46, 64, 0.96f);
     private static readonly Rgba RowBorder = new(90, 78, 104);
     private static readonly Rgba UnlockFace = new(168, 112, 36);
+    private static readonly Rgba AdFace = new(112, 64, 140);
 
     public static Vector2 UpgradRowCenter(int i) => new(270, 638 + i * 92);
 
@@ -83,11 +89,8 @@ public static class PlayerScene
 
         m.GameStartButton = Button(canvas, "GameStartButton", GameStartButtonCenter, GameStartButtonSize, "开始冒险", m.GameStart, ButtonGreen, 34);
 
-        // The rewarded-video panel gets its layout and controls with the ads; until then it stays hidden.
-        var ad = Node(canvas, "adGrounp", new Vector2(270, 480));
-        Text(ad, "adDetailText", new Vector2(0, 0), new Vector2(400, 40), 22, "", Ink);
-        ad.SetActive(false);
-        m.adGrounp = ad;
+        Button(canvas, "AdButton", AdButtonCenter, AdButtonSize, "看广告领金币", m.ShowAdUI, AdFace, 19);
+        m.adGrounp = AdPanel(canvas, m);
 
         m.HelpUIGroup = HelpPanel(canvas);
         world.Add(canvas);
@@ -95,6 +98,24 @@ public static class PlayerScene
         var managerObject = new GameObject(PlayerSceneManager.ObjectName);
         managerObject.AddComponent(m);
         world.Add(managerObject);
+    }
+
+    /// <summary>The rewarded-video panel: what watching pays, the status of the video, play and close.</summary>
+    private static GameObject AdPanel(GameObject canvas, PlayerSceneManager m)
+    {
+        // The dimmed backdrop takes the pointer, so nothing behind the panel can be clicked.
+        var group = Image(canvas, "adGrounp", AdPanelCenter, new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.72f), raycast: true).GameObject;
+        var panel = PanelImage(group, "Panel", Vector2.Zero, new Vector2(460, 380)).GameObject;
+        Text(panel, "Title", new Vector2(0, -140), new Vector2(400, 50), 32, "观看激励视频", Gold, bold: true);
+        Image(panel, "CoinIcon", new Vector2(-56, -72), new Vector2(52), "icon_coin");
+        Text(panel, "Reward", new Vector2(30, -72), new Vector2(140, 52), 34, "+2000", Gold, TextAlign.Left, bold: true);
+        Text(panel, "Body", new Vector2(0, -10), new Vector2(400, 36), 21, "完整看完一段视频，即可获得 2000 金币", Ink);
+        var status = Text(group, "adDetailText", AdDetailTextCenter - AdPanelCenter, new Vector2(420, 40), 22, "", Dim);
+        status.GameObject.AddComponent(new AdDetailText { text = status });
+        Button(group, "AdCloseButton", AdCloseButtonCenter - AdPanelCenter, new Vector2(160, 60), "关闭", m.HideAdUI, new Rgba(88, 84, 98), 26);
+        Button(group, "AdPlayButton", AdPlayButtonCenter - AdPanelCenter, new Vector2(160, 60), "播放", m.PlayAD, ButtonGreen, 26);
+        group.SetActive(false);
+        return group;
     }
 
     private static GameObject UpgradRow(GameObject canvas, int i)

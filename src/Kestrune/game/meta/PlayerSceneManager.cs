@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrune.Game.Ads;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -33,11 +34,13 @@ public sealed class PlayerSceneManager : Behaviour
     public UiText armorText = null!;
     public GameObject[] upgradGroups = [];
     public GameObject HelpUIGroup = null!;
-    /// <summary>The rewarded-video panel; hidden until the ads arrive to open it.</summary>
+    /// <summary>The rewarded-video panel; it holds the status text "adDetailText".</summary>
     public GameObject adGrounp = null!;
     public List<int> useableCharcterIDs = new();
-    public static PlayerSceneManager? playerSceneManager;
-    // adManager (the "ADManager" object's controller) is looked up here once the ads exist.
+    // Per thread, like the run controller: one game per engine, one engine per thread.
+    [ThreadStatic] public static PlayerSceneManager? playerSceneManager;
+    /// <summary>The ad controller, which outlives the screen; none when the game was started without the start screen's objects.</summary>
+    public ADManager? adManager;
 
     /// <summary>Shown over the picture of a character that is still locked.</summary>
     public GameObject? lockIcon;
@@ -63,6 +66,7 @@ public sealed class PlayerSceneManager : Behaviour
 
     private void Open()
     {
+        adManager = World.Find(ADManager.ObjectName)?.GetComponent<ADManager>();
         HideHelpUI();
         UpdateCoinUI();
         useableCharcterIDs = worldData.charcterData.GetUsebleCharcterID();
@@ -82,6 +86,12 @@ public sealed class PlayerSceneManager : Behaviour
         {
             // The open panel covers the screen: only closing it is possible.
             if (input.GetKeyDown(Key.Escape)) HideHelpUI();
+            return;
+        }
+        if (adGrounp.ActiveSelf)
+        {
+            // Escape closes the panel, but not from under a playing video: the video has the key then.
+            if (input.GetKeyDown(Key.Escape) && adManager?.VideoHasKeys != true) HideAdUI();
             return;
         }
         if (input.GetKeyDown(Key.Left) && leftButton.GameObject.ActiveSelf) nextCharcter(-1);
@@ -200,6 +210,28 @@ public sealed class PlayerSceneManager : Behaviour
     }
 
     public void ShowHelpUI() => HelpUIGroup.SetActive(true);
+
+    /// <summary>Opens the ad panel and asks for a new video (the previous one is disposed).</summary>
+    public void ShowAdUI()
+    {
+        adGrounp.SetActive(true);
+        adManager?.LoadRewardVideoAd_Vertical();
+    }
+
+    /// <summary>Closes the ad panel; the current video is kept.</summary>
+    public void HideAdUI() => adGrounp.SetActive(false);
+
+    public void PlayAD() => adManager?.PlayRewardVideoAd();
+
+    /// <summary>The reward of a verified video: the panel closes, 2000 coins are added and the save is written.</summary>
+    public void AdReard()
+    {
+        HideAdUI();
+        worldData.coin += 2000;
+        UpdateCoinUI();
+        UpdatePlayerData(worldData.nowPickCharcterID);
+        worldData.SaveData();
+    }
 
     public void HideHelpUI() => HelpUIGroup.SetActive(false);
 

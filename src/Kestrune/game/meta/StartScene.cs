@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.Ads;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 using static Kestrune.Game.Presentation.UiFactory;
@@ -16,6 +17,7 @@ public static class StartScene
     public static readonly Vector2 StartButtonCenter = new(270, 790);
     public static readonly Vector2 StartButtonSize = new(300, 84);
     public static readonly Vector2 PictureCenter = new(270, 500);
+    public static readonly Vector2 PermissionPanelCenter = new(270, 912);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
     private static readonly string[] PictureSprites =
@@ -29,6 +31,7 @@ public static class StartScene
     {
         // The world data lives for the whole process; only the first visit creates it.
         var worldData = world.Find("WorldData")?.GetComponent<WorldData>() ?? CreateWorldData(world);
+        var ads = world.Find(ADManager.ObjectName)?.GetComponent<ADManager>() ?? ADManager.Create(world);
 
         var camera = new GameObject("Main Camera");
         camera.AddComponent(new Camera());
@@ -51,6 +54,11 @@ public static class StartScene
         var problemText = Text(problem, "Message", new Vector2(0, 36), new Vector2(440, 240), 22, "", Ink, TextAlign.Left, wrap: true);
         problemText.VerticalAlign = -1;
         problem.SetActive(false);
+
+        var permission = Node(canvas, "RequestPermissionUiGroup", PermissionPanelCenter);
+        PanelImage(permission, "Panel", Vector2.Zero, new Vector2(500, 76));
+        Text(permission, "Text", Vector2.Zero, new Vector2(470, 64), 21, "广告服务正在请求权限，请在弹出的窗口中选择", Ink, wrap: true);
+        permission.SetActive(false);
         world.Add(canvas);
 
         var managerObject = new GameObject(StartSceneManager.ObjectName);
@@ -62,6 +70,8 @@ public static class StartScene
             LoadProblemTitle = problemTitle,
             LoadProblemText = problemText,
             TitlePicture = picture,
+            aDManager = ads,
+            RequestPermissionUiGroup = permission,
         });
         start.OnClick = manager.StartGame;
         world.Add(managerObject);

@@ -1,3 +1,4 @@
+using Kestrune.Game.Ads;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -16,8 +17,9 @@ public sealed class StartSceneManager : Behaviour
 
     public WorldData worldData = null!;
     public GameObject StartButton = null!;
-    // The ad controller (aDManager) and the panel shown while the system's permission prompt is
-    // open (RequestPermissionUiGroup) arrive with the rewarded-video service.
+    public ADManager aDManager = null!;
+    /// <summary>Shown while the system's permission prompt is open.</summary>
+    public GameObject RequestPermissionUiGroup = null!;
 
     /// <summary>Shown in place of the start button when the save is not ready.</summary>
     public GameObject LoadProblemGroup = null!;
@@ -33,7 +35,7 @@ public sealed class StartSceneManager : Behaviour
         if (ready)
         {
             StartButton.SetActive(true);
-            // The ad service starts here, once the save is ready: aDManager.InitAndRequestPermission().
+            aDManager.InitAndRequestPermission();
             return;
         }
         ShowLoadProblem();
@@ -41,6 +43,8 @@ public sealed class StartSceneManager : Behaviour
 
     public override void Update()
     {
+        // The permission prompt is modal, for keys as for the pointer.
+        if (RequestPermissionUiGroup.ActiveSelf) return;
         if (Input.GetKeyDown(Key.Enter) && StartButton.ActiveInHierarchy) StartGame();
     }
 

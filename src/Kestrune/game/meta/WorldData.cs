@@ -63,7 +63,7 @@ public sealed class WorldData : Behaviour
         string text;
         try
         {
-            if (new FileInfo(savePath).Length > MaxSaveBytes) return Refuse("文件过大，不是本游戏的存档", "larger than " + MaxSaveBytes + " bytes");
+            if (Engine.Data.SizeOf(saveFileName) > MaxSaveBytes) return Refuse("文件过大，不是本游戏的存档", "larger than " + MaxSaveBytes + " bytes");
             text = Engine.Data.ReadAllText(saveFileName);
         }
         catch (DecoderFallbackException e) { return Refuse("文件不是有效的 UTF-8 文本", e.Message); }
@@ -169,21 +169,8 @@ public sealed class WorldData : Behaviour
         while (charcterUpgrads.Count < n) charcterUpgrads.Add(0);
     }
 
-    /// <summary>
-    /// Whether a file may be at the save path. Only a definite "not there" counts as absent: a
-    /// folder we may not look into must not be taken for a first launch and get a new save.
-    /// </summary>
-    private bool SaveFileMayExist()
-    {
-        try
-        {
-            File.GetAttributes(savePath!);
-            return true;
-        }
-        catch (FileNotFoundException) { return false; }
-        catch (DirectoryNotFoundException) { return false; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
-    }
+    /// <summary>Whether a file may be at the save path; a folder we may not look into counts as "maybe".</summary>
+    private bool SaveFileMayExist() => Engine.Data.MayExist(saveFileName);
 
     private bool Refuse(string reason, string detail)
     {

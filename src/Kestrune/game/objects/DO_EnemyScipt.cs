@@ -38,7 +38,14 @@ public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
         UpdateUI();
     }
 
-    public override void UpdateUI() => SetValueText(hp.ToString());
+    /// <summary>The number of an enemy raised by a captain's aura.</summary>
+    public static readonly Rgba BonusColor = new(140, 255, 140);
+
+    public override void UpdateUI()
+    {
+        SetValueText(hp.ToString());
+        SetValueColor(Adjacency.LiveBuff(GetBuffList(), Buff_GoblinCaptain_LifeUp.Name) is null ? Rgba.White : BonusColor);
+    }
 
     /// <summary>Shows the disabled-skill marker while the skill is off, and the countdown only while a countdown still runs.</summary>
     public void UpateDisableSkillIcon()

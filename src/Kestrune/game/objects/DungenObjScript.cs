@@ -77,7 +77,9 @@ public class DungenObjScript : Behaviour, IBuff
         var game = GameManager.gameManager;
         if (game is null) return;
         raycastHit2D = Physics2D.OverlapPoint(World, Input.PointerWorldPosition);
+        // A press can outlive the run: damage between taps may end it while the button is down.
         if (raycastHit2D is not null
+            && !game.b_gameover
             && game.selectDungenObj == this
             && raycastHit2D.GameObject.GetComponent<DungenObjScript>() == this
             && EnterTime <= LongPressSeconds
@@ -101,6 +103,8 @@ public class DungenObjScript : Behaviour, IBuff
         game.buffManager.CallBuff(game.player.GetBuffList(), E_BuffTriggerTime.BeforePlayerClickDungenObj);
         game.buffManager.CallBuff(GetBuffList(), E_BuffTriggerTime.OnClick);
         if (!ingoreDetail) ClickDetail();
+        // A tap that ended the run resolves nothing more: the object stays, nothing is counted or paid.
+        if (game.b_gameover) return;
         if (removeDungenObj)
         {
             DungenObjDestory(true);
@@ -177,6 +181,13 @@ public class DungenObjScript : Behaviour, IBuff
             if (!lockEffect.IsDestroyed) effects.DestoryLockEffect(lockEffect);
             lockEffect = null;
         }
+    }
+
+    /// <summary>Colours the number shown under the object, so a changed number shows why it changed.</summary>
+    public void SetValueColor(Rgba color)
+    {
+        var value = GameObject.Find("ButtomData/ValueText")?.GetComponent<TextMesh>();
+        if (value is not null) value.Color = color;
     }
 
     /// <summary>The number shown under the object ("ButtomData/ValueText"); absent on templates without one.</summary>

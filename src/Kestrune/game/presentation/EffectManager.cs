@@ -212,7 +212,7 @@ public sealed class EffectManager : Behaviour
         var s = d;
         while (go.LocalScale.X < n.X)
         {
-            var step = (n.X - d.X) / t * Time.DeltaTime;
+            var step = (n.X - d.X) / t * Time.AnimationDeltaTime;
             s = new Vector2(Math.Clamp(s.X + step, d.X, n.X), Math.Clamp(s.Y + step, d.Y, n.Y));
             go.LocalScale = s;
             yield return Wait.NextFrame;
@@ -220,7 +220,7 @@ public sealed class EffectManager : Behaviour
         go.LocalScale = n;
         while (go.LocalScale.X > d.X)
         {
-            var step = (n.X - d.X) / t * Time.DeltaTime;
+            var step = (n.X - d.X) / t * Time.AnimationDeltaTime;
             s = new Vector2(Math.Clamp(s.X - step, d.X, n.X), Math.Clamp(s.Y - step, d.Y, n.Y));
             go.LocalScale = s;
             yield return Wait.NextFrame;

@@ -34,6 +34,10 @@ public sealed class UIManager : Behaviour
     public string icon_HP_Posion = "icon_hp_poison";
     public GameObject GameOverUIGroup = null!;
     public DungenObjScript? do_activeAltarPage;
+    /// <summary>The question asked before leaving the run.</summary>
+    public GameObject? ExitConfirmGroup;
+    /// <summary>What a lost run achieved, shown until the run restarts; children "roundText", "coinText", "highText", "recordMark".</summary>
+    public GameObject? GameOverCard;
 
     private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 
@@ -119,6 +123,44 @@ public sealed class UIManager : Behaviour
         Game.b_uiActive = false;
     }
 
+    /// <summary>Escape closes the panel on top, the one a tap would close: one panel per press.</summary>
+    public override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
+    }
+
+    /// <summary>Closes the topmost open panel; false when none was open.</summary>
+    public bool CloseTopPanel()
+    {
+        if (ExitConfirmGroup is { ActiveSelf: true })
+        {
+            HideExitConfirm();
+            return true;
+        }
+        if (AltarGroup is { ActiveSelf: true })
+        {
+            HideAltarPage();
+            return true;
+        }
+        if (textBackground_Black.ActiveSelf)
+        {
+            HidePlayerDetail();
+            HideDungenObjDtail();
+            return true;
+        }
+        return false;
+    }
+
+    public void ShowExitConfirm() => ExitConfirmGroup?.SetActive(true);
+
+    public void HideExitConfirm() => ExitConfirmGroup?.SetActive(false);
+
+    public void ConfirmExit()
+    {
+        HideExitConfirm();
+        Game.ExitDungen();
+    }
+
     public void NextRoundAnimation() => StartRoutine(PlayerNextRoundAnimation());
 
     /// <summary>The bar fills in about half a second, then snaps back to empty.</summary>
@@ -127,7 +169,7 @@ public sealed class UIManager : Behaviour
         NextRoundSlider.Value = 0;
         while (NextRoundSlider.Value < 1)
         {
-            NextRoundSlider.Value += 2 * Time.DeltaTime;
+            NextRoundSlider.Value += 2 * Time.AnimationDeltaTime;
             yield return Wait.NextFrame;
         }
         NextRoundSlider.Value = 0;
@@ -146,6 +188,27 @@ public sealed class UIManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// The card of a lost run: floors passed, coins collected, the character's best floor and
+    /// whether this run set it. It stays until the scene reloads for the next run.
+    /// </summary>
+    public void ShowGameOverCard()
+    {
+        if (GameOverCard is null) return;
+        var game = Game;
+        HideExitConfirm();
+        HidePlayerDetail();
+        HideDungenObjDtail();
+        var world = game.worldData;
+        var id = world.nowPickCharcterID;
+        var best = id >= 0 && id < world.charcterHighLevel.Count ? world.charcterHighLevel[id] : 0;
+        SetText(FindDeep(GameOverCard, "roundText"), Math.Max(0, game.Round - 1).ToString());
+        SetText(FindDeep(GameOverCard, "coinText"), game.dungenCoin.ToString());
+        SetText(FindDeep(GameOverCard, "highText"), best.ToString());
+        FindDeep(GameOverCard, "recordMark")?.SetActive(game.newHighLevel);
+        GameOverCard.SetActive(true);
+    }
+
     /// <summary>Opens the altar's page; the altar waits on the board, input closed, until the page is closed.</summary>
     public void ShowAltarPage(DungenObjScript dungenObj)
     {
@@ -161,6 +224,22 @@ public sealed class UIManager : Behaviour
         if (altar is null || altar.GameObject.IsDestroyed) return;
         altar.DungenObjDestory(true);
         do_activeAltarPage = null;
+    }
+
+    private static void SetText(GameObject? go, string value)
+    {
+        if (go?.GetComponent<UiText>() is { } text) text.Text = value;
+    }
+
+    /// <summary>The first object of this name below <paramref name="parent"/>, depth first, inactive ones included.</summary>
+    private static GameObject? FindDeep(GameObject parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.Name == name) return child;
+            if (FindDeep(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     private static void SetChildText(GameObject parent, string child, string value)

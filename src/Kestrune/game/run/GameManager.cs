@@ -21,8 +21,9 @@ public sealed class GameManager : Behaviour
     /// <summary>One board cell: its centre, column (0 left) and row (0 top, farthest from the player).</summary>
     public readonly record struct SpawnPositionData(Vector2 position, int ID_X, int ID_Y);
 
-    public static GameManager? gameManager;
-    public static bool StartInStartScene;
+    // Per thread: each engine runs its game on one thread, so games side by side never meet.
+    [ThreadStatic] public static GameManager? gameManager;
+    [ThreadStatic] public static bool StartInStartScene;
 
     public GameObjectManager gameObjectManager = null!;
     public WorldData worldData = null!;
@@ -52,6 +53,8 @@ public sealed class GameManager : Behaviour
     public BasePlayer player = null!;
     public bool spawnDungenFinsh;
     public int dungenCoin;
+    /// <summary>What took the last health point: see <see cref="DescribeCause"/>.</summary>
+    public string endCause = "";
 
     private readonly Stack<List<DungenObjScript>> moveCopies = new();
     private bool sentToStart;
@@ -147,7 +150,9 @@ public sealed class GameManager : Behaviour
     public void CheckNextRound()
     {
         if (b_gameover) return;
-        if (gameObjectManager.dungenObjList.Count > 0 && nowRoundClickNum < nextRoundNeedNum)
+        // A replacement made during the tap still stands in its cell: the board is not empty.
+        var standing = gameObjectManager.dungenObjList.Count + gameObjectManager.delayJoinDungenObjList.Count;
+        if (standing > 0 && nowRoundClickNum < nextRoundNeedNum)
         {
             b_control = true;
             return;
@@ -206,7 +211,8 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> NextRound()
     {
         var objects = gameObjectManager;
-        if (objects.dungenObjList.Count > 0)
+        // Replacements waiting to join stand on the board too; the last move start lets them join the sweep.
+        if (objects.dungenObjList.Count + objects.delayJoinDungenObjList.Count > 0)
         {
             if (round != 0) PlayerStartMove();
             if (b_gameover) yield break;
@@ -252,10 +258,29 @@ public sealed class GameManager : Behaviour
         if (b_gameover) return;
         debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
         b_gameover = true;
+        endCause = DescribeCause();
+        // No move follows an ended run; the tap that ended it stops waiting for one.
+        c_checkPlayerMove?.Stop();
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
         foreach (var effect in World.FindAllWithTag("Effect")) World.Destroy(effect);
         EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
+        // The run restarts by itself; until then the player sees what it achieved.
+        uIManager.ShowGameOverCard();
         StartRoutine(RestartGame(2));
+    }
+
+    /// <summary>
+    /// The board object whose buff or tap is dealing damage now, by template name; a buff the
+    /// player carries is named itself (a poison, a curse).
+    /// </summary>
+    public string DescribeCause()
+    {
+        if (buffManager.Firing is { } buff)
+        {
+            if (buff.Owner?.GetComponent<DungenObjScript>() is { } holder) return holder.DO_name;
+            return buff.buffName.Length > 0 ? buff.buffName : buff.GetType().Name;
+        }
+        return selectDungenObj?.DO_name ?? "unknown";
     }
 
     public void GameVictory()

@@ -12,8 +12,14 @@ public static class GameScene
 {
     public const string Name = "GameScene";
 
-    /// <summary>Lets a build or a test switch log categories on before the scene wakes.</summary>
-    public static Action<DebugManager>? ConfigureDebug { get; set; }
+    [ThreadStatic] private static Action<DebugManager>? configureDebug;
+
+    /// <summary>Lets a build or a test switch log categories on before the scene wakes; set on the thread that runs the game.</summary>
+    public static Action<DebugManager>? ConfigureDebug
+    {
+        get => configureDebug;
+        set => configureDebug = value;
+    }
 
     public static void Build(World world)
     {
@@ -23,7 +29,8 @@ public static class GameScene
         cameraObject.AddComponent(new ScreenShake());
         world.Add(cameraObject);
 
-        var debug = new DebugManager { checkBuffOnDetail = true, debug_GameControl = true };
+        // The diagnostic switches are a developer's: a player's log holds only the game's own lines.
+        var debug = world.Engine.DebugMode ? new DebugManager { checkBuffOnDetail = true, debug_GameControl = true } : new DebugManager();
         ConfigureDebug?.Invoke(debug);
         var debugObject = new GameObject("DebugManager");
         debugObject.AddComponent(debug);
@@ -70,7 +77,7 @@ public static class GameScene
         // Top: floor number, tap icons and the next-floor bar.
         Text(canvas, "RoundLabel", new Vector2(270, 22), new Vector2(200, 30), 20, "层数", Dim);
         u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "0", Gold, bold: true);
-        Button(canvas, "ExitButton", new Vector2(62, 44), new Vector2(100, 52), "退出", () => GameManager.gameManager?.ExitDungen());
+        Button(canvas, "ExitButton", new Vector2(62, 44), new Vector2(100, 52), "退出", () => GameManager.gameManager?.uIManager.ShowExitConfirm());
         u.moveIconGrouup = Node(canvas, "MoveIcons", new Vector2(270, 118));
         // One icon per counted tap of a floor.
         for (var i = 0; i < taps; i++)
@@ -99,17 +106,19 @@ public static class GameScene
         // Detail panels over a dimming backdrop that closes them.
         u.textBackground_Black = Image(canvas, "DetailBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true).GameObject;
         u.textBackground_Black.AddComponent(new ClickHideDungenDetail());
-        u.textBackground = PanelImage(canvas, "DetailPanel", new Vector2(270, 470), new Vector2(440, 320)).GameObject;
+        // The panels take no pointer: a tap on them reaches the backdrop, so a tap anywhere closes them.
+        u.textBackground = PassThrough(PanelImage(canvas, "DetailPanel", new Vector2(270, 470), new Vector2(440, 320)));
         u.textBackgroundNameText = Text(canvas, "DetailName", new Vector2(270, 350), new Vector2(400, 50), 34, "", Gold, bold: true);
         u.textBackgroundText = Text(canvas, "DetailText", new Vector2(270, 490), new Vector2(390, 200), 24, "", Ink, TextAlign.Left, wrap: true);
         u.textBackgroundText.VerticalAlign = -1;
-        Text(u.textBackground, "DetailHint", new Vector2(0, 136), new Vector2(400, 30), 18, "点击任意处关闭", Dim);
+        Text(u.textBackground, "DetailHint", new Vector2(0, 136), new Vector2(400, 30), 18, CloseHint, Dim);
 
-        var playerPanel = PanelImage(canvas, "PlayerDataGroup", new Vector2(270, 470), new Vector2(470, 640)).GameObject;
+        var playerPanel = PassThrough(PanelImage(canvas, "PlayerDataGroup", new Vector2(270, 470), new Vector2(470, 640)));
         Text(playerPanel, "PlayerName", new Vector2(0, -270), new Vector2(420, 50), 36, "", Gold, bold: true);
         Text(playerPanel, "PlayerDetail", new Vector2(0, -170), new Vector2(420, 130), 24, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
         Text(playerPanel, "UpgradTitle", new Vector2(0, -80), new Vector2(420, 36), 24, "已购买的升级", Dim, TextAlign.Left);
         Text(playerPanel, "PlayerUpgrad", new Vector2(0, 100), new Vector2(420, 320), 22, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        Text(playerPanel, "PlayerHint", new Vector2(0, 290), new Vector2(420, 30), 18, CloseHint, Dim);
         u.PlayerDataGroup = playerPanel;
 
         // The end panel's backdrop keeps the finished run's HUD from being pressed.
@@ -136,6 +145,36 @@ public static class GameScene
         Button(altarPanel, "Altar_Close", new Vector2(0, 124), new Vector2(200, 64), "离开祭坛", () => GameManager.gameManager?.uIManager.HideAltarPage());
         u.AltarGroup = altar;
 
+        // A lost run restarts by itself after two seconds; meanwhile this card says what it achieved.
+        var card = Node(canvas, "GameOverCard", Vector2.Zero);
+        Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
+        var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
+        Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
+        string[] labels = ["通过层数", "收集金币", "最高层数"];
+        string[] values = ["roundText", "coinText", "highText"];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var y = -62 + i * 52;
+            Text(cardPanel, labels[i] + "Label", new Vector2(-80, y), new Vector2(180, 44), 26, labels[i], Dim, TextAlign.Left);
+            Text(cardPanel, values[i], new Vector2(100, y), new Vector2(140, 44), 32, "0", Ink, TextAlign.Right, bold: true);
+        }
+        var record = Image(cardPanel, "recordMark", new Vector2(0, 104), new Vector2(150, 40), null, new Rgba(120, 82, 20), 20);
+        record.Border = Gold;
+        Text(record.GameObject, "Text", Vector2.Zero, new Vector2(150, 40), 24, "新纪录！", Gold, bold: true);
+        Text(cardPanel, "Hint", new Vector2(0, 160), new Vector2(380, 28), 18, "即将以同一角色重新开始……", Dim);
+        u.GameOverCard = card;
+
+        // Leaving asks first: one stray click on "退出" would otherwise end the run.
+        var confirm = Node(canvas, "ExitConfirmGroup", Vector2.Zero);
+        var confirmBackdrop = Image(confirm, "ExitConfirmBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
+        confirmBackdrop.GameObject.AddComponent(new ClickHideExitConfirm());
+        var confirmPanel = PanelImage(confirm, "ExitConfirmPanel", new Vector2(270, 440), new Vector2(420, 260)).GameObject;
+        Text(confirmPanel, "Title", new Vector2(0, -80), new Vector2(380, 50), 34, "离开地牢？", Gold, bold: true);
+        Text(confirmPanel, "Detail", new Vector2(0, -18), new Vector2(360, 60), 22, "本局将结束，已获得的金币和最高层数会保存。", Ink, wrap: true);
+        Button(confirmPanel, "ExitConfirmButton", new Vector2(-95, 72), new Vector2(160, 60), "确定", () => GameManager.gameManager?.uIManager.ConfirmExit());
+        Button(confirmPanel, "ExitCancelButton", new Vector2(95, 72), new Vector2(160, 60), "取消", () => GameManager.gameManager?.uIManager.HideExitConfirm(), ButtonGreen);
+        u.ExitConfirmGroup = confirm;
+
         u.textBackground_Black.SetActive(false);
         u.textBackground.SetActive(false);
         u.textBackgroundNameText.GameObject.SetActive(false);
@@ -143,6 +182,16 @@ public static class GameScene
         playerPanel.SetActive(false);
         end.SetActive(false);
         altar.SetActive(false);
+        confirm.SetActive(false);
+        card.SetActive(false);
         return canvas;
+    }
+
+    private const string CloseHint = "点击任意处关闭";
+
+    private static GameObject PassThrough(UiImage panel)
+    {
+        panel.RaycastTarget = false;
+        return panel.GameObject;
     }
 }

@@ -16,23 +16,6 @@ public class DataFolder
 
     public string Root { get; }
 
-    /// <summary>
-    /// The folder to use: the --data-dir option, else KESTRUNE_DATA_DIR, else
-    /// $XDG_DATA_HOME/kestrune, else ~/.local/share/kestrune.
-    /// </summary>
-    public static string Resolve(string? dataDirOption, Func<string, string?>? env = null)
-    {
-        env ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrWhiteSpace(dataDirOption)) return dataDirOption;
-        var own = env("KESTRUNE_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(own)) return own;
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg)) return Path.Combine(xdg, "kestrune");
-        var home = env("HOME");
-        if (string.IsNullOrWhiteSpace(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "kestrune");
-    }
-
     /// <summary>The full path of a file in the folder. Only plain file names are accepted.</summary>
     public string PathOf(string fileName)
     {
@@ -41,12 +24,31 @@ public class DataFolder
         return Path.Combine(Root, fileName);
     }
 
-    public bool Exists(string fileName) => File.Exists(PathOf(fileName));
+    public virtual bool Exists(string fileName) => File.Exists(PathOf(fileName));
+
+    /// <summary>
+    /// Whether a file may be there. Only a definite "not there" counts as absent: a folder we
+    /// may not look into must not be taken for a first launch.
+    /// </summary>
+    public virtual bool MayExist(string fileName)
+    {
+        try
+        {
+            File.GetAttributes(PathOf(fileName));
+            return true;
+        }
+        catch (FileNotFoundException) { return false; }
+        catch (DirectoryNotFoundException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>The file's size in bytes.</summary>
+    public virtual long SizeOf(string fileName) => new FileInfo(PathOf(fileName)).Length;
 
     /// <summary>Reads the whole file as UTF-8; invalid UTF-8 is an error, not silently replaced.</summary>
-    public string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), Utf8NoBom);
+    public virtual string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName), Utf8NoBom);
 
-    public void WriteAllText(string fileName, string text)
+    public virtual void WriteAllText(string fileName, string text)
     {
         Directory.CreateDirectory(Root);
         var target = PathOf(fileName);

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Kestrune.Game.Meta;
+using Kestrune.Game.Objects;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Ui;
+
+namespace Kestrune.Sim;
+
+/// <summary>
+/// The simulated player, living across scene loads: passes the screens, taps the board through
+/// the real pointer path (press and release in one frame), closes what a tap opens, and notes
+/// how the run ended. It never calls into the rules; it only presses what a player could press.
+/// </summary>
+public sealed class SimDriver : Behaviour
+{
+    private readonly List<DungenObjScript> candidates = new(16);
+    private readonly GameRandom choices = new(0);
+    private RunSpec spec;
+    private bool active;
+    private bool awaitingGame;
+    private GameManager? game;
+    private int taps;
+    private int blessingsAtStart = -1;
+
+    private int floorSeen;
+
+    /// <summary>Called once per floor, when the floor first waits for a tap (for tests that compare boards).</summary>
+    public Action<GameManager>? FloorOpened { get; set; }
+
+    /// <summary>The record of the run once it has ended; null while it is going.</summary>
+    public RunRecord? Finished { get; private set; }
+
+    public void Begin(RunSpec run)
+    {
+        spec = run;
+        active = true;
+        Finished = null;
+        game = null;
+        taps = 0;
+        floorSeen = 0;
+        blessingsAtStart = -1;
+        // The policy draws from its own source, so a choice never shifts the game's draws.
+        choices.Seed(run.Seed ^ 0x5EED_0F_CA11);
+    }
+
+    /// <summary>Runs just before the dungeon scene is built: the run's seed and character take effect.</summary>
+    public void BeforeRun(World world)
+    {
+        if (!active) return;
+        var data = world.Find("WorldData")?.GetComponent<WorldData>()
+            ?? throw new InvalidOperationException("the dungeon was entered without the start screen's data");
+        Engine.Random.Seed(spec.Seed);
+        var catalogue = data.charcterData;
+        var id = spec.Character;
+        data.nowPickCharcterID = id;
+        data.nowPickCharcter = catalogue.charcterPrefabs[id];
+        if (!data.unlockCharcterIDs.Contains(id)) data.unlockCharcterIDs.Add(id);
+        while (data.charcterUpgrads.Count <= id) data.charcterUpgrads.Add(0);
+        data.charcterUpgrads[id] = spec.Upgrades;
+        data.coin = 0;
+        awaitingGame = true;
+    }
+
+    public override void Update()
+    {
+        if (!active) return;
+        switch (Engine.Scenes.ActiveScene)
+        {
+            case StartScene.Name:
+                Press(World.Find("StartButton"));
+                return;
+            case PlayerScene.Name:
+                Press(World.Find("GameStartButton"));
+                return;
+            case GameScene.Name:
+                PlayDungeon();
+                return;
+        }
+    }
+
+    private void PlayDungeon()
+    {
+        var g = GameManager.gameManager;
+        if (g is null) return;
+        if (awaitingGame)
+        {
+            awaitingGame = false;
+            game = g;
+        }
+        if (g != game)
+        {
+            // The end of a previous run: a won run waits on its panel for "再来一局".
+            if (g.b_gameover && g.uIManager.GameOverUIGroup.ActiveSelf) Press(g.uIManager.GameOverUIGroup.Find("RestartButton"));
+            return;
+        }
+        if (g.b_gameover)
+        {
+            Finish(g);
+            return;
+        }
+        if (g.uIManager.AltarGroup is { ActiveInHierarchy: true } altar)
+        {
+            Press(altar.Find("AltarPanel/Altar_Close"));
+            return;
+        }
+        if (!g.b_control || g.b_uiActive || Input.HasPending) return;
+        var board = g.gameObjectManager.dungenObjList;
+        // A player waits for the board to settle; so taps land on the same board whatever the animation speed.
+        for (var i = 0; i < board.Count; i++)
+            if (board[i].GameObject.ActiveInHierarchy && board[i].GameObject.LocalScale != Vector2.One) return;
+        if (blessingsAtStart < 0) blessingsAtStart = g.worldData.altarblessData.usedBlessList.Count;
+        if (g.Round != floorSeen)
+        {
+            floorSeen = g.Round;
+            FloorOpened?.Invoke(g);
+        }
+        candidates.Clear();
+        for (var i = 0; i < board.Count; i++)
+        {
+            var o = board[i];
+            if (o.isLock || !o.GameObject.ActiveInHierarchy) continue;
+            if (o.GameObject.GetComponent<BoxCollider2D>() is not { Enabled: true }) continue;
+            candidates.Add(o);
+        }
+        if (candidates.Count == 0) return;
+        var target = TapPolicy.Choose(spec.Policy, candidates, g.player, choices);
+        var at = Engine.WorldToScreen(target.Position);
+        Input.Enqueue(InputEvent.Down(at));
+        Input.Enqueue(InputEvent.Up(at));
+        taps++;
+    }
+
+    /// <summary>Ends the run by the frame limit of the host: nothing was left to tap.</summary>
+    public void Stall()
+    {
+        if (!active) return;
+        Finish(game ?? GameManager.gameManager, RunRecord.Stalled);
+    }
+
+    private void Finish(GameManager? g, string? endedBy = null)
+    {
+        active = false;
+        var data = g?.worldData;
+        var catalogue = data?.charcterData;
+        var name = catalogue is not null && spec.Character < catalogue.charcterNames.Length ? catalogue.charcterNames[spec.Character] : "";
+        var blessings = data is null || blessingsAtStart < 0 ? 0 : data.altarblessData.usedBlessList.Count - blessingsAtStart;
+        var player = g?.player;
+        endedBy ??= player is null ? RunRecord.Stalled : player.HP > 0 ? RunRecord.Victory : g!.endCause;
+        Finished = new RunRecord(spec.Seed, spec.Character, name, spec.Upgrades, spec.Policy,
+            g?.Round ?? 0, taps, g?.dungenCoin ?? 0, player?.CRYSTAL ?? 0, blessings, endedBy);
+    }
+
+    private static void Press(GameObject? go)
+    {
+        if (go?.GetComponent<UiButton>() is { Interactable: true } button && go.ActiveInHierarchy) button.OnClick?.Invoke();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Kestrune.Sim;
+
+/// <summary>
+/// Plays a batch of runs on several threads, one game per thread. Each run depends only on its
+/// spec, so which thread plays it, and after which other run, changes nothing in its record.
+/// </summary>
+public sealed class Simulation(RunSpec[] specs, int threads)
+{
+    private int next = -1;
+    private int done;
+    private long taps;
+    private long frames;
+    private long bytes;
+
+    public int Total => specs.Length;
+    public int Done => Volatile.Read(ref done);
+    public long Taps => Interlocked.Read(ref taps);
+    /// <summary>Frames the hosts ran for the runs, all threads together.</summary>
+    public long Frames => Interlocked.Read(ref frames);
+    /// <summary>Managed bytes the workers allocated while playing, all threads together.</summary>
+    public long AllocatedBytes => Interlocked.Read(ref bytes);
+    public RunRecord[] Records { get; } = new RunRecord[specs.Length];
+    public TimeSpan Elapsed { get; private set; }
+
+    /// <summary>Plays every run; <paramref name="whileRunning"/> is called on the calling thread until all have finished.</summary>
+    public void Run(Action<Simulation>? whileRunning = null)
+    {
+        var workers = new Thread[Math.Max(1, threads)];
+        Exception? failure = null;
+        var clock = Stopwatch.StartNew();
+        for (var t = 0; t < workers.Length; t++)
+        {
+            workers[t] = new Thread(() =>
+            {
+                try { Work(); }
+                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); Interlocked.Exchange(ref next, specs.Length); }
+            }) { IsBackground = true, Name = "sim-" + t };
+            workers[t].Start();
+        }
+        while (!workers.All(w => w.Join(100))) whileRunning?.Invoke(this);
+        Elapsed = clock.Elapsed;
+        whileRunning?.Invoke(this);
+        if (failure is not null) throw new InvalidOperationException("a simulated run failed: " + failure.Message, failure);
+    }
+
+    private void Work()
+    {
+        var host = new SimHost();
+        var startFrames = host.Frames;
+        var startBytes = GC.GetAllocatedBytesForCurrentThread();
+        int k;
+        while ((k = Interlocked.Increment(ref next)) < specs.Length)
+        {
+            var record = host.Play(specs[k]);
+            Records[k] = record;
+            Interlocked.Add(ref taps, record.Taps);
+            Interlocked.Increment(ref done);
+        }
+        Interlocked.Add(ref frames, host.Frames - startFrames);
+        Interlocked.Add(ref bytes, GC.GetAllocatedBytesForCurrentThread() - startBytes);
+    }
+}

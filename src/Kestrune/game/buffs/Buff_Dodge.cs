@@ -1,0 +1,37 @@
+using Kestrune.Game.Objects;
+using static Kestrune.Game.Buffs.BuffManager;
+
+namespace Kestrune.Game.Buffs;
+
+/// <summary>The thief dodges a tap with a chance in percent, at most twice in its life; a dodged tap still costs its blow.</summary>
+public sealed class Buff_Dodge : BaseBuff
+{
+    public const int MaxDodges = 2;
+
+    /// <summary>Dodges made so far.</summary>
+    public int dogeNum;
+
+    public Buff_Dodge()
+    {
+        buffName = "Buff_Dodges";
+        buffType = E_BuffType.Other;
+        triggerTimes = [E_BuffTriggerTime.OnClick];
+        addType = E_BuffAddType.OverrideBuff;
+        continueTime = -1;
+        continueRoundTime = -1;
+        buffValue = 30;
+    }
+
+    public override void OnClick()
+    {
+        var game = Game;
+        if (Owner?.GetComponent<DungenObjScript>() is not { } thief) return;
+        var r = game.Random.Range(1, 101);
+        if (r > buffValue || dogeNum >= MaxDodges) return;
+        thief.clickSuccess = false;
+        dogeNum++;
+        game.effectManager.CreateMissText(thief.Position);
+    }
+
+    public override string? DetailLine() => "<color=#1565C0><b>还能闪避" + (MaxDodges - dogeNum) + "次</b></color>";
+}

@@ -1,0 +1,40 @@
+using Kestrune.Game.Board;
+using Kestrune.Game.Objects;
+using static Kestrune.Game.Buffs.BuffManager;
+using static Kestrune.Game.Objects.DungenObjScript;
+
+namespace Kestrune.Game.Buffs;
+
+/// <summary>Tapping the object throws a knife at a random enemy: 1 point of damage that is not a blow, so a kill pays nothing.</summary>
+public sealed class Buff_Enemy_Blade : BaseBuff
+{
+    public const string Text = "飞刀投掷";
+
+    public Buff_Enemy_Blade()
+    {
+        buffName = "Buff_Enemy_Blade";
+        buffType = E_BuffType.Other;
+        triggerTimes = [E_BuffTriggerTime.OnClick];
+        addType = E_BuffAddType.OverrideBuff;
+        continueTime = -1;
+        continueRoundTime = -1;
+        buffValue = 1;
+    }
+
+    public override void OnClick()
+    {
+        var game = Game;
+        if (Owner?.GetComponent<DungenObjScript>() is not { } self) return;
+        var board = BoardSnapshot.Take(game.gameObjectManager.dungenObjList);
+        for (var i = board.Count - 1; i >= 0; i--)
+            if (board[i].e_type != E_DO_TYPE.ENEMY || board[i] is not DO_EnemyScipt) board.RemoveAt(i);
+        if (board.Count > 0)
+        {
+            var target = (DO_EnemyScipt)board[game.Random.Range(0, board.Count)];
+            game.effectManager.CreatePlayerAssasssinSkillEffect(self.Position, target.Position);
+            game.effectManager.CreateAttackText(target.Position, Text);
+            target.DamageCharcter(buffValue, true, true);
+        }
+        BoardSnapshot.Return(board);
+    }
+}

@@ -1,0 +1,28 @@
+using Kestrune.Game.Objects;
+using static Kestrune.Game.Buffs.BuffManager;
+
+namespace Kestrune.Game.Buffs;
+
+/// <summary>A ghost's parting gift to the other enemies: the next tap on each misses. It fades after two move starts.</summary>
+public sealed class Buff_Enemy_GhostDodge : BaseBuff
+{
+    public Buff_Enemy_GhostDodge()
+    {
+        buffName = "Buff_Enemy_GhostDodge";
+        buffType = E_BuffType.Damage;
+        triggerTimes = [E_BuffTriggerTime.OnClick, E_BuffTriggerTime.OnPlayerMoveStart];
+        addType = E_BuffAddType.OverrideBuff;
+        continueTime = 2;
+        continueRoundTime = -1;
+        buffValue = 1;
+    }
+
+    public override void OnClick()
+    {
+        if (Owner?.GetComponent<DungenObjScript>() is not { } target) return;
+        target.clickSuccess = false;
+        Game.effectManager.CreateMissText(target.Position);
+    }
+
+    public override string? DetailLine() => "<color=#1565C0><b>幽灵庇护：会闪避你的下一次点击</b></color>";
+}

@@ -1,0 +1,112 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Reflection;
+
+namespace Kestrune.Platform;
+
+/// <summary>
+/// The game's command line: each option with its one help line, --help and --version.
+/// Values are checked here, so a bad one stops the program before anything starts.
+/// </summary>
+public static class LaunchCommandLine
+{
+    public const string ProgramName = "kestrune";
+
+    /// <summary>The version the build was stamped with (and its commit, when built from a repository).</summary>
+    public static string Version { get; } =
+        typeof(LaunchCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(LaunchCommandLine).Assembly.GetName().Version?.ToString()
+        ?? "unknown";
+
+    public static LaunchRequest Read(IReadOnlyList<string> args)
+    {
+        var seed = new Option<ulong?>("--seed")
+        {
+            HelpName = "N",
+            Description = "seed the random source: the same seed plays the same floors (default: a random seed, logged)",
+            CustomParser = r => Value<ulong?>(r, "a non-negative whole number",
+                v => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null),
+        };
+        var dataDir = Text("--data-dir", "DIR", "a folder", "the folder of the save file and the log (default: $KESTRUNE_DATA_DIR, $XDG_DATA_HOME/kestrune, ~/.local/share/kestrune)");
+        var width = WholeNumber("--width", "W", 100, $"the window's starting width in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultWidth})");
+        var height = WholeNumber("--height", "H", 100, $"the window's starting height in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultHeight})");
+        var scene = Text("--scene", "NAME", "a scene name", "open this scene instead of the start screen (DesktopDemo: the window's own test scene)");
+        var screenshot = Text("--screenshot", "FILE", "a file name", "draw --frames frames (default 60) on a fixed clock, write the canvas to FILE as PNG and exit");
+        var frames = WholeNumber("--frames", "N", 1, "with --screenshot the frame to capture; without it, close cleanly after N frames");
+        var input = Text("--input", "FILE", "a file name", "replay the scripted input events of FILE instead of the mouse and keys");
+        var debug = new Option<bool>("--debug") { Description = "turn on the debug keys and the diagnostic log lines" };
+
+        var root = new RootCommand("Kestrune: a roguelike on a 3 x 3 board.") { seed, dataDir, width, height, scene, screenshot, frames, input, debug };
+        // The command line is only these options: no [suggest] or [diagram] directives.
+        root.Directives.Clear();
+        foreach (var o in root.Options)
+        {
+            if (o is HelpOption)
+            {
+                o.Description = "list these options and exit";
+                // One line per option, however narrow the terminal.
+                o.Action = new HelpAction { MaxWidth = int.MaxValue };
+            }
+            else if (o is VersionOption) o.Description = "print the version and exit";
+        }
+        // A folder or file name may start with '@': it is a name, not a file of more arguments.
+        var result = root.Parse(args.ToArray(), new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        if (result.Errors.Count > 0)
+            return new LaunchRequest(LaunchAction.Run, new LaunchOptions(), result.Errors.Select(e => e.Message).ToList(), "");
+        if (result.Action is HelpAction)
+        {
+            using var help = new StringWriter(CultureInfo.InvariantCulture);
+            result.Invoke(new InvocationConfiguration { Output = help });
+            return new LaunchRequest(LaunchAction.Help, new LaunchOptions(), [], help.ToString());
+        }
+        if (result.Action is not null && root.Options.OfType<VersionOption>().Any(o => result.GetResult(o) is not null))
+            return new LaunchRequest(LaunchAction.Version, new LaunchOptions(), [], $"{ProgramName} {Version}");
+
+        var options = new LaunchOptions
+        {
+            Seed = result.GetValue(seed),
+            DataDir = result.GetValue(dataDir),
+            Width = result.GetValue(width) ?? LaunchOptions.DefaultWidth,
+            Height = result.GetValue(height) ?? LaunchOptions.DefaultHeight,
+            Scene = result.GetValue(scene),
+            Screenshot = result.GetValue(screenshot),
+            Frames = result.GetValue(frames),
+            InputScript = result.GetValue(input),
+            Debug = result.GetValue(debug),
+        };
+        return new LaunchRequest(LaunchAction.Run, options, [], "");
+    }
+
+    private static Option<int?> WholeNumber(string name, string helpName, int min, string description) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = r => Value<int?>(r, $"a whole number of at least {min}",
+            v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min ? n : null),
+    };
+
+    // An empty name would quietly mean "here" (the working folder) or nothing at all.
+    private static Option<string> Text(string name, string helpName, string what, string description) => new(name)
+    {
+        HelpName = helpName,
+        Description = description,
+        CustomParser = r => Value<string>(r, what, v => string.IsNullOrWhiteSpace(v) ? null : v),
+    };
+
+    private static T? Value<T>(ArgumentResult r, string what, Func<string, T?> convert)
+    {
+        var name = (r.Parent as OptionResult)?.Option.Name ?? r.Argument.Name;
+        if (r.Tokens.Count == 0)
+        {
+            r.AddError($"{name} needs {what}");
+            return default;
+        }
+        var text = r.Tokens[0].Value;
+        var value = convert(text);
+        if (value is null) r.AddError($"{name} needs {what}, not '{text}'");
+        return value;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kestrune.Platform.Ads;
+
+public readonly record struct AdLocation(double Latitude, double Longitude);

@@ -1,0 +1,31 @@
+namespace Kestrune.Platform.Storage;
+
+/// <summary>
+/// A data folder held in memory, for simulated runs: the same names and the same text as on
+/// disk, but a write is one dictionary store, with no temporary file and no sync. Its root
+/// names a folder that is never created, so nothing reads a real file in its place.
+/// </summary>
+public sealed class MemoryDataFolder() : DataFolder(Path.Combine(Path.GetTempPath(), "kestrune-memory-" + Guid.NewGuid().ToString("N")))
+{
+    private static readonly System.Text.UTF8Encoding Utf8 = new(false);
+    private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+
+    public override bool Exists(string fileName) => files.ContainsKey(Checked(fileName));
+
+    public override bool MayExist(string fileName) => Exists(fileName);
+
+    public override long SizeOf(string fileName) =>
+        files.TryGetValue(Checked(fileName), out var text) ? Utf8.GetByteCount(text) : throw new FileNotFoundException("no such file in memory", fileName);
+
+    public override string ReadAllText(string fileName) =>
+        files.TryGetValue(Checked(fileName), out var text) ? text : throw new FileNotFoundException("no such file in memory", fileName);
+
+    public override void WriteAllText(string fileName, string text) => files[Checked(fileName)] = text;
+
+    /// <summary>The same plain-name rule as on disk, so code that works here works there.</summary>
+    private string Checked(string fileName)
+    {
+        PathOf(fileName);
+        return fileName;
+    }
+}

@@ -1,0 +1,74 @@
+using Kestrune.Sim;
+
+namespace Kestrune.Sim.Tests;
+
+public class DeterminismTests
+{
+    public static TheoryData<PolicyKind> Policies => new() { PolicyKind.Random, PolicyKind.Careful, PolicyKind.Greedy };
+
+    private static readonly int Characters = Kestrune.Game.Meta.CharcterCatalogue.Load().charcterNames.Length;
+
+    /// <summary>Runs over every character and upgrade count, so no rule of one character escapes the comparison.</summary>
+    private static RunSpec[] Specs(PolicyKind policy, int count) =>
+        Enumerable.Range(0, count).Select(i => new RunSpec(100 + (ulong)i, i % Characters, i % 4, policy)).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Policies))]
+    public void Instant_animations_reach_every_floor_and_the_end_exactly_as_animations_played_frame_by_frame(PolicyKind policy)
+    {
+        var specs = Specs(policy, 12);
+        var normal = FloorLog.Play(new SimHost(instant: false), specs);
+        var instantHost = new SimHost(instant: true);
+        var instant = FloorLog.Play(instantHost, specs);
+
+        Assert.Equal(normal, instant);
+        // The comparison means something only if the runs went some way.
+        Assert.True(normal.Count(l => l.StartsWith("floor ", StringComparison.Ordinal)) > 2 * specs.Length, string.Join("\n", normal));
+        Assert.DoesNotContain(normal, l => l.EndsWith("," + Kestrune.Sim.RunRecord.Stalled, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_batch_gives_the_same_rows_on_one_thread_and_on_four()
+    {
+        var specs = Specs(PolicyKind.Random, 24).Concat(Specs(PolicyKind.Careful, 24)).ToArray();
+        var one = new Simulation(specs, 1);
+        one.Run();
+        var four = new Simulation(specs, 4);
+        four.Run();
+
+        Assert.Equal(one.Records.Select(r => RunCsv.Row(r)), four.Records.Select(r => RunCsv.Row(r)));
+        Assert.Equal(specs.Select(s => s.Seed), one.Records.Select(r => r.Seed));
+        Assert.Equal(one.Taps, four.Taps);
+    }
+
+    [Fact]
+    public void Two_hosts_on_two_threads_at_once_each_play_exactly_as_alone()
+    {
+        var a = Enumerable.Range(0, 6).Select(i => new RunSpec(500 + (ulong)i, 0, 0, PolicyKind.Random)).ToArray();
+        var b = Enumerable.Range(0, 6).Select(i => new RunSpec(900 + (ulong)i, 3, 2, PolicyKind.Greedy)).ToArray();
+        var aloneA = FloorLog.Play(new SimHost(), a);
+        var aloneB = FloorLog.Play(new SimHost(), b);
+        Assert.NotEqual(aloneA, aloneB);
+
+        List<string>? togetherA = null, togetherB = null;
+        using var start = new Barrier(2);
+        var threadA = new Thread(() => { var h = new SimHost(); start.SignalAndWait(); togetherA = FloorLog.Play(h, a); });
+        var threadB = new Thread(() => { var h = new SimHost(); start.SignalAndWait(); togetherB = FloorLog.Play(h, b); });
+        threadA.Start();
+        threadB.Start();
+        threadA.Join();
+        threadB.Join();
+
+        Assert.Equal(aloneA, togetherA);
+        Assert.Equal(aloneB, togetherB);
+    }
+
+    [Fact]
+    public void A_seed_plays_the_same_run_whatever_the_host_played_before()
+    {
+        var spec = new RunSpec(77, 2, 1, PolicyKind.Careful);
+        var fresh = FloorLog.Play(new SimHost(), [spec]);
+        var warm = FloorLog.Play(new SimHost(), [.. Specs(PolicyKind.Random, 5), spec]);
+        Assert.Equal(fresh, warm.Skip(warm.Count - fresh.Count));
+    }
+}
