@@ -78,6 +78,26 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Starts the game and waits for its window, trying again while the display refuses it; null if it never opened.</summary>
+    public static GameProcess? StartWindow(string dataDir, TimeSpan timeout, out string stderr, params string[] args)
+    {
+        var fresh = !Directory.Exists(dataDir);
+        for (var attempt = 1; ; attempt++)
+        {
+            var p = Start(dataDir, args);
+            if (p.WaitForLog("window: open", timeout))
+            {
+                stderr = p.Stderr;
+                return p;
+            }
+            stderr = p.Stderr;
+            p.Dispose();
+            if (attempt == DisplayAttempts || !stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return null;
+            if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            Thread.Sleep(200 * attempt);
+        }
+    }
+
     private const int DisplayAttempts = 4;
     private const string DisplayRefused = "Failed to open display";
 
