@@ -78,11 +78,11 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        using var logFile = OpenLogFile(data);
+        using var logFile = FileLogSink.Open(data.PathOf(LogFileName), Console.Error);
         var seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
         var engine = new Engine(data, seed) { DebugMode = options.Debug };
         engine.Log.AddSink(new WriterLogSink(Console.Error));
-        if (logFile is not null) engine.Log.AddSink(new WriterLogSink(logFile));
+        if (logFile is not null) engine.Log.AddSink(logFile);
         engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
 
         InputScript? script = null;
@@ -117,20 +117,6 @@ internal sealed class DesktopHost : IDisposable
 
         using var host = new DesktopHost(engine, options, script);
         return host.RunWindow();
-    }
-
-    private static StreamWriter? OpenLogFile(DataFolder data)
-    {
-        try
-        {
-            var stream = new FileStream(data.PathOf(LogFileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamWriter(stream, new UTF8Encoding(false));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"kestrune: no log file ({e.Message}); logging to standard error only");
-            return null;
-        }
     }
 
     private int RunWindow()

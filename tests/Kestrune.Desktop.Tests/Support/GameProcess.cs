@@ -17,16 +17,23 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
 
-    private GameProcess(string dataDir, IEnumerable<string> args, Launch? launch = null)
+    private GameProcess(string dataDir, IEnumerable<string> args, Launch? launch = null, IReadOnlyList<string>? under = null)
     {
         DataDir = dataDir;
-        var info = new ProcessStartInfo(DotnetHost())
+        // A wrapper (strace, to inject faults) runs the same command line.
+        var program = under is { Count: > 0 } ? under[0] : DotnetHost();
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (under is { Count: > 0 })
+        {
+            foreach (var a in under.Skip(1)) info.ArgumentList.Add(a);
+            info.ArgumentList.Add(DotnetHost());
+        }
         info.ArgumentList.Add(Dll.Value);
         if (launch?.OmitDataDir != true)
         {
@@ -54,6 +61,13 @@ internal sealed class GameProcess : IDisposable
     public string LogPath => Path.Combine(DataDir, "kestrune.log");
 
     public static GameProcess Start(string dataDir, params string[] args) => new(dataDir, args);
+
+    /// <summary>Runs the game to its end as an argument of <paramref name="under"/> (a program and its options).</summary>
+    public static GameRun RunUnder(IReadOnlyList<string> under, string dataDir, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(dataDir, args, under: under);
+        return p.WaitForExit(timeout);
+    }
 
     /// <summary>Runs the game to its end in a changed environment (see <see cref="Launch"/>).</summary>
     public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args)

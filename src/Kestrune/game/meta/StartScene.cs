@@ -83,6 +83,7 @@ public static class StartScene
         var data = new GameObject("WorldData");
         var worldData = data.AddComponent(new WorldData { charcterData = CharcterCatalogue.Load() });
         world.Add(data);
+        SaveProblemBanner.Create(world, worldData);
         return worldData;
     }
 

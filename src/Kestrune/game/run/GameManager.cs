@@ -165,7 +165,7 @@ public sealed class GameManager : Behaviour
     public void CollectCoin(int coinNum, bool hasEffect, Vector2 vector2)
     {
         dungenCoin += coinNum;
-        worldData.coin += coinNum;
+        worldData.AddCoin(coinNum);
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnCoinCollect);
         uIManager.UpdatePlayerData();
         effectManager.PlayButtomUIChangeAnimation(EffectManager.E_ButtomUIAnimType.coin);
