@@ -10,6 +10,8 @@ namespace Kestrune.Game.Presentation;
 public static class EffectTemplates
 {
     public const string TargetMarkerName = "ParticleMoveTarget";
+    /// <summary>The text a dodged tap floats.</summary>
+    public const string MissText = "miss";
     public static readonly Rgba MissColor = new(200, 220, 255);
     public static readonly Rgba DamageColor = new(255, 72, 64);
     public static readonly Rgba HealColor = new(96, 230, 110);
@@ -17,7 +19,7 @@ public static class EffectTemplates
 
     public static void ApplyTo(EffectManager e)
     {
-        e.MissTextPrefab = new ObjectTemplate("MissText", () => FloatingText("MissText", "miss", MissColor, 0.5f));
+        e.MissTextPrefab = new ObjectTemplate("MissText", () => FloatingText("MissText", MissText, MissColor, 0.5f));
         e.LockEffect = new ObjectTemplate("LockEffect", BuildLock);
         e.HunterMarkEffect = new ObjectTemplate("HunterMarkEffect", () => CornerMarker("HunterMarkEffect", "fx_mark", new Vector2(-0.42f, 0.42f), 0.5f, blink: true));
         e.PosionPotionPartical = new ObjectTemplate("PosionPotionPartical", BuildPoisonCloud);
