@@ -17,16 +17,23 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
 
-    private GameProcess(string dataDir, IEnumerable<string> args, Launch? launch = null)
+    private GameProcess(string dataDir, IEnumerable<string> args, Launch? launch = null, IReadOnlyList<string>? under = null)
     {
         DataDir = dataDir;
-        var info = new ProcessStartInfo(DotnetHost())
+        // A wrapper (strace, to inject faults) runs the same command line.
+        var program = under is { Count: > 0 } ? under[0] : DotnetHost();
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (under is { Count: > 0 })
+        {
+            foreach (var a in under.Skip(1)) info.ArgumentList.Add(a);
+            info.ArgumentList.Add(DotnetHost());
+        }
         info.ArgumentList.Add(Dll.Value);
         if (launch?.OmitDataDir != true)
         {
@@ -55,6 +62,13 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string dataDir, params string[] args) => new(dataDir, args);
 
+    /// <summary>Runs the game to its end as an argument of <paramref name="under"/> (a program and its options).</summary>
+    public static GameRun RunUnder(IReadOnlyList<string> under, string dataDir, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(dataDir, args, under: under);
+        return p.WaitForExit(timeout);
+    }
+
     /// <summary>Runs the game to its end in a changed environment (see <see cref="Launch"/>).</summary>
     public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args)
     {
@@ -65,9 +79,41 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Runs the game to its end; a run that outlives the timeout is stopped and fails the test.</summary>
     public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args)
     {
-        using var p = Start(dataDir, args);
-        return p.WaitForExit(timeout);
+        var fresh = !Directory.Exists(dataDir);
+        for (var attempt = 1; ; attempt++)
+        {
+            using var p = Start(dataDir, args);
+            var run = p.WaitForExit(timeout);
+            // Xvfb now and then refuses a connection while many windows open at once; that says
+            // nothing about the game, so the same run is tried again from the same start.
+            if (attempt == DisplayAttempts || run.ExitCode == 0 || !run.Stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return run;
+            if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            Thread.Sleep(200 * attempt);
+        }
     }
+
+    /// <summary>Starts the game and waits for its window, trying again while the display refuses it; null if it never opened.</summary>
+    public static GameProcess? StartWindow(string dataDir, TimeSpan timeout, out string stderr, params string[] args)
+    {
+        var fresh = !Directory.Exists(dataDir);
+        for (var attempt = 1; ; attempt++)
+        {
+            var p = Start(dataDir, args);
+            if (p.WaitForLog("window: open", timeout))
+            {
+                stderr = p.Stderr;
+                return p;
+            }
+            stderr = p.Stderr;
+            p.Dispose();
+            if (attempt == DisplayAttempts || !stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return null;
+            if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            Thread.Sleep(200 * attempt);
+        }
+    }
+
+    private const int DisplayAttempts = 4;
+    private const string DisplayRefused = "Failed to open display";
 
     public GameRun WaitForExit(TimeSpan timeout)
     {

@@ -37,6 +37,23 @@ public sealed class BoardContent
         Spawn = spawn;
         Scene = scene;
         foreach (var o in Objects) byName[o.Name!] = o;
+        templates = new Lazy<Dictionary<string, ObjectTemplate>>(BuildTemplates, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    // Templates are recipes: every clone is built fresh, so games on several threads can share
+    // them. Their prototypes are built here, once, and only ever read (a name, a category).
+    private readonly Lazy<Dictionary<string, ObjectTemplate>> templates;
+
+    private Dictionary<string, ObjectTemplate> BuildTemplates()
+    {
+        var all = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
+        foreach (var o in Objects)
+        {
+            var t = CreateTemplate(o);
+            _ = t.Prototype;
+            all[o.Name!] = t;
+        }
+        return all;
     }
 
     public IReadOnlyList<ObjectEntry> Objects { get; }
@@ -280,7 +297,7 @@ public sealed class BoardContent
         return obj;
     }
 
-    /// <summary>Fills the board population's tables with fresh templates and sets its animation speed.</summary>
+    /// <summary>Fills the board population's tables (fresh lists of the shared templates) and sets its animation speed.</summary>
     public void ApplyTo(GameObjectManager objects)
     {
         var s = Spawn;
@@ -299,8 +316,7 @@ public sealed class BoardContent
             objects.dungenTypeChance[i] = categories[i].Weight!.Value;
             objects.dungenTypeSpawnRound[i] = categories[i].Gate!.Value;
         }
-        var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
-        foreach (var o in Objects) templates[o.Name!] = CreateTemplate(o);
+        var templates = this.templates.Value;
         (objects.DO_BasePrefabList, objects.DO_BasePrefabChance, objects.DO_BasePrefabSpawnRound) = Table(E_DO_TYPE.BASE, templates);
         (objects.DO_EnemyPrefabList, objects.DO_EnemyPrefabChance, objects.DO_EnemyPrefabSpawnRound) = Table(E_DO_TYPE.ENEMY, templates);
         (objects.DO_PosionPrefabList, objects.DO_PosionPrefabChancee, objects.DO_PosionPrefabSpawnRound) = Table(E_DO_TYPE.HEAL, templates);

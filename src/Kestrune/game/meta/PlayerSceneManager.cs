@@ -188,7 +188,7 @@ public sealed class PlayerSceneManager : Behaviour
             return;
         }
         worldData.unlockCharcterIDs.Add(id);
-        worldData.coin -= worldData.charcterData.unlockCoins[id];
+        worldData.AddCoin(-worldData.charcterData.unlockCoins[id]);
         UpdateCoinUI();
         UpdatePlayerData(id);
         worldData.SaveData();
@@ -224,7 +224,7 @@ public sealed class PlayerSceneManager : Behaviour
         // A fourth upgrade would make the save unreadable on the next launch; nothing offers one.
         if (counts[playerID] >= SaveDataFile.MaxUpgrads) return;
         counts[playerID] += 1;
-        worldData.coin -= coinCost;
+        worldData.AddCoin(-coinCost);
         UpdateCoinUI();
         worldData.SaveData();
         UpdatePlayerData(playerID);
