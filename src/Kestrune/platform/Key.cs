@@ -13,6 +13,7 @@ public enum Key
     Escape,
     Space,
     H,
+    S,
     One,
     Two,
     Three,
