@@ -90,11 +90,14 @@ public sealed class CharacterHudWindowTests : IDisposable
         return picture;
     }
 
-    /// <summary>The average colour of the opaque pixels of a picture file of the game.</summary>
+    /// <summary>
+    /// The average colour of the opaque pixels of a picture file of the game, leaving out its dark
+    /// outline: that is what stands out from the dark panel, as the drawn ink is measured.
+    /// </summary>
     private static Color SpriteColour(string sprite)
     {
         var file = Picture.Load(Path.Combine(RepoPaths.Root, "assets", "sprites", sprite + ".png"));
-        return file.AverageWhere(new Rect(0, 0, file.Width, file.Height), c => c.A > 200);
+        return file.AverageWhere(new Rect(0, 0, file.Width, file.Height), c => c.A > 200 && Picture.Luminance(c) > 60);
     }
 
     [Fact]
