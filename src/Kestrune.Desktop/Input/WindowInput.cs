@@ -39,6 +39,10 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         (KeyboardKey.Kp7, Key.Keypad7),
         (KeyboardKey.Kp8, Key.Keypad8),
         (KeyboardKey.Kp9, Key.Keypad9),
+        (KeyboardKey.One, Key.One),
+        (KeyboardKey.Two, Key.Two),
+        (KeyboardKey.Three, Key.Three),
+        (KeyboardKey.R, Key.R),
     ];
 
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
@@ -103,6 +107,13 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         }
     }
 
+    public void Wheel(float amount)
+    {
+        // Only over the canvas, where the list it scrolls is.
+        if (!box.Contains(last) || !Raylib.IsCursorOnScreen()) return;
+        input!.Enqueue(InputEvent.Wheel(amount));
+    }
+
     public void KeyChanged(Key key, bool down)
     {
         if (held[(int)key] == down) return;
@@ -127,6 +138,9 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         // raylib queues key presses, so several in one frame keep their order.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (GameKey((KeyboardKey)code) is { } k) KeyChanged(k, true);
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Wheel(wheel);
         for (var i = 0; i < KeyMap.Length; i++)
             if (held[(int)KeyMap[i].Game] && !Raylib.IsKeyDown(KeyMap[i].Raylib) && !OtherKeyHolds(i)) KeyChanged(KeyMap[i].Game, false);
     }

@@ -8,5 +8,7 @@ internal interface IXInputSink
 {
     void Moved(Vector2 window);
     void Button(Vector2 window, bool down);
+    /// <summary>The wheel turned; positive away from the user.</summary>
+    void Wheel(float amount);
     void KeyChanged(Key key, bool down);
 }

@@ -18,6 +18,8 @@ internal sealed unsafe class XInputReader : IDisposable
     private const int XI_KeyRelease = 3;
     private const int XI_Motion = 6;
     private const int LeftButton = 1;
+    private const int WheelAway = 4;
+    private const int WheelTowards = 5;
 
     private nint display;
     private readonly int opcode;
@@ -173,6 +175,11 @@ internal sealed unsafe class XInputReader : IDisposable
                         break;
                     case XI_ButtonRelease when d->detail == LeftButton:
                         sink.Button(at, false);
+                        break;
+                    // X reports each notch of the wheel as a click of button 4 (away) or 5 (towards).
+                    case XI_ButtonPress when d->detail is WheelAway or WheelTowards:
+                        sink.Moved(at);
+                        sink.Wheel(d->detail == WheelAway ? 1 : -1);
                         break;
                     // The keyboard's own repeats are not new presses.
                     case XI_KeyPress when (d->flags & XIKeyRepeat) == 0:

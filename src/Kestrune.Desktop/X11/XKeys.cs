@@ -14,6 +14,10 @@ internal static class XKeys
         'i' => Key.I,
         's' => Key.S,
         'w' => Key.W,
+        'r' => Key.R,
+        '1' => Key.One,
+        '2' => Key.Two,
+        '3' => Key.Three,
         ' ' => Key.Space,
         0xff0d or 0xff8d => Key.Enter,   // Return, KP_Enter
         0xff1b => Key.Escape,

@@ -41,6 +41,9 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Launched for development (--debug): debug keys and diagnostic log lines are live.</summary>
+    public bool DebugMode { get; set; }
+
     public Vector2 ScreenToWorld(Vector2 screen) =>
         World.MainCamera is { } cam ? cam.ScreenToWorld(screen, ScreenSize) : screen;
 

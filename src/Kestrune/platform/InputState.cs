@@ -41,6 +41,9 @@ public sealed class InputState
     /// <summary>The key is held down now.</summary>
     public bool GetKey(Key key) => keysHeld[(int)key];
 
+    /// <summary>How far the mouse wheel turned this frame (positive away from the user).</summary>
+    public float WheelDelta { get; private set; }
+
     /// <summary>The pointer position converted to world units through the main camera.</summary>
     public Vector2 PointerWorldPosition => engine.ScreenToWorld(PointerPosition);
 
@@ -48,6 +51,8 @@ public sealed class InputState
     {
         Array.Clear(keysDown);
         keyEvents.Clear();
+
+        WheelDelta = 0;
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
@@ -61,6 +66,9 @@ public sealed class InputState
                 case InputEventKind.KeyUp:
                     keysHeld[(int)e.Key] = false;
                     keyEvents.Add(e);
+                    break;
+                case InputEventKind.Wheel:
+                    WheelDelta += e.Position.Y;
                     break;
                 case InputEventKind.PointerMove:
                     PointerPosition = e.Position;

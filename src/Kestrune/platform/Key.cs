@@ -17,6 +17,11 @@ public enum Key
     S,
     D,
     I,
+    R,
+    // The digits above the letters.
+    One,
+    Two,
+    Three,
     // The number pad, by the digit printed on each key (7 8 9 are its top row).
     Keypad1,
     Keypad2,

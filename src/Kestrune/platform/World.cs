@@ -10,6 +10,11 @@ public sealed class World
     private readonly List<Behaviour> behaviours = new();
     private readonly List<BoxCollider2D> colliders = new();
     private readonly List<Behaviour> toAwake = new();
+    // Subsequences of behaviours, in the same order: the ones still to start, and the ones whose
+    // class has an Update or a FixedUpdate of its own.
+    private readonly List<Behaviour> toStart = new();
+    private readonly List<Behaviour> updaters = new();
+    private readonly List<Behaviour> fixedUpdaters = new();
     private bool pendingCleanup;
     private bool building;
 
@@ -55,6 +60,10 @@ public sealed class World
             case Behaviour b:
                 behaviours.Add(b);
                 toAwake.Add(b);
+                toStart.Add(b);
+                var hooks = BehaviourHooks.Of(b);
+                if ((hooks & BehaviourHooks.Hook.Update) != 0) updaters.Add(b);
+                if ((hooks & BehaviourHooks.Hook.FixedUpdate) != 0) fixedUpdaters.Add(b);
                 break;
             case BoxCollider2D col:
                 colliders.Add(col);
@@ -122,6 +131,9 @@ public sealed class World
         behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
         colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
         toAwake.RemoveAll(static b => b.GameObject.IsDestroyed);
+        toStart.RemoveAll(static b => b.GameObject.IsDestroyed);
+        updaters.RemoveAll(static b => b.GameObject.IsDestroyed);
+        fixedUpdaters.RemoveAll(static b => b.GameObject.IsDestroyed);
     }
 
     /// <summary>Destroys every root object that does not survive scene loads.</summary>
@@ -181,18 +193,21 @@ public sealed class World
     internal void RunStartsAndUpdates()
     {
         // Start runs for every behaviour that is awake and not started, before any Update of this frame.
-        var count = behaviours.Count;
+        var count = toStart.Count;
+        var anyStarted = false;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = toStart[i];
             if (b.started || !b.awoken || !b.IsActiveAndEnabled) continue;
             b.started = true;
+            anyStarted = true;
             b.Start();
         }
-        count = behaviours.Count;
+        if (anyStarted) toStart.RemoveAll(static b => b.started);
+        count = updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = updaters[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
             b.Update();
         }
@@ -200,10 +215,10 @@ public sealed class World
 
     internal void RunFixedUpdates()
     {
-        var count = behaviours.Count;
+        var count = fixedUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = behaviours[i];
+            var b = fixedUpdaters[i];
             if (!b.started || !b.IsActiveAndEnabled) continue;
             b.FixedUpdate();
         }

@@ -17,16 +17,23 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder stdout = new();
     private readonly StringBuilder stderr = new();
 
-    private GameProcess(string dataDir, IEnumerable<string> args, Launch? launch = null)
+    private GameProcess(string dataDir, IEnumerable<string> args, Launch? launch = null, IReadOnlyList<string>? under = null)
     {
         DataDir = dataDir;
-        var info = new ProcessStartInfo(DotnetHost())
+        // A wrapper (strace, to inject faults) runs the same command line.
+        var program = under is { Count: > 0 } ? under[0] : DotnetHost();
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (under is { Count: > 0 })
+        {
+            foreach (var a in under.Skip(1)) info.ArgumentList.Add(a);
+            info.ArgumentList.Add(DotnetHost());
+        }
         info.ArgumentList.Add(Dll.Value);
         if (launch?.OmitDataDir != true)
         {
@@ -55,54 +62,61 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string dataDir, params string[] args) => new(dataDir, args);
 
-    /// <summary>
-    /// Starts the game and waits until its window is open, starting it again (at most three times)
-    /// when the display refused the window for a moment (see <see cref="Run(Launch?, string, TimeSpan, string[])"/>).
-    /// </summary>
-    public static GameProcess StartWindow(string dataDir, TimeSpan timeout, params string[] args)
+    /// <summary>Runs the game to its end as an argument of <paramref name="under"/> (a program and its options).</summary>
+    public static GameRun RunUnder(IReadOnlyList<string> under, string dataDir, TimeSpan timeout, params string[] args)
     {
-        for (var attempt = 1; ; attempt++)
-        {
-            var game = Start(dataDir, args);
-            if (game.WaitForLog("window: open", timeout)) return game;
-            var refused = game.HasExited && DisplayRefused.Any(m => game.Stderr.Contains(m, StringComparison.Ordinal));
-            if (attempt == 4 || !refused)
-            {
-                var why = game.Stderr;
-                game.Dispose();
-                Assert.Fail($"the window did not open:\n{why}");
-            }
-            game.Dispose();
-            Thread.Sleep(1000 * attempt);
-        }
+        using var p = new GameProcess(dataDir, args, under: under);
+        return p.WaitForExit(timeout);
     }
 
-    /// <summary>The game's lines when the display would not take a connection (see <see cref="Run(Launch?, string, TimeSpan, string[])"/>).</summary>
-    private static readonly string[] DisplayRefused = ["refused the window's connection", "' cannot be opened"];
+    /// <summary>Runs the game to its end in a changed environment (see <see cref="Launch"/>).</summary>
+    public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args)
+    {
+        using var p = new GameProcess(dataDir, args, launch);
+        return p.WaitForExit(timeout);
+    }
 
     /// <summary>Runs the game to its end; a run that outlives the timeout is stopped and fails the test.</summary>
-    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args) => Run(null, dataDir, timeout, args);
-
-    /// <summary>
-    /// Runs the game to its end, in a changed environment if asked (see <see cref="Launch"/>).
-    /// The test display, shared by many tests at once on a busy machine, now and then refuses a
-    /// connection for a moment (even one it has just accepted for the game's probe); the game then
-    /// says so and exits 1. That run is the display's fault, not the game's, and is started again
-    /// (at most three times, a moment later) so that it does not fail an unrelated test. A test that
-    /// sets DISPLAY itself gets its first run as it is.
-    /// </summary>
-    public static GameRun Run(Launch? launch, string dataDir, TimeSpan timeout, params string[] args)
+    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args)
     {
-        var ownDisplay = launch?.Environment?.ContainsKey("DISPLAY") == true;
+        var fresh = !Directory.Exists(dataDir);
         for (var attempt = 1; ; attempt++)
         {
-            GameRun run;
-            using (var p = new GameProcess(dataDir, args, launch)) run = p.WaitForExit(timeout);
-            var refused = run.ExitCode == 1 && DisplayRefused.Any(m => run.Stderr.Contains(m, StringComparison.Ordinal));
-            if (attempt == 4 || ownDisplay || !refused) return run;
-            Thread.Sleep(1000 * attempt);
+            using var p = Start(dataDir, args);
+            var run = p.WaitForExit(timeout);
+            // Xvfb now and then refuses a connection while many windows open at once; that says
+            // nothing about the game, so the same run is tried again from the same start.
+            if (attempt == DisplayAttempts || run.ExitCode == 0 || !Refused(run.Stderr)) return run;
+            if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            Thread.Sleep(200 * attempt);
         }
     }
+
+    /// <summary>Starts the game and waits for its window, trying again while the display refuses it; null if it never opened.</summary>
+    public static GameProcess? StartWindow(string dataDir, TimeSpan timeout, out string stderr, params string[] args)
+    {
+        var fresh = !Directory.Exists(dataDir);
+        for (var attempt = 1; ; attempt++)
+        {
+            var p = Start(dataDir, args);
+            if (p.WaitForLog("window: open", timeout))
+            {
+                stderr = p.Stderr;
+                return p;
+            }
+            stderr = p.Stderr;
+            p.Dispose();
+            if (attempt == DisplayAttempts || !Refused(stderr)) return null;
+            if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            Thread.Sleep(200 * attempt);
+        }
+    }
+
+    private const int DisplayAttempts = 4;
+    // raylib's own line, and the game's when its probe of the display was refused.
+    private static readonly string[] DisplayRefused = ["Failed to open display", "' cannot be opened"];
+
+    private static bool Refused(string stderr) => DisplayRefused.Any(m => stderr.Contains(m, StringComparison.Ordinal));
 
     public GameRun WaitForExit(TimeSpan timeout)
     {

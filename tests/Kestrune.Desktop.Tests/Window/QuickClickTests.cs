@@ -32,7 +32,8 @@ public class QuickClickTests
         Display.Require();
         var xdo = new Xdotool(Display.RequireTool("xdotool"));
         using var folder = new TempFolder();
-        using var game = GameProcess.StartWindow(folder.File("data"), Wait, "--scene", DemoScene.Name);
+        using var game = GameProcess.StartWindow(folder.File("data"), Wait, out var stderr, "--scene", DemoScene.Name)
+            ?? throw new Xunit.Sdk.XunitException($"the window did not open:\n{stderr}");
         Assert.True(game.WaitForLog("input: X input events", Wait), $"the window does not read X input events:\n{game.ReadLog()}");
         var window = xdo.FindWindow(game.Id);
         xdo.Run("windowraise", window);

@@ -103,7 +103,7 @@ public class AdCallbackTests
         Assert.Equal(0, a.Coins);
         Assert.True(a.Panel.ActiveSelf);
         Assert.Equal(saves, a.S.SavesWritten);
-        Assert.Contains(a.Log.Lines, l => l.Contains("奖励验证 verify: False amount: 9 name: Kestrune-激励视频 code: 0"));
+        Assert.Contains(a.Log.Lines, l => l.Contains("激励视频 OnRewardVerified verify: False amount: 9 name: Kestrune-激励视频 code: 0"));
     }
 
     [Fact]
@@ -150,22 +150,23 @@ public class AdCallbackTests
         Assert.Equal(saves, a.S.SavesWritten);
     }
 
-    public static TheoryData<string, string?> StatusCallbacks() => new()
+    public static TheoryData<string, string?, string> StatusCallbacks() => new()
     {
-        { "load error", "广告加载出错，请稍后重试。" },
-        { "loaded", "广告加载完成。" },
-        { "video error", "广告播放发生错误，请稍后重试。" },
-        { "cached", null },
-        { "shown", null },
-        { "completed", null },
-        { "skipped", null },
-        { "clicked", null },
-        { "closed", null },
+        // callback, the status text it shows (none: the loading text stays), the line it writes
+        { "load error", "广告加载出错，请稍后重试。", "加载激励视频错误! 错误 code: 1 message: m" },
+        { "loaded", "广告加载完成。", "] 激励视频素材 Load 完毕! ad != null: True Thread On MainThread: True | Time: " },
+        { "cached", null, "] 激励视频素材 Cached 完毕! ad != null: True Thread On MainThread: True | Time: " },
+        { "video error", "广告播放发生错误，请稍后重试。", "] 激励视频 OnVideoError | Time: " },
+        { "shown", null, "] 激励视频 OnShown | Time: " },
+        { "completed", null, "] 激励视频 OnVideoCompleted | Time: " },
+        { "skipped", null, "] 激励视频 OnSkipped | Time: " },
+        { "clicked", null, "] 激励视频 OnClicked | Time: " },
+        { "closed", null, "] 激励视频 OnClosed | Time: " },
     };
 
     [Theory]
     [MemberData(nameof(StatusCallbacks))]
-    public void Each_callback_shows_its_status_text_or_none(string callback, string? status)
+    public void Each_callback_shows_its_status_text_or_none_and_writes_its_line(string callback, string? status, string line)
     {
         var (a, service) = OnCharacterScreen();
         using var _ = a;
@@ -185,10 +186,11 @@ public class AdCallbackTests
             "closed" => v.ShowListener!.OnClosed,
             _ => throw new ArgumentException(callback),
         };
-        var lines = a.Log.Lines.Count;
+        var before = a.Log.Lines.Count;
         deliver();
         Assert.Equal(status ?? "广告加载中.....", a.Status);
-        Assert.True(a.Log.Lines.Count > lines, "the callback wrote no line");
+        var written = a.Log.Lines.Skip(before).ToList();
+        Assert.Contains(written, l => l.Contains(line, StringComparison.Ordinal));
         Assert.Equal(0, a.Coins);
     }
 
@@ -222,6 +224,7 @@ public class AdCallbackTests
         public bool IsInitialized => true;
         public void Init(Kestrune.Platform.Ads.AdServiceConfig config, Kestrune.Platform.Ads.IAdPrivacyController privacy) { }
         public void RequestPermissionIfNecessary() { }
+        public bool IsPermissionGranted(string permission) => false;
         public Kestrune.Platform.Ads.IRewardVideoAd CreateRewardVideoAd(Kestrune.Platform.Ads.RewardVideoRequest request) =>
             throw new InvalidOperationException("no network");
     }

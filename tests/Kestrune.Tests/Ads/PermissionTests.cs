@@ -40,7 +40,7 @@ public class PermissionTests
         Assert.Equal(PlayerScene.Name, a.S.ActiveScene);
     }
 
-    public static TheoryData<int> AlreadyAsked() => new() { -2, 1, 2 };
+    public static TheoryData<int> AlreadyAsked() => new() { -2, 1, -1 };
 
     [Theory]
     [MemberData(nameof(AlreadyAsked))]
@@ -54,6 +54,24 @@ public class PermissionTests
         Assert.False(a.Local.PromptOpen);
         Assert.DoesNotContain(a.Log.Lines, l => l.Contains("] 请求权限 |"));
         Assert.Equal(flag, a.S.Engine.Prefs.GetInt(ADManager.PermissionKey));
+    }
+
+    public static TheoryData<bool, int> LocationChecks() => new() { { true, 1 }, { false, -1 } };
+
+    [Theory]
+    [MemberData(nameof(LocationChecks))]
+    public void A_stored_flag_of_2_records_the_coarse_location_grant_without_asking(bool granted, int stored)
+    {
+        var service = new RecordingAdService();
+        if (granted) service.Granted.Add(ADManager.CoarseLocationPermission);
+        using var a = new AdDriver(permissionFlag: 2, service: service);
+        a.S.OnStartScreen();
+        a.Host.Frames(3);
+        Assert.Equal(stored, a.S.Engine.Prefs.GetInt(ADManager.PermissionKey));
+        Assert.Contains("granted? android.permission.ACCESS_COARSE_LOCATION", service.Calls);
+        Assert.DoesNotContain("request permission", service.Calls);
+        Assert.False(a.S.Start.RequestPermissionUiGroup.ActiveSelf);
+        Assert.Contains("\"RequestPermission\":" + stored, File.ReadAllText(a.S.Harness.Data.File("prefs.json")));
     }
 
     [Fact]

@@ -25,6 +25,14 @@ public sealed class RecordingAdService : IRewardVideoService
 
     public void RequestPermissionIfNecessary() => Calls.Add("request permission");
 
+    public HashSet<string> Granted { get; } = new();
+
+    public bool IsPermissionGranted(string permission)
+    {
+        Calls.Add("granted? " + permission);
+        return Granted.Contains(permission);
+    }
+
     public IRewardVideoAd CreateRewardVideoAd(RewardVideoRequest request)
     {
         var v = new Video(this, Videos.Count + 1, request);

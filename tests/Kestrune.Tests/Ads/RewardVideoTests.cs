@@ -82,8 +82,8 @@ public class RewardVideoTests
         Assert.False(a.Local.VideoOpen);
         Assert.Equal(0, a.Coins);
         Assert.True(a.Panel.ActiveSelf);
-        Assert.Contains(a.Log.Lines, l => l.Contains("激励视频 跳过"));
-        Assert.Contains(a.Log.Lines, l => l.Contains("激励视频 关闭"));
+        Assert.Contains(a.Log.Lines, l => l.Contains("激励视频 OnSkipped"));
+        Assert.Contains(a.Log.Lines, l => l.Contains("激励视频 OnClosed"));
         // The video played once; the play control now asks the service again, which refuses it.
         a.Play();
         Assert.False(a.Local.VideoOpen);

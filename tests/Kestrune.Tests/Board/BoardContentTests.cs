@@ -141,6 +141,15 @@ public class BoardContentTests
         ["frozen animation"] = (BoardContent.SceneFile, j => j["spawnSpeed"] = 0),
         ["no winning floor"] = (BoardContent.SceneFile, j => j["endRound"] = 0),
         ["missing grid start"] = (BoardContent.SceneFile, j => j.AsObject().Remove("dungenObjStartX")),
+        ["null template"] = (BoardContent.ObjectsFile, j => j["objects"]!.AsArray().Insert(0, null)),
+        ["null label"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["labels"]!.AsArray().Add(null)),
+        ["null category line"] = (BoardContent.SpawnFile, j => j["categories"]!.AsArray().Insert(0, null)),
+        ["null table line"] = (BoardContent.SpawnFile, j => j["tables"]!["HEAL"]!.AsArray().Insert(0, null)),
+        ["null table"] = (BoardContent.SpawnFile, j => j["tables"]!["HEAL"] = null),
+        ["infinite grid start"] = (BoardContent.SceneFile, j => j["dungenObjStartX"] = JsonValue.Create(1e39)),
+        ["grid start off screen"] = (BoardContent.SceneFile, j => j["dungenObjStartY"] = 50),
+        ["grid spacing past the screen edge"] = (BoardContent.SceneFile, j => j["dungenObjDistanceX"] = 1e30),
+        ["infinite animation speed"] = (BoardContent.SceneFile, j => j["spawnSpeed"] = JsonValue.Create(1e39)),
     };
 
     [Theory]
@@ -174,6 +183,15 @@ public class BoardContentTests
     [InlineData("frozen animation", "scene", "spawnSpeed")]
     [InlineData("no winning floor", "scene", "endRound")]
     [InlineData("missing grid start", "scene", "dungenObjStartX")]
+    [InlineData("null template", "objects[0]", "-")]
+    [InlineData("null label", "狼", "labels")]
+    [InlineData("null category line", "categories[0]", "-")]
+    [InlineData("null table line", "tables.HEAL[0]", "-")]
+    [InlineData("null table", "tables", "HEAL")]
+    [InlineData("infinite grid start", "scene", "dungenObjStartX")]
+    [InlineData("grid start off screen", "scene", "dungenObjStartY")]
+    [InlineData("grid spacing past the screen edge", "scene", "dungenObjDistanceX")]
+    [InlineData("infinite animation speed", "scene", "spawnSpeed")]
     public void A_bad_entry_stops_the_load_naming_file_entry_and_field(string breakage, string entry, string field)
     {
         var (file, @break) = Breakages[breakage];

@@ -64,6 +64,22 @@ public class DebugManagerTests
     }
 
     [Fact]
+    public void Without_debug_the_keys_do_nothing_and_only_the_games_own_lines_are_logged()
+    {
+        using var h = new GameHarness(debug: false).UntilControl();
+        var obj = h.At(1, 1);
+        h.Host.PressKey(Key.A);
+        h.Host.Frame();
+        h.Tap(obj);
+        h.Host.RunUntil(() => h.Game.b_control);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
+        h.At(0, 0).ShowDungenObjData();
+        h.Game.GameOver();
+        Assert.DoesNotContain(h.Log.Lines, l => l.Contains("拥有的buff:") || l == "GameOver!" || l == "玩家开始新s的行动!");
+        Assert.Contains(h.Log.Lines, l => l.StartsWith("收集金币:", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Key_A_freezes_the_objects_on_the_board_and_key_B_frees_them()
     {
         using var h = new GameHarness().UntilControl();

@@ -2,10 +2,10 @@ using Kestrune.Platform.Storage;
 
 namespace Kestrune.Tests.Meta;
 
-/// <summary>A data folder whose writes die the way a crash or a full disk would, at a chosen step.</summary>
+/// <summary>A data folder whose writes die the way a crash or a full or failing disk would, at a chosen step.</summary>
 public sealed class CrashingDataFolder(string path) : DataFolder(path)
 {
-    public enum Step { None, HalfWritten, Rename }
+    public enum Step { None, HalfWritten, FlushToDisk, Rename }
 
     public Step CrashAt { get; set; }
 
@@ -19,6 +19,12 @@ public sealed class CrashingDataFolder(string path) : DataFolder(path)
         stream.Write(bytes, 0, bytes.Length / 2);
         stream.Flush(flushToDisk: true);
         throw new IOException("simulated crash half-way through the write");
+    }
+
+    protected override void FlushToDisk(FileStream stream, string path)
+    {
+        if (CrashAt == Step.FlushToDisk) throw new IOException("simulated full disk: fsync failed with ENOSPC");
+        base.FlushToDisk(stream, path);
     }
 
     protected override void Replace(string temp, string target)

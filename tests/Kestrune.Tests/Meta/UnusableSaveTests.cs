@@ -1,4 +1,5 @@
 using System.Text;
+using Kestrune.Tests.Support;
 
 namespace Kestrune.Tests.Meta;
 
@@ -86,6 +87,33 @@ public class UnusableSaveTests
         Assert.Equal("x", File.ReadAllText(Path.Combine(f.SavePath, "inside.txt")));
     }
 
+    public static TheoryData<SpecialFiles.Kind, string> SpecialFilesInPlace => new()
+    {
+        { SpecialFiles.Kind.Fifo, "管道" },
+        { SpecialFiles.Kind.LinkToFifo, "管道" },
+        { SpecialFiles.Kind.LinkToEndlessDevice, "设备" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialFilesInPlace))]
+    public void A_pipe_or_device_in_place_of_the_save_is_refused_unread_and_left_in_place(SpecialFiles.Kind kind, string named)
+    {
+        using var f = new WorldDataFixture();
+        SpecialFiles.Make(kind, f.SavePath);
+        var before = f.FileNames();
+
+        Assert.False(f.World.InitSaveData());
+
+        Assert.Contains("存档无法读取", f.World.LoadProblem);
+        Assert.Contains(named, f.World.LoadProblem);
+        Assert.Contains(f.SavePath, f.World.LoadProblem);
+        Assert.False(f.World.SaveData());
+        f.Host.Engine.Shutdown();
+        // A write would have renamed a regular file over it.
+        Assert.Equal(before, f.FileNames());
+        Assert.Throws<Kestrune.Platform.Storage.NotARegularFileException>(() => f.Folder.ReadAllText("SaveData.txt"));
+    }
+
     [Fact]
     public void A_save_without_read_permission_is_reported_and_left_alone()
     {
@@ -145,6 +173,7 @@ public class UnusableSaveTests
 
     [Theory]
     [InlineData(CrashingDataFolder.Step.HalfWritten)]
+    [InlineData(CrashingDataFolder.Step.FlushToDisk)]
     [InlineData(CrashingDataFolder.Step.Rename)]
     public void A_crash_during_a_write_leaves_the_old_save_readable_and_the_next_write_tries_again(CrashingDataFolder.Step step)
     {

@@ -62,6 +62,23 @@ public class InputTests
     }
 
     [Fact]
+    public void A_pointer_that_only_hovers_rests_on_nothing_and_a_held_press_rests_every_frame()
+    {
+        Recorder? a = null;
+        using var f = WithCamera(w => a = Tappable(w, "A", new Vector2(0, 0)));
+        f.Host.PointerMove(new Vector2(270, 480));
+        f.Host.Frames(5);
+        Assert.DoesNotContain("A:Over", a!.Calls);
+
+        f.Host.PointerDown(new Vector2(270, 480));
+        f.Host.Frames(3);
+        Assert.Equal(3, a.Calls.Count(c => c == "A:Over"));
+        f.Host.PointerUp(new Vector2(270, 480));
+        f.Host.Frames(3);
+        Assert.Equal(3, a.Calls.Count(c => c == "A:Over"));
+    }
+
+    [Fact]
     public void Hit_test_finds_the_topmost_live_tap_area_and_skips_disabled_ones()
     {
         Recorder? low = null, high = null;

@@ -23,6 +23,49 @@ public class SceneTests
         Assert.InRange(r.FixedUpdates, 49, 50);
     }
 
+    private class Logged(List<string> log, string name) : Behaviour
+    {
+        protected readonly List<string> log = log;
+        protected readonly string name = name;
+        public override void Start() => log.Add(name + ":Start");
+    }
+
+    private class Updating(List<string> log, string name) : Logged(log, name)
+    {
+        public override void Update() => log.Add(name + ":Update");
+    }
+
+    /// <summary>Overrides nothing itself: its Update comes from the class above.</summary>
+    private sealed class InheritsUpdate(List<string> log, string name) : Updating(log, name);
+
+    private sealed class FixedOnly(List<string> log, string name) : Logged(log, name)
+    {
+        public override void FixedUpdate() => log.Add(name + ":Fixed");
+    }
+
+    [Fact]
+    public void Every_behaviour_starts_and_only_the_hooks_a_class_has_run_in_the_order_the_objects_were_added()
+    {
+        var log = new List<string>();
+        using var f = new PlatformFixture(w =>
+        {
+            Behaviour[] all = [new Updating(log, "a"), new Logged(log, "b"), new FixedOnly(log, "c"), new InheritsUpdate(log, "d"), new Updating(log, "e")];
+            foreach (var b in all)
+            {
+                var go = new GameObject("o");
+                go.AddComponent(b);
+                w.Add(go);
+            }
+        }, frameSeconds: 0.02f);
+        f.Host.Frame();
+        Assert.Equal(["a:Start", "b:Start", "c:Start", "d:Start", "e:Start", "a:Update", "d:Update", "e:Update", "c:Fixed"], log);
+
+        log.Clear();
+        f.World.Destroy(f.World.Roots[3]);
+        f.Host.Frame();
+        Assert.Equal(["a:Update", "e:Update", "c:Fixed"], log);
+    }
+
     [Fact]
     public void Loading_a_scene_replaces_every_object_but_the_survivors()
     {

@@ -106,6 +106,47 @@ public class RunEndTests
         Assert.Single(h.Log.Lines, l => l == "GameOver!");
     }
 
+    [Theory]
+    [InlineData(0, "1", true)]
+    [InlineData(5, "5", false)]
+    public void A_lost_run_shows_what_it_achieved_until_it_restarts(int bestBefore, string best, bool record)
+    {
+        using var h = new GameHarness(seed: 97).UntilControl().Immortal();
+        var game = h.Game;
+        var world = game.worldData;
+        world.charcterHighLevel[world.nowPickCharcterID] = bestBefore;
+        h.ClearFloor();
+        game.CollectCoin(4, false, default);
+        var card = game.uIManager.GameOverCard!;
+        Assert.False(card.ActiveSelf);
+
+        var enemy = h.Board.OfType<DO_EnemyScipt>().First();
+        game.player.HP = enemy.hp;
+        h.Tap(enemy);
+        var died = h.Engine.Time.Now;
+
+        Assert.True(game.b_gameover);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal(2, game.Round);
+        Assert.Equal("1", Child(card, "GameOverCardPanel/roundText").Text);
+        Assert.Equal(game.dungenCoin.ToString(), Child(card, "GameOverCardPanel/coinText").Text);
+        Assert.Equal(best, Child(card, "GameOverCardPanel/highText").Text);
+        Assert.Equal(record, card.Find("GameOverCardPanel/recordMark")!.ActiveSelf);
+        Assert.False(game.uIManager.GameOverUIGroup.ActiveSelf);
+        // It stays while the board clears, and nothing under it can be pressed.
+        h.Host.Click(new System.Numerics.Vector2(62, 44));
+        Assert.False(game.uIManager.ExitConfirmGroup!.ActiveSelf);
+        h.Host.Run(1.9f - (float)(h.Engine.Time.Now - died));
+        Assert.Same(game, GameManager.gameManager);
+        Assert.Empty(game.gameObjectManager.dungenObjList);
+        Assert.True(card.ActiveInHierarchy);
+
+        var loads = h.Engine.Scenes.LoadCount;
+        Assert.True(h.Host.RunUntil(() => h.Engine.Scenes.LoadCount > loads, 0.2f));
+        h.UntilControl();
+        Assert.False(h.Game.uIManager.GameOverCard!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Restart_on_the_end_panel_starts_a_new_run_at_once_without_saving()
     {
@@ -130,6 +171,7 @@ public class RunEndTests
         h.Game.CollectCoin(9, false, default);
         var canvas = h.Game.uIManager.GameObject;
         ClickButton(h, canvas, "ExitButton");
+        ClickButton(h, canvas, "ExitConfirmGroup/ExitConfirmPanel/ExitConfirmButton");
 
         Assert.Equal(PlayerScene.Name, h.Engine.Scenes.ActiveScene);
         Assert.Null(GameManager.gameManager);

@@ -1,3 +1,1 @@
-// The run controller is reached through a static field, as the game has always done; tests
-// that start runs must not overlap.
-[assembly: Xunit.v3.Parallelization(Mode = Xunit.Sdk.ParallelMode.None)]
+// Each engine owns its game on its own thread, so test classes run side by side.

@@ -16,12 +16,14 @@ public sealed class GameHarness : IDisposable
 {
     private readonly TempDataFolder data = new();
 
-    public GameHarness(ulong seed = 1, float frameSeconds = 1f / 60, string? firstScene = null, bool toTheRun = true)
+    /// <param name="debug">Launched with --debug: tests read the run's diagnostic lines.</param>
+    public GameHarness(ulong seed = 1, float frameSeconds = 1f / 60, string? firstScene = null, bool toTheRun = true, bool debug = true)
     {
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
         PlayerSceneManager.playerSceneManager = null;
         Host = new HeadlessHost(data.Folder, seed, frameSeconds);
+        Host.Engine.DebugMode = debug;
         if (toTheRun)
         {
             var passage = new GameObject("ScreensToRun") { SurvivesSceneLoad = true };

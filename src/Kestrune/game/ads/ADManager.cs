@@ -20,6 +20,7 @@ public sealed partial class ADManager : Behaviour
     /// <summary>Key of the stored flag: 0 never asked, −2 asked once.</summary>
     public const string PermissionKey = "RequestPermission";
     public const string AdType = "激励视频";
+    public const string CoarseLocationPermission = "android.permission.ACCESS_COARSE_LOCATION";
     public const string MediaName = "Kestrune";
     public const string MediaVersion = "1";
     public const string Channel = "Kestrune-激励视频-Channel1";
@@ -126,7 +127,14 @@ public sealed partial class ADManager : Behaviour
             ShowText("广告服务尚未初始化，请先初始化");
             return;
         }
-        if (Engine.Prefs.GetInt(PermissionKey) != 0) return;
+        var flag = Engine.Prefs.GetInt(PermissionKey);
+        if (flag == 2)
+        {
+            // A flag of 2 asks only to record the coarse-location grant; nothing is shown.
+            StoreFlag(service.IsPermissionGranted(CoarseLocationPermission) ? 1 : -1);
+            return;
+        }
+        if (flag != 0) return;
         if (startSceneManager is null || startSceneManager.GameObject.IsDestroyed) return;
         startSceneManager.RequestPermissionUiGroup.SetActive(true);
         startPermission = true;
@@ -137,17 +145,22 @@ public sealed partial class ADManager : Behaviour
     public override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus || !startPermission) return;
+        StoreFlag(-2);
+        startPermission = false;
+        if (startSceneManager is { } m && !m.GameObject.IsDestroyed) m.RequestPermissionUiGroup.SetActive(false);
+    }
+
+    private void StoreFlag(int value)
+    {
         try
         {
-            Engine.Prefs.SetInt(PermissionKey, -2);
+            Engine.Prefs.SetInt(PermissionKey, value);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The flag holds in memory for this launch; the next launch asks again.
             ShowText("权限标记保存失败: " + e.GetType().Name);
         }
-        startPermission = false;
-        if (startSceneManager is { } m && !m.GameObject.IsDestroyed) m.RequestPermissionUiGroup.SetActive(false);
     }
 
     public Routine LoadRewardVideoAd_Vertical() => StartRoutine(LoadRewardVideoSteps());

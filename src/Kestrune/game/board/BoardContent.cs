@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kestrune.Game.Objects;
+using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using static Kestrune.Game.Objects.DungenObjScript;
@@ -36,6 +37,23 @@ public sealed class BoardContent
         Spawn = spawn;
         Scene = scene;
         foreach (var o in Objects) byName[o.Name!] = o;
+        templates = new Lazy<Dictionary<string, ObjectTemplate>>(BuildTemplates, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    // Templates are recipes: every clone is built fresh, so games on several threads can share
+    // them. Their prototypes are built here, once, and only ever read (a name, a category).
+    private readonly Lazy<Dictionary<string, ObjectTemplate>> templates;
+
+    private Dictionary<string, ObjectTemplate> BuildTemplates()
+    {
+        var all = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
+        foreach (var o in Objects)
+        {
+            var t = CreateTemplate(o);
+            _ = t.Prototype;
+            all[o.Name!] = t;
+        }
+        return all;
     }
 
     public IReadOnlyList<ObjectEntry> Objects { get; }
@@ -96,7 +114,8 @@ public sealed class BoardContent
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < list.Count; i++)
         {
-            var o = list[i];
+            // A stray comma or a "null" in the list reads as an entry with nothing in it.
+            var o = list[i] ?? throw new ContentException(ObjectsFile, $"objects[{i}]", "-", "the entry is null, not a template");
             var entry = string.IsNullOrWhiteSpace(o.Name) ? $"objects[{i}]" : o.Name;
             [DoesNotReturn] void Fail(string field, string problem) => throw new ContentException(ObjectsFile, entry, field, problem);
 
@@ -162,8 +181,9 @@ public sealed class BoardContent
         var enemyCategoryOnFirstFloor = false;
         for (var i = 0; i < categories.Count; i++)
         {
-            var c = categories[i];
             var entry = $"categories[{i}]";
+            var c = categories[i];
+            if (c is null) Fail(entry, "-", "the entry is null, not a category line");
             if (!TryParseCategory(c.Category, out var type)) Fail(entry, "category", $"'{c.Category}' is not one of BASE, ENEMY, HEAL, TREASURE, SPECIAL");
             CheckWeightAndGate(entry, c.Weight, c.Gate);
             if (type == E_DO_TYPE.ENEMY && c.Weight > 0 && (!gated || c.Gate == 0)) enemyCategoryOnFirstFloor = true;
@@ -181,6 +201,7 @@ public sealed class BoardContent
             for (var i = 0; i < table!.Count; i++)
             {
                 var e = table[i];
+                if (e is null) Fail($"tables.{key}[{i}]", "-", "the entry is null, not a template line");
                 var entry = string.IsNullOrEmpty(e.Name) ? $"tables.{key}[{i}]" : $"tables.{key}[{i}] {e.Name}";
                 if (string.IsNullOrEmpty(e.Name)) Fail(entry, "name", "missing");
                 var o = Find(e.Name!);
@@ -213,12 +234,32 @@ public sealed class BoardContent
     {
         [DoesNotReturn] void Fail(string field, string problem) => throw new ContentException(SceneFile, "scene", field, problem);
         if (s.NextRoundNeedNum is not (>= 1 and <= MaxTapsPerFloor)) Fail("nextRoundNeedNum", $"must be from 1 to {MaxTapsPerFloor}");
-        if (s.SpawnSpeed is not > 0) Fail("spawnSpeed", "must be above 0");
+        // A number too large for a float reads as infinity, which would freeze or blow up every animation.
+        if (s.SpawnSpeed is not > 0 || !float.IsFinite(s.SpawnSpeed.Value)) Fail("spawnSpeed", "must be a finite number above 0");
         if (s.EndRound is not (-1 or >= 1)) Fail("endRound", "must be -1 (endless) or at least 1");
         if (s.DungenObjStartX is null) Fail("dungenObjStartX", "missing");
         if (s.DungenObjStartY is null) Fail("dungenObjStartY", "missing");
         if (s.DungenObjDistanceX is not > 0) Fail("dungenObjDistanceX", "must be above 0");
         if (s.DungenObjDistanceY is not > 0) Fail("dungenObjDistanceY", "must be above 0");
+        // Every cell must be on screen, or the player could never tap what stands in it.
+        var (halfWidth, halfHeight) = VisibleHalfExtents();
+        var game = new GameManager();
+        var lastX = s.DungenObjStartX!.Value + s.DungenObjDistanceX!.Value * (game.dungenRowNum - 1);
+        var lastY = s.DungenObjStartY!.Value - s.DungenObjDistanceY!.Value * (game.dungenColNum - 1);
+        if (!OnScreen(s.DungenObjStartX.Value, halfWidth)) Fail("dungenObjStartX", OffScreen(s.DungenObjStartX.Value, halfWidth));
+        if (!OnScreen(s.DungenObjStartY.Value, halfHeight)) Fail("dungenObjStartY", OffScreen(s.DungenObjStartY.Value, halfHeight));
+        if (!OnScreen(lastX, halfWidth)) Fail("dungenObjDistanceX", $"puts the last column at {lastX}, {OffScreen(lastX, halfWidth)}");
+        if (!OnScreen(lastY, halfHeight)) Fail("dungenObjDistanceY", $"puts the last row at {lastY}, {OffScreen(lastY, halfHeight)}");
+
+        static bool OnScreen(float v, float half) => float.IsFinite(v) && MathF.Abs(v) <= half;
+        static string OffScreen(float v, float half) => $"must be a finite number from {-half} to {half} (the visible board), not {v}";
+    }
+
+    /// <summary>Half the world's visible width and height on the reference screen, as the camera fits it.</summary>
+    private static (float Width, float Height) VisibleHalfExtents()
+    {
+        var camera = new CameraManager();
+        return (camera.defaultCameraSize * camera.defaultScreenWidth / camera.defaultScreenHeight, camera.defaultCameraSize);
     }
 
     /// <summary>The template of one entry: the shared object tree with the entry's class, texts and tuning.</summary>
@@ -256,7 +297,7 @@ public sealed class BoardContent
         return obj;
     }
 
-    /// <summary>Fills the board population's tables with fresh templates and sets its animation speed.</summary>
+    /// <summary>Fills the board population's tables (fresh lists of the shared templates) and sets its animation speed.</summary>
     public void ApplyTo(GameObjectManager objects)
     {
         var s = Spawn;
@@ -275,8 +316,7 @@ public sealed class BoardContent
             objects.dungenTypeChance[i] = categories[i].Weight!.Value;
             objects.dungenTypeSpawnRound[i] = categories[i].Gate!.Value;
         }
-        var templates = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal);
-        foreach (var o in Objects) templates[o.Name!] = CreateTemplate(o);
+        var templates = this.templates.Value;
         (objects.DO_BasePrefabList, objects.DO_BasePrefabChance, objects.DO_BasePrefabSpawnRound) = Table(E_DO_TYPE.BASE, templates);
         (objects.DO_EnemyPrefabList, objects.DO_EnemyPrefabChance, objects.DO_EnemyPrefabSpawnRound) = Table(E_DO_TYPE.ENEMY, templates);
         (objects.DO_PosionPrefabList, objects.DO_PosionPrefabChancee, objects.DO_PosionPrefabSpawnRound) = Table(E_DO_TYPE.HEAL, templates);

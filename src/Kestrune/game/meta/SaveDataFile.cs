@@ -67,4 +67,36 @@ public static class SaveDataFile
         data = read;
         return true;
     }
+
+    /// <summary>
+    /// Mends values a save may hold but the game cannot show or use, in memory (the file follows
+    /// at the next write), and says what was changed, for the log. Nothing a player earned is
+    /// lost: a negative best floor never counted, a repeated unlock is one unlock, and the first
+    /// character is free, so it belongs in every unlock list.
+    /// </summary>
+    public static List<string> BringIntoRange(SaveData data)
+    {
+        var fixes = new List<string>();
+        var best = data.charcterHighLevel;
+        for (var k = 0; k < best.Count; k++)
+        {
+            if (best[k] >= 0) continue;
+            fixes.Add($"best floor of character {k} was {best[k]}, now 0");
+            best[k] = 0;
+        }
+        var unlocks = data.unlockCharcterIDs;
+        var seen = new HashSet<int>();
+        for (var i = 0; i < unlocks.Count; i++)
+        {
+            if (seen.Add(unlocks[i])) continue;
+            fixes.Add($"character {unlocks[i]} was unlocked more than once, kept once");
+            unlocks.RemoveAt(i--);
+        }
+        if (!seen.Contains(0))
+        {
+            fixes.Add("the first character was missing from the unlocks, added");
+            unlocks.Insert(0, 0);
+        }
+        return fixes;
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestrune.Game.Ads;
+using Kestrune.Game.Blessings;
+using Kestrune.Game.History;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 using static Kestrune.Game.Presentation.UiFactory;
@@ -18,6 +20,7 @@ public static class StartScene
     public static readonly Vector2 StartButtonSize = new(300, 84);
     public static readonly Vector2 PictureCenter = new(270, 500);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
+    public static readonly Vector2 StatsButtonCenter = new(270, 918);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
     private static readonly string[] PictureSprites =
@@ -32,6 +35,7 @@ public static class StartScene
         // The world data lives for the whole process; only the first visit creates it.
         var worldData = world.Find("WorldData")?.GetComponent<WorldData>() ?? CreateWorldData(world);
         var ads = world.Find(ADManager.ObjectName)?.GetComponent<ADManager>() ?? ADManager.Create(world);
+        var history = world.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>() ?? RunHistory.Create(world);
 
         var camera = new GameObject("Main Camera");
         camera.AddComponent(new Camera());
@@ -48,6 +52,9 @@ public static class StartScene
         Text(start.GameObject, "Hint", new Vector2(0, 74), new Vector2(300, 28), 18, "按 Enter 键开始", Dim);
         start.GameObject.SetActive(false);
 
+        // Below the way in; the permission panel, when it shows, covers it, and the prompt is modal anyway.
+        var stats = Button(canvas, "StatsButton", StatsButtonCenter, new Vector2(200, 50), "战绩统计 (S)", null, new Rgba(72, 60, 96), 22);
+
         var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 530));
         PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 340));
         var problemTitle = Text(problem, "Title", new Vector2(0, -124), new Vector2(440, 56), 36, "", Gold, bold: true);
@@ -59,6 +66,11 @@ public static class StartScene
         PanelImage(permission, "Panel", Vector2.Zero, new Vector2(500, 76));
         Text(permission, "Text", Vector2.Zero, new Vector2(470, 64), 21, "广告服务正在请求权限，请在弹出的窗口中选择", Ink, wrap: true);
         permission.SetActive(false);
+        // A history that cannot be used is told above the title; it never stands in the way in.
+        var historyNotice = Node(canvas, "HistoryNotice", new Vector2(270, 46));
+        PanelImage(historyNotice, "Panel", Vector2.Zero, new Vector2(520, 80));
+        var historyText = Text(historyNotice, "Text", Vector2.Zero, new Vector2(500, 72), 16, "", Ink, TextAlign.Left, wrap: true);
+        historyNotice.SetActive(false);
         world.Add(canvas);
 
         var managerObject = new GameObject(StartSceneManager.ObjectName);
@@ -72,8 +84,12 @@ public static class StartScene
             TitlePicture = picture,
             aDManager = ads,
             RequestPermissionUiGroup = permission,
+            runHistory = history,
+            HistoryNotice = historyNotice,
+            HistoryNoticeText = historyText,
         });
         start.OnClick = manager.StartGame;
+        stats.OnClick = manager.ShowStats;
         world.Add(managerObject);
     }
 
@@ -81,8 +97,10 @@ public static class StartScene
     public static WorldData CreateWorldData(World world)
     {
         var data = new GameObject("WorldData");
-        var worldData = data.AddComponent(new WorldData { charcterData = CharcterCatalogue.Load() });
+        // Both catalogues are checked here, at start: a bad content file stops the game before a run.
+        var worldData = data.AddComponent(new WorldData { charcterData = CharcterCatalogue.Load(), altarblessData = AltarblessCatalogue.Load() });
         world.Add(data);
+        SaveProblemBanner.Create(world, worldData);
         return worldData;
     }
 

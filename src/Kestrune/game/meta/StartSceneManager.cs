@@ -1,4 +1,5 @@
 using Kestrune.Game.Ads;
+using Kestrune.Game.History;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -28,10 +29,20 @@ public sealed class StartSceneManager : Behaviour
     /// <summary>The title picture; it makes room for the message when there is one.</summary>
     public GameObject? TitlePicture;
 
+    public RunHistory? runHistory;
+    /// <summary>Says that the run history cannot be used; play goes on without it.</summary>
+    public GameObject? HistoryNotice;
+    public UiText? HistoryNoticeText;
+
     public override void Start()
     {
         var ready = worldData.InitSaveData();
         GameManager.StartInStartScene = true;
+        if (runHistory?.Problem is { } historyProblem && HistoryNotice is not null && HistoryNoticeText is not null)
+        {
+            HistoryNoticeText.Text = historyProblem;
+            HistoryNotice.SetActive(true);
+        }
         if (ready)
         {
             StartButton.SetActive(true);
@@ -46,7 +57,10 @@ public sealed class StartSceneManager : Behaviour
         // The permission prompt is modal, for keys as for the pointer.
         if (RequestPermissionUiGroup.ActiveSelf) return;
         if (Input.GetKeyDown(Key.Enter) && StartButton.ActiveInHierarchy) StartGame();
+        else if (Input.GetKeyDown(Key.S)) ShowStats();
     }
+
+    public void ShowStats() => StatsSceneManager.Open(Engine);
 
     public void StartGame() => Engine.Scenes.LoadScene(PlayerScene.Name);
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kestrune.Game.Blessings;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
+using Kestrune.Platform.Storage;
 
 namespace Kestrune.Game.Meta;
 
@@ -14,7 +15,7 @@ namespace Kestrune.Game.Meta;
 /// </summary>
 public sealed class WorldData : Behaviour
 {
-    /// <summary>A save is about 150 bytes; a file this large cannot be one, and is not read into memory.</summary>
+    /// <summary>A save is about 150 bytes; a file larger than this cannot be one, and is not read into memory.</summary>
     public const long MaxSaveBytes = 1 << 20;
 
     public int saveDataVersion;
@@ -39,13 +40,27 @@ public sealed class WorldData : Behaviour
     /// </summary>
     public string? LoadProblem { get; private set; }
 
+    /// <summary>
+    /// True while the data folder takes no writes (read-only, full, failing): progress made now
+    /// will not be kept. The next write that succeeds clears it.
+    /// </summary>
+    public bool SaveFailing { get; private set; }
+
     public override void Awake() => GameObject.SurvivesSceneLoad = true;
 
     /// <summary>Loads the save, or makes and writes a new one when there is none.</summary>
     public bool InitSaveData()
     {
         savePath = Engine.Data.PathOf(saveFileName);
-        if (SaveFileMayExist()) return LoadData();
+        var stale = Engine.Data.RemoveStaleTemporaryFiles();
+        if (stale > 0) EngineLog.Write($"save: removed {stale} temporary files left by an interrupted write");
+        if (SaveFileMayExist())
+        {
+            if (!LoadData()) return false;
+            // Found now, not after a floor's worth of progress: the player is told at once.
+            if (!Engine.Data.CanWrite(out var why)) MarkSaveFailing(why);
+            return true;
+        }
         saveData = new SaveData();
         SaveDataToWorldData();
         FillPerCharcterLists();
@@ -63,14 +78,16 @@ public sealed class WorldData : Behaviour
         string text;
         try
         {
-            if (new FileInfo(savePath).Length > MaxSaveBytes) return Refuse("文件过大，不是本游戏的存档", "larger than " + MaxSaveBytes + " bytes");
-            text = Engine.Data.ReadAllText(saveFileName);
+            text = Engine.Data.ReadAllText(saveFileName, MaxSaveBytes);
         }
+        catch (FileTooLargeException e) { return Refuse("文件过大，不是本游戏的存档", e.Message); }
+        catch (NotARegularFileException e) { return Refuse("它不是普通文件，而是" + KindName(e.Kind), e.Message); }
         catch (DecoderFallbackException e) { return Refuse("文件不是有效的 UTF-8 文本", e.Message); }
         catch (UnauthorizedAccessException e) { return Refuse("没有读取该文件的权限", e.Message); }
         catch (IOException e) { return Refuse("读取文件时出错", e.Message); }
 
         if (!SaveDataFile.TryParse(text, charcterData, out var read, out var problem, out var detail)) return Refuse(problem, detail);
+        foreach (var fix in SaveDataFile.BringIntoRange(read)) EngineLog.Write("save: " + fix);
         saveData = read;
         SaveDataToWorldData();
         // Lists from a smaller catalogue grow here; the file keeps its old length until the next write.
@@ -117,11 +134,34 @@ public sealed class WorldData : Behaviour
         {
             EngineLog.Write("保存失败！");
             EngineLog.Write(e.Message);
+            MarkSaveFailing(e.Message);
             return false;
         }
         EngineLog.Write("保存成功");
+        SaveFailing = false;
         return true;
     }
+
+    /// <summary>
+    /// Adds coins (a negative amount takes them), stopping at the ends of the range instead of
+    /// wrapping round: a huge total must never turn into a debt.
+    /// </summary>
+    public void AddCoin(int amount) => coin = (int)Math.Clamp((long)coin + amount, int.MinValue, int.MaxValue);
+
+    private void MarkSaveFailing(string why)
+    {
+        if (!SaveFailing) EngineLog.Write("save: the data folder cannot be written, progress will not be kept: " + why);
+        SaveFailing = true;
+    }
+
+    private static string KindName(FileKind kind) => kind switch
+    {
+        FileKind.Pipe => "管道",
+        FileKind.Device => "设备",
+        FileKind.Folder => "文件夹",
+        FileKind.Socket => "套接字",
+        _ => "特殊文件",
+    };
 
     /// <summary>Raises the character's best floor count; the file is written by whoever asked, later.</summary>
     public bool UpdateHighLevel(int charcterID, int level)
@@ -169,21 +209,8 @@ public sealed class WorldData : Behaviour
         while (charcterUpgrads.Count < n) charcterUpgrads.Add(0);
     }
 
-    /// <summary>
-    /// Whether a file may be at the save path. Only a definite "not there" counts as absent: a
-    /// folder we may not look into must not be taken for a first launch and get a new save.
-    /// </summary>
-    private bool SaveFileMayExist()
-    {
-        try
-        {
-            File.GetAttributes(savePath!);
-            return true;
-        }
-        catch (FileNotFoundException) { return false; }
-        catch (DirectoryNotFoundException) { return false; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
-    }
+    /// <summary>Whether a file may be at the save path; a folder we may not look into counts as "maybe".</summary>
+    private bool SaveFileMayExist() => Engine.Data.MayExist(saveFileName);
 
     private bool Refuse(string reason, string detail)
     {

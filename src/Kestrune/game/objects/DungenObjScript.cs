@@ -48,6 +48,9 @@ public class DungenObjScript : Behaviour, IBuff
     /// <summary>Seconds the current press has rested on the object.</summary>
     public float RestTime => EnterTime;
 
+    /// <summary>Whether the kind's template carries the number badge ("ButtomData").</summary>
+    public virtual bool ShowsNumber => true;
+
     public virtual List<BaseBuff> GetBuffList() => buffList;
     public virtual void ClearBuffList() => buffList.Clear();
     public virtual bool isPlayer() => false;
@@ -167,14 +170,19 @@ public class DungenObjScript : Behaviour, IBuff
         disableSkill = false;
         isLock = false;
         canBeLock = true;
+        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = Rgba.White;
         EnterTime = 0;
         ClearBuffList();
     }
 
     public virtual void UpdateUI() { }
 
+    /// <summary>A locked object's picture is dimmed in its own display, under whatever lock effect is drawn over it.</summary>
+    public static readonly Rgba LockedTint = new(120, 120, 130);
+
     public void UpdateLock()
     {
+        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = isLock ? LockedTint : Rgba.White;
         var effects = Game.effectManager;
         if (isLock)
         {

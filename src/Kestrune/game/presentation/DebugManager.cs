@@ -9,7 +9,8 @@ namespace Kestrune.Game.Presentation;
 /// <summary>
 /// The run's categorised diagnostic log (each category switched on or off per build), the
 /// buff listing of a board object when its details are shown, and the debug keys A and B
-/// that freeze and unfreeze the board's tap areas.
+/// that freeze and unfreeze the board's tap areas. The keys, and the switches of a build, only
+/// work when the game was launched with --debug.
 /// </summary>
 public sealed class DebugManager : Behaviour
 {
@@ -67,6 +68,8 @@ public sealed class DebugManager : Behaviour
 
     public override void Update()
     {
+        // A player who presses A by chance must not freeze the board with no way back.
+        if (!Engine.DebugMode) return;
         var game = GameManager.gameManager;
         if (game is null) return;
         if (Input.GetKeyDown(Key.A)) SetBoardTapAreas(game, false);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.Blessings;
 using Kestrune.Game.Board;
 using Kestrune.Game.Presentation;
 using Kestrune.Platform;
@@ -26,9 +27,11 @@ public static class GameScene
         var cameraObject = new GameObject("Main Camera");
         cameraObject.AddComponent(new Camera());
         cameraObject.AddComponent(new CameraManager());
+        cameraObject.AddComponent(new ScreenShake());
         world.Add(cameraObject);
 
-        var debug = new DebugManager { checkBuffOnDetail = true, debug_GameControl = true };
+        // The diagnostic switches are a developer's: a player's log holds only the game's own lines.
+        var debug = world.Engine.DebugMode ? new DebugManager { checkBuffOnDetail = true, debug_GameControl = true } : new DebugManager();
         ConfigureDebug?.Invoke(debug);
         var debugObject = new GameObject("DebugManager");
         debugObject.AddComponent(debug);
@@ -42,6 +45,7 @@ public static class GameScene
         objectsObject.AddComponent(objects);
 
         var effects = new EffectManager();
+        EffectTemplates.ApplyTo(effects);
         var effectsObject = new GameObject("EffectManager");
         effectsObject.AddComponent(effects);
 
@@ -60,8 +64,10 @@ public static class GameScene
         world.Add(debugObject);
         world.Add(objectsObject);
         world.Add(effectsObject);
+        EffectTemplates.AddSceneMarkers(world, effects);
         world.Add(ui);
         world.Add(gameObject);
+        CellHighlight.Build(world);
     }
 
     private static GameObject BuildHud(out UIManager ui, EffectManager effects, int taps)
@@ -73,7 +79,7 @@ public static class GameScene
         // Top: floor number, tap icons and the next-floor bar.
         Text(canvas, "RoundLabel", new Vector2(270, 22), new Vector2(200, 30), 20, "层数", Dim);
         u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "0", Gold, bold: true);
-        Button(canvas, "ExitButton", new Vector2(62, 44), new Vector2(100, 52), "退出", () => GameManager.gameManager?.ExitDungen());
+        Button(canvas, "ExitButton", new Vector2(62, 44), new Vector2(100, 52), "退出", () => GameManager.gameManager?.uIManager.ShowExitConfirm());
         u.moveIconGrouup = Node(canvas, "MoveIcons", new Vector2(270, 118));
         // One icon per counted tap of a floor.
         for (var i = 0; i < taps; i++)
@@ -102,17 +108,19 @@ public static class GameScene
         // Detail panels over a dimming backdrop that closes them.
         u.textBackground_Black = Image(canvas, "DetailBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true).GameObject;
         u.textBackground_Black.AddComponent(new ClickHideDungenDetail());
-        u.textBackground = PanelImage(canvas, "DetailPanel", new Vector2(270, 470), new Vector2(440, 320)).GameObject;
+        // The panels take no pointer: a tap on them reaches the backdrop, so a tap anywhere closes them.
+        u.textBackground = PassThrough(PanelImage(canvas, "DetailPanel", new Vector2(270, 470), new Vector2(440, 320)));
         u.textBackgroundNameText = Text(canvas, "DetailName", new Vector2(270, 350), new Vector2(400, 50), 34, "", Gold, bold: true);
         u.textBackgroundText = Text(canvas, "DetailText", new Vector2(270, 490), new Vector2(390, 200), 24, "", Ink, TextAlign.Left, wrap: true);
         u.textBackgroundText.VerticalAlign = -1;
-        Text(u.textBackground, "DetailHint", new Vector2(0, 136), new Vector2(400, 30), 18, "点击任意处关闭", Dim);
+        Text(u.textBackground, "DetailHint", new Vector2(0, 136), new Vector2(400, 30), 18, CloseHint, Dim);
 
-        var playerPanel = PanelImage(canvas, "PlayerDataGroup", new Vector2(270, 470), new Vector2(470, 640)).GameObject;
+        var playerPanel = PassThrough(PanelImage(canvas, "PlayerDataGroup", new Vector2(270, 470), new Vector2(470, 640)));
         Text(playerPanel, "PlayerName", new Vector2(0, -270), new Vector2(420, 50), 36, "", Gold, bold: true);
         Text(playerPanel, "PlayerDetail", new Vector2(0, -170), new Vector2(420, 130), 24, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
         Text(playerPanel, "UpgradTitle", new Vector2(0, -80), new Vector2(420, 36), 24, "已购买的升级", Dim, TextAlign.Left);
         Text(playerPanel, "PlayerUpgrad", new Vector2(0, 100), new Vector2(420, 320), 22, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        Text(playerPanel, "PlayerHint", new Vector2(0, 290), new Vector2(420, 30), 18, CloseHint, Dim);
         u.PlayerDataGroup = playerPanel;
 
         // The end panel's backdrop keeps the finished run's HUD from being pressed.
@@ -129,15 +137,51 @@ public static class GameScene
         u.GameOverUIGroup = end;
 
         // The altar's page, above everything: its backdrop keeps the board and the HUD from
-        // being pressed while it is open. Closing it consumes the altar as a counted tap.
+        // being pressed while it is open. The page fills its direct children in order and stops
+        // after the third offer, so the redraw button comes first.
         var altar = Node(canvas, "AltarGroup", Vector2.Zero);
-        Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
-        var altarPanel = PanelImage(altar, "AltarPanel", new Vector2(270, 470), new Vector2(440, 360)).GameObject;
-        Text(altarPanel, "Title", new Vector2(0, -130), new Vector2(400, 56), 38, "祭坛", Gold, bold: true);
-        Text(altarPanel, "Detail", new Vector2(0, -10), new Vector2(380, 150), 24,
-            "古老的祭坛静静伫立，祝福之力尚未苏醒。离开后祭坛会消失，这次点击计入本层步数。", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
-        Button(altarPanel, "Altar_Close", new Vector2(0, 124), new Vector2(200, 64), "离开祭坛", () => GameManager.gameManager?.uIManager.HideAltarPage());
+        Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.7f), raycast: true);
+        PanelImage(altar, "AltarPanel", new Vector2(270, 478), new Vector2(516, 900));
+        Text(altar, "AltarTitle", new Vector2(270, 78), new Vector2(440, 56), 40, "祭坛的祝福", Gold, bold: true);
+        Text(altar, "Altar_Crystal", new Vector2(270, 128), new Vector2(440, 34), 24, "", Ink);
+        Button(altar, "Altar_Reselect", new Vector2(270, 740), new Vector2(300, 60), "重新选择 水晶: 2",
+            () => GameManager.gameManager?.uIManager.ReselectBless(), fontSize: 24);
+        for (var i = 0; i < 3; i++) AltarOffer(altar, new Vector2(270, 250 + i * 160));
+        Text(altar, "Altar_Empty", new Vector2(270, 400), new Vector2(420, 90), 26, "这座祭坛的祝福你已全部领受。", Dim, wrap: true).GameObject.SetActive(false);
+        Button(altar, "Altar_Close", new Vector2(270, 828), new Vector2(240, 60), "离开祭坛",
+            () => GameManager.gameManager?.uIManager.CloseAltarPage(), fontSize: 24);
+        Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开不会消耗祭坛，也不计入本层步数", Dim);
         u.AltarGroup = altar;
+
+        // A lost run restarts by itself after two seconds; meanwhile this card says what it achieved.
+        var card = Node(canvas, "GameOverCard", Vector2.Zero);
+        Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
+        var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
+        Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
+        string[] labels = ["通过层数", "收集金币", "最高层数"];
+        string[] values = ["roundText", "coinText", "highText"];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var y = -62 + i * 52;
+            Text(cardPanel, labels[i] + "Label", new Vector2(-80, y), new Vector2(180, 44), 26, labels[i], Dim, TextAlign.Left);
+            Text(cardPanel, values[i], new Vector2(100, y), new Vector2(140, 44), 32, "0", Ink, TextAlign.Right, bold: true);
+        }
+        var record = Image(cardPanel, "recordMark", new Vector2(0, 104), new Vector2(150, 40), null, new Rgba(120, 82, 20), 20);
+        record.Border = Gold;
+        Text(record.GameObject, "Text", Vector2.Zero, new Vector2(150, 40), 24, "新纪录！", Gold, bold: true);
+        Text(cardPanel, "Hint", new Vector2(0, 160), new Vector2(380, 28), 18, "即将以同一角色重新开始……", Dim);
+        u.GameOverCard = card;
+
+        // Leaving asks first: one stray click on "退出" would otherwise end the run.
+        var confirm = Node(canvas, "ExitConfirmGroup", Vector2.Zero);
+        var confirmBackdrop = Image(confirm, "ExitConfirmBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
+        confirmBackdrop.GameObject.AddComponent(new ClickHideExitConfirm());
+        var confirmPanel = PanelImage(confirm, "ExitConfirmPanel", new Vector2(270, 440), new Vector2(420, 260)).GameObject;
+        Text(confirmPanel, "Title", new Vector2(0, -80), new Vector2(380, 50), 34, "离开地牢？", Gold, bold: true);
+        Text(confirmPanel, "Detail", new Vector2(0, -18), new Vector2(360, 60), 22, "本局将结束，已获得的金币和最高层数会保存。", Ink, wrap: true);
+        Button(confirmPanel, "ExitConfirmButton", new Vector2(-95, 72), new Vector2(160, 60), "确定", () => GameManager.gameManager?.uIManager.ConfirmExit());
+        Button(confirmPanel, "ExitCancelButton", new Vector2(95, 72), new Vector2(160, 60), "取消", () => GameManager.gameManager?.uIManager.HideExitConfirm(), ButtonGreen);
+        u.ExitConfirmGroup = confirm;
 
         u.textBackground_Black.SetActive(false);
         u.textBackground.SetActive(false);
@@ -146,6 +190,30 @@ public static class GameScene
         playerPanel.SetActive(false);
         end.SetActive(false);
         altar.SetActive(false);
+        confirm.SetActive(false);
+        card.SetActive(false);
         return canvas;
+    }
+
+    private const string CloseHint = "点击任意处关闭";
+
+    /// <summary>One offer of the altar page: name, price, description and the button that accepts it.</summary>
+    private static void AltarOffer(GameObject altar, Vector2 at)
+    {
+        var page = Image(altar, "Altar_PageGroup", at, new Vector2(484, 146), null, new Rgba(58, 50, 70), 16).GameObject;
+        page.GetComponent<UiImage>()!.Border = new Rgba(110, 92, 128);
+        Text(page, "Title", new Vector2(-62, -46), new Vector2(336, 40), 28, "", Gold, TextAlign.Left, bold: true);
+        Image(page, "CrystalIcon", new Vector2(150, -46), new Vector2(30), "icon_crystal");
+        Text(page, "CrystalNum", new Vector2(196, -46), new Vector2(70, 40), 26, "", Ink, TextAlign.Left, bold: true);
+        Text(page, "Detail", new Vector2(-62, 22), new Vector2(336, 84), 20, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        var choose = Button(page, "ChooseButton", new Vector2(170, 30), new Vector2(128, 56), "接受祝福", null, ButtonGreen, 22);
+        var accept = choose.GameObject.AddComponent(new ActiveAltarButton());
+        choose.OnClick = accept.ActiveBless;
+    }
+
+    private static GameObject PassThrough(UiImage panel)
+    {
+        panel.RaycastTarget = false;
+        return panel.GameObject;
     }
 }

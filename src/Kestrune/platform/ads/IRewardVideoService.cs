@@ -15,5 +15,8 @@ public interface IRewardVideoService
     /// <summary>Asks the player for the permissions the service wants, if it still needs any.</summary>
     void RequestPermissionIfNecessary();
 
+    /// <summary>Whether the player has granted the named system permission, without asking.</summary>
+    bool IsPermissionGranted(string permission);
+
     IRewardVideoAd CreateRewardVideoAd(RewardVideoRequest request);
 }

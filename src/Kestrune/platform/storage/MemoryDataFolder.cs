@@ -7,12 +7,28 @@ namespace Kestrune.Platform.Storage;
 /// </summary>
 public sealed class MemoryDataFolder() : DataFolder(Path.Combine(Path.GetTempPath(), "kestrune-memory-" + Guid.NewGuid().ToString("N")))
 {
+    private static readonly System.Text.UTF8Encoding Utf8 = new(false);
     private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
 
     public override bool Exists(string fileName) => files.ContainsKey(Checked(fileName));
 
-    public override string ReadAllText(string fileName) =>
-        files.TryGetValue(Checked(fileName), out var text) ? text : throw new FileNotFoundException("no such file in memory", fileName);
+    public override bool MayExist(string fileName) => Exists(fileName);
+
+    public override long SizeOf(string fileName) =>
+        files.TryGetValue(Checked(fileName), out var text) ? Utf8.GetByteCount(text) : throw new FileNotFoundException("no such file in memory", fileName);
+
+    public override string ReadAllText(string fileName, long maxBytes = DefaultMaxReadBytes) =>
+        SizeOf(fileName) > maxBytes ? throw new FileTooLargeException(PathOf(fileName), maxBytes) : files[fileName];
+
+    public override byte[] ReadAllBytes(string fileName, long maxBytes = DefaultMaxReadBytes) => Utf8.GetBytes(ReadAllText(fileName, maxBytes));
+
+    public override bool CanWrite(out string problem)
+    {
+        problem = "";
+        return true;
+    }
+
+    public override int RemoveStaleTemporaryFiles() => 0;
 
     public override void WriteAllText(string fileName, string text) => files[Checked(fileName)] = text;
 

@@ -78,6 +78,10 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
         Engine.SetApplicationFocus(false);
     }
 
+    // The prompt grants what the privacy answers let the service use; location is not among them.
+    public bool IsPermissionGranted(string permission) =>
+        PermissionsGranted == true && (permission != ADManager.CoarseLocationPermission || privacy?.CanUseLocation == true);
+
     public IRewardVideoAd CreateRewardVideoAd(RewardVideoRequest request)
     {
         var video = new LocalRewardVideo(this, request, ++created);
@@ -193,6 +197,13 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
             return;
         }
         if (played < Settings.VideoSeconds) return;
+        EndPlayback(listener);
+    }
+
+    // Apart from StepPlayback, which runs every frame: the closure's captures would otherwise
+    // be allocated on every call, not only when the video ends.
+    private void EndPlayback(IRewardVideoInteractionListener listener)
+    {
         playback = Playback.Ended;
         var verdict = Settings.RewardVerdict;
         var request = showing!.Request;

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Ui;
+using static Kestrune.Game.Presentation.UiFactory;
+
+namespace Kestrune.Game.Meta;
+
+/// <summary>
+/// A strip that stays on every screen while the data folder takes no writes, so the player
+/// knows before playing on that progress will not be kept. It never takes the pointer.
+/// </summary>
+public sealed class SaveProblemBanner : Behaviour
+{
+    public const string ObjectName = "SaveProblemBanner";
+    public const string Title = "保存失败！进度将不会被保存";
+    public static readonly Rgba FaceColour = new(128, 32, 36);
+
+    public WorldData worldData = null!;
+    public GameObject Strip = null!;
+    public UiImage Face = null!;
+    public UiText TitleText = null!;
+    public UiText Detail = null!;
+    private string? laidOutFor;
+
+    /// <summary>Builds the banner (hidden) for the world data; it survives scene loads as the data does.</summary>
+    public static SaveProblemBanner Create(World world, WorldData worldData)
+    {
+        var canvas = Canvas(ObjectName, sortOrder: 500);
+        canvas.SurvivesSceneLoad = true;
+        var strip = Node(canvas, "Strip", new Vector2(270, 29));
+        var face = Image(strip, "Face", Vector2.Zero, new Vector2(540, 58), null, FaceColour, 10);
+        face.Border = new Rgba(220, 90, 80);
+        var title = Text(strip, "Title", new Vector2(0, -12), new Vector2(520, 28), 22, Title, Ink, bold: true);
+        var detail = Text(strip, "Detail", new Vector2(0, 15), new Vector2(520, 22), 15, "", new Rgba(245, 200, 190));
+        strip.SetActive(false);
+        var banner = canvas.AddComponent(new SaveProblemBanner { worldData = worldData, Strip = strip, Face = face, TitleText = title, Detail = detail });
+        world.Add(canvas);
+        return banner;
+    }
+
+    public override void Update()
+    {
+        var show = worldData.SaveFailing;
+        if (show != Strip.ActiveSelf) Strip.SetActive(show);
+        var scene = Engine.Scenes.ActiveScene;
+        if (show && !ReferenceEquals(scene, laidOutFor)) LayOut(scene);
+    }
+
+    /// <summary>Each screen has its own free place: nothing the player needs is covered.</summary>
+    private void LayOut(string? scene)
+    {
+        laidOutFor = scene;
+        switch (scene)
+        {
+            case GameScene.Name:
+                // Between the floor's tap dots and the board.
+                Place(new Vector2(270, 184), new Vector2(520, 50), Title, "无法写入存档文件夹：" + Engine.Data.Root);
+                break;
+            case PlayerScene.Name:
+                // Over the screen's title, between the help button and the coin total.
+                Place(new Vector2(218, 44), new Vector2(256, 60), "保存失败！", "进度将不会被保存");
+                break;
+            default:
+                Place(new Vector2(270, 29), new Vector2(540, 58), Title, "无法写入存档文件夹：" + Engine.Data.Root);
+                break;
+        }
+    }
+
+    private void Place(Vector2 centre, Vector2 size, string title, string detail)
+    {
+        Strip.LocalPosition = centre;
+        Face.Size = size;
+        TitleText.Size = new Vector2(size.X - 16, 28);
+        Detail.Size = new Vector2(size.X - 16, 22);
+        TitleText.Text = title;
+        Detail.Text = detail;
+    }
+}

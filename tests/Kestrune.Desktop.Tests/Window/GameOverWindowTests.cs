@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Desktop.Input;
+using Kestrune.Desktop.Tests.Support;
+using Kestrune.Game;
+using Kestrune.Game.Meta;
+using Kestrune.Game.Objects;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+using Kestrune.Platform.Ui;
+using Raylib_cs;
+
+namespace Kestrune.Desktop.Tests.Window;
+
+/// <summary>
+/// The card of a lost run in the real window. A headless replay plays a reckless run (always
+/// the strongest enemy) until it is lost and writes the input script as it goes; the game
+/// process replays the script and draws the frame between the board clearing and the restart.
+/// </summary>
+// The replay runs a whole game in this process, and the run's managers are static.
+[Collection(nameof(ScreensWindowTests))]
+public sealed class GameOverWindowTests : IDisposable
+{
+    private const ulong Seed = 23;
+    /// <summary>The picture is taken this long after the fatal tap: the board has cleared, the restart (2 s) is still to come.</summary>
+    private const int FramesAfterDeath = 75;
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static string At(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X} {p.Y}");
+
+    private sealed record Plan(List<string> Script, int ShotFrame, Dictionary<string, (Vector2 Center, Vector2 Size, Rgba Color, float FontSize, string Text)> Texts, bool Record);
+
+    private Plan Replay()
+    {
+        GameManager.gameManager = null;
+        GameManager.StartInStartScene = false;
+        PlayerSceneManager.playerSceneManager = null;
+        var data = folder.File("replay-data");
+        Directory.CreateDirectory(data);
+        var host = new HeadlessHost(new DataFolder(data), Seed);
+        var script = new List<string>();
+        try
+        {
+            KestruneGame.Install(host.Engine);
+            var frame = 0;
+            var applied = 0;
+            void Step()
+            {
+                frame++;
+                var events = InputScript.Parse(script).Events;
+                for (var i = applied; i < events.Count && events[i].Frame == frame; i++, applied++) host.Engine.Input.Enqueue(events[i].Event);
+                host.Frame();
+                Assert.True(frame < 3000, $"the replay got stuck on {host.Engine.Scenes.ActiveScene}");
+            }
+            while (GameManager.gameManager is not { b_control: true })
+            {
+                if (frame % 20 == 0) script.Add($"{frame + 1} key Enter");
+                Step();
+            }
+            var game = GameManager.gameManager;
+            while (!game.b_gameover)
+            {
+                var board = game.gameObjectManager.dungenObjList;
+                var target = board.OfType<DO_EnemyScipt>().OrderByDescending(e => e.hp).FirstOrDefault() ?? board.First();
+                var at = host.WorldToCanvas(target.Position);
+                script.Add($"{frame + 1} down {At(at)}");
+                script.Add($"{frame + 3} up {At(at)}");
+                Step();
+                Step();
+                Step();
+                while (!game.b_control && !game.b_gameover) Step();
+            }
+            var shot = frame + FramesAfterDeath;
+            while (frame < shot) Step();
+
+            Assert.Same(game, GameManager.gameManager);
+            Assert.Empty(game.gameObjectManager.dungenObjList);
+            var card = game.uIManager.GameOverCard!;
+            Assert.True(card.ActiveInHierarchy);
+            var texts = new Dictionary<string, (Vector2, Vector2, Rgba, float, string)>();
+            foreach (var name in new[] { "Title", "roundText", "coinText", "highText", "Hint" })
+            {
+                var text = Find(card, name)!.GetComponent<UiText>()!;
+                texts[name] = (text.GameObject.Position, text.Size, text.Color, text.FontSize, text.Text);
+            }
+            return new Plan(script, shot, texts, Find(card, "recordMark")!.ActiveInHierarchy);
+        }
+        finally
+        {
+            GameManager.gameManager = null;
+            GameManager.StartInStartScene = false;
+            PlayerSceneManager.playerSceneManager = null;
+        }
+    }
+
+    private static GameObject? Find(GameObject parent, string name)
+    {
+        foreach (var c in parent.Children)
+        {
+            if (c.Name == name) return c;
+            if (Find(c, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    [Fact]
+    public void A_lost_run_shows_its_card_over_the_cleared_board()
+    {
+        Display.Require();
+        var plan = Replay();
+        var input = folder.File("reckless.txt");
+        File.WriteAllLines(input, plan.Script);
+        var (p, run) = Screenshots.Take(folder, "gameover", "--seed", $"{Seed}", "--frames", $"{plan.ShotFrame}", "--input", input);
+        var problems = Screenshots.Problems(run);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Contains(run.LogLines, l => l.StartsWith("收集金币:", StringComparison.Ordinal));
+
+        // Each line of the card is drawn in its colour inside its box, and the box is not a solid block.
+        foreach (var (name, (center, size, color, fontSize, text)) in plan.Texts)
+        {
+            var box = Rect.Around(center.X, center.Y, size.X, size.Y);
+            var colour = new Color(color.R, color.G, color.B, (byte)255);
+            var ink = p.Count(box, c => Picture.Distance(c, colour) < 90);
+            var least = text.Length * fontSize * fontSize * 0.02f;
+            Assert.True(ink >= least, $"{name} '{text}' at {center}: only {ink} pixels in its colour, fewer than {least:0}");
+            Assert.True(ink < box.Width * box.Height * 0.7f, $"{name} '{text}' at {center}: the whole box is its colour");
+        }
+        // The record mark's gold plate shows exactly when the run set a record.
+        var plate = p.Average(Rect.Around(270 - 60, 450 + 104, 20, 20));
+        Assert.Equal(plan.Record, Picture.Distance(plate, new Color(120, 82, 20, 255)) < 40);
+        // The card covers the middle of the screen where the board was; below it the cleared board shows through the dimming.
+        var panel = p.Average(Rect.Around(270, 450 + 135, 300, 10));
+        Assert.True(Picture.Distance(panel, new Color(43, 38, 52, 255)) < 30, $"the card's panel is not drawn ({panel})");
+    }
+}
