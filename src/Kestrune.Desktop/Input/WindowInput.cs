@@ -23,6 +23,7 @@ internal sealed class WindowInput
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.M, Key.M),
     ];
 
     private Vector2 last = new(float.NaN);

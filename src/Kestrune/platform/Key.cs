@@ -13,4 +13,6 @@ public enum Key
     Escape,
     Space,
     H,
+    /// <summary>Mutes and unmutes the sound.</summary>
+    M,
 }

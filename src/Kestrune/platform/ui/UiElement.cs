@@ -27,6 +27,7 @@ public abstract class UiElement : Component
         if (button is not null)
         {
             if (!button.Interactable) return;
+            GameObject.World?.Engine.Sound.Play(Audio.SoundId.Button);
             button.OnClick?.Invoke();
         }
         var comps = GameObject.Components;
