@@ -23,6 +23,7 @@ internal sealed class WindowInput
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.S, Key.S),
         (KeyboardKey.M, Key.M),
     ];
 
@@ -49,6 +50,9 @@ internal sealed class WindowInput
             input.Enqueue(InputEvent.Up(p));
             pointerDown = false;
         }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (inside && wheel != 0) input.Enqueue(InputEvent.Wheel(wheel));
 
         for (var i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyPressed(KeyMap[i].Raylib)) input.Enqueue(InputEvent.KeyPress(KeyMap[i].Game));

@@ -13,6 +13,7 @@ public enum Key
     Escape,
     Space,
     H,
+    S,
     /// <summary>Mutes and unmutes the sound.</summary>
     M,
 }

@@ -36,6 +36,7 @@ public sealed class Buff_PoisonWarlock_Posion : BaseBuff
         if (Potion is not { } potion) return;
         effect = Game.effectManager.CreatePosionPotionEffect(potion.Position);
         potion.SetValueColor(PoisonColor);
+        potion.UpdateUI();
     }
 
     public override void OnClick()
@@ -54,6 +55,11 @@ public sealed class Buff_PoisonWarlock_Posion : BaseBuff
         if (Potion is not { } potion) return;
         potion.ingoreDetail = false;
         potion.SetValueColor(Rgba.White);
+        // Still live while this runs: mark it first so the potion shows its own strength again.
+        var wasDisabled = disable;
+        disable = true;
+        potion.UpdateUI();
+        disable = wasDisabled;
         // Cleaned by the last warlock and then cleared with the floor: the mark goes once.
         if (effect is not null)
         {
@@ -62,5 +68,5 @@ public sealed class Buff_PoisonWarlock_Posion : BaseBuff
         }
     }
 
-    public override string? DetailLine() => "<color=#6A1B9A><b>已被下毒：点击会受到" + Damage + "点伤害（护甲可以减轻），没有药效</b></color>";
+    public override string? DetailLine() => "<color=#C792FF><b>已被下毒：点击会受到" + Damage + "点伤害（护甲可以减轻），没有药效</b></color>";
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Kestrune.Game.Ads;
+using Kestrune.Game.History;
+using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -44,6 +46,9 @@ public sealed class PlayerSceneManager : Behaviour
 
     /// <summary>Shown over the picture of a character that is still locked.</summary>
     public GameObject? lockIcon;
+    /// <summary>Says "金币不足" by a greyed purchase the player cannot afford.</summary>
+    public ShortNotice? coinShortNotice;
+    public const string CoinShortText = "金币不足";
 
     private bool sentToStart;
 
@@ -94,6 +99,11 @@ public sealed class PlayerSceneManager : Behaviour
             if (input.GetKeyDown(Key.Escape) && adManager?.VideoHasKeys != true) HideAdUI();
             return;
         }
+        if (input.GetKeyDown(Key.S))
+        {
+            ShowStats();
+            return;
+        }
         if (input.GetKeyDown(Key.Left) && leftButton.GameObject.ActiveSelf) nextCharcter(-1);
         else if (input.GetKeyDown(Key.Right) && rightButton.GameObject.ActiveSelf) nextCharcter(1);
         if (input.GetKeyDown(Key.Enter) && GameStartButton.IsLive && GameStartButton.Interactable) GameStart();
@@ -133,6 +143,8 @@ public sealed class PlayerSceneManager : Behaviour
     {
         var c = worldData.charcterData;
         var w = worldData;
+        // What it said was about the screen as it was.
+        coinShortNotice?.Hide();
         charcterImage.Sprite = c.charcterImages[playerID];
 
         leftButton.GameObject.SetActive(true);
@@ -188,6 +200,28 @@ public sealed class PlayerSceneManager : Behaviour
         worldData.SaveData();
     }
 
+    /// <summary>A click on the greyed unlock offer: when coins are what is missing, say so by it. Nothing is spent.</summary>
+    public void ExplainUnlock()
+    {
+        var id = worldData.nowPickCharcterID;
+        var prices = worldData.charcterData.unlockCoins;
+        if (worldData.unlockCharcterIDs.Contains(id) || id < 0 || id >= prices.Length || worldData.coin >= prices[id]) return;
+        coinShortNotice?.Show(CoinShortText, UnlockButton.GameObject.Position);
+    }
+
+    /// <summary>
+    /// A click on a greyed upgrade button: only the next upgrade of an unlocked character is
+    /// for sale, so only that one can lack coins; a bought or hidden one says nothing.
+    /// </summary>
+    public void ExplainUpgrad(UnlockUpgradButton row)
+    {
+        var id = row.playerID;
+        var offered = worldData.unlockCharcterIDs.Contains(id) && At(worldData.charcterUpgrads, id) == row.upgradeID
+            && id < worldData.charcterUpgrads.Count;
+        if (!offered || worldData.coin >= row.costCoin) return;
+        coinShortNotice?.Show(CoinShortText, row.GameObject.Position);
+    }
+
     /// <summary>Buys the character's next upgrade; only the next one in order is ever offered, so the ID is not needed.</summary>
     public void UnlockCharcterUpgrad(int playerID, int upgreadID, int coinCost)
     {
@@ -219,6 +253,9 @@ public sealed class PlayerSceneManager : Behaviour
     }
 
     /// <summary>Closes the ad panel; the current video is kept.</summary>
+    /// <summary>The statistics screen; its Back returns here. The pick is kept for the way back.</summary>
+    public void ShowStats() => StatsSceneManager.Open(Engine);
+
     public void HideAdUI() => adGrounp.SetActive(false);
 
     public void PlayAD() => adManager?.PlayRewardVideoAd();

@@ -19,6 +19,7 @@ public static class StartScene
     public static readonly Vector2 StartButtonSize = new(300, 84);
     public static readonly Vector2 PictureCenter = new(270, 500);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
+    public static readonly Vector2 StatsButtonCenter = new(270, 918);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
     private static readonly string[] PictureSprites =
@@ -49,6 +50,9 @@ public static class StartScene
         var start = Button(canvas, "StartButton", StartButtonCenter, StartButtonSize, "开始游戏", null, ButtonGreen, 36);
         Text(start.GameObject, "Hint", new Vector2(0, 74), new Vector2(300, 28), 18, "按 Enter 键开始", Dim);
         start.GameObject.SetActive(false);
+
+        // Below the way in; the permission panel, when it shows, covers it, and the prompt is modal anyway.
+        var stats = Button(canvas, "StatsButton", StatsButtonCenter, new Vector2(200, 50), "战绩统计 (S)", null, new Rgba(72, 60, 96), 22);
 
         var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 530));
         PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 340));
@@ -84,6 +88,7 @@ public static class StartScene
             HistoryNoticeText = historyText,
         });
         start.OnClick = manager.StartGame;
+        stats.OnClick = manager.ShowStats;
         world.Add(managerObject);
     }
 
