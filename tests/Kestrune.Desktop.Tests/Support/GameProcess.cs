@@ -84,7 +84,7 @@ internal sealed class GameProcess : IDisposable
             var run = p.WaitForExit(timeout);
             // Xvfb now and then refuses a connection while many windows open at once; that says
             // nothing about the game, so the same run is tried again from the same start.
-            if (attempt == DisplayAttempts || run.ExitCode == 0 || !run.Stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return run;
+            if (attempt == DisplayAttempts || run.ExitCode == 0 || !Refused(run.Stderr)) return run;
             if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
             Thread.Sleep(200 * attempt);
         }
@@ -104,14 +104,16 @@ internal sealed class GameProcess : IDisposable
             }
             stderr = p.Stderr;
             p.Dispose();
-            if (attempt == DisplayAttempts || !stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return null;
+            if (attempt == DisplayAttempts || !Refused(stderr)) return null;
             if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
             Thread.Sleep(200 * attempt);
         }
     }
 
     private const int DisplayAttempts = 4;
-    private const string DisplayRefused = "Failed to open display";
+    /// <summary>What raylib and the game's own display check say when the X server turned the connection away.</summary>
+    private static bool Refused(string stderr) =>
+        stderr.Contains("Failed to open display", StringComparison.Ordinal) || (stderr.Contains("error: no display: the X display", StringComparison.Ordinal) && stderr.Contains("cannot be opened", StringComparison.Ordinal));
 
     public GameRun WaitForExit(TimeSpan timeout)
     {
