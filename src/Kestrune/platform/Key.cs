@@ -14,6 +14,10 @@ public enum Key
     Space,
     H,
     S,
+    One,
+    Two,
+    Three,
+    R,
     /// <summary>Mutes and unmutes the sound.</summary>
     M,
 }
