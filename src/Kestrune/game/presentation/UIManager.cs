@@ -88,6 +88,7 @@ public sealed class UIManager : Behaviour
             upgrades.Append("<color=#006D3C><b>").Append(table[j].upgradName).Append(":</b></color>").Append(table[j].upgradDetail);
         }
         SetChildText(PlayerDataGroup, "PlayerUpgrad", upgrades.ToString());
+        SetChildText(PlayerDataGroup, "PlayerSeed", SeedLine(game));
         var line = new StringBuilder("玩家的buff:");
         foreach (var buff in game.player.GetBuffList())
             line.Append(buff.buffName).Append(buff.disable ? "(禁用)" : "(激活)").Append("   ");
@@ -186,8 +187,12 @@ public sealed class UIManager : Behaviour
             if (text is null) continue;
             if (child.Name == "coinText") text.Text = game.dungenCoin.ToString();
             else if (child.Name == "roundText") text.Text = (game.Round - 1) + (game.newHighLevel ? "(新纪录！)" : "");
+            else if (child.Name == "seedText") text.Text = SeedLine(game);
         }
     }
+
+    /// <summary>The run's seed as the panels show it: --seed with this number plays the run again.</summary>
+    public static string SeedLine(GameManager game) => "种子：" + game.runSeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The card of a lost run: floors passed, coins collected, the character's best floor and
@@ -207,6 +212,7 @@ public sealed class UIManager : Behaviour
         SetText(FindDeep(GameOverCard, "coinText"), game.dungenCoin.ToString());
         SetText(FindDeep(GameOverCard, "highText"), best.ToString());
         FindDeep(GameOverCard, "recordMark")?.SetActive(game.newHighLevel);
+        SetText(FindDeep(GameOverCard, "seedText"), SeedLine(game));
         GameOverCard.SetActive(true);
     }
 

@@ -120,6 +120,7 @@ public static class GameScene
         Text(playerPanel, "PlayerDetail", new Vector2(0, -170), new Vector2(420, 130), 24, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
         Text(playerPanel, "UpgradTitle", new Vector2(0, -80), new Vector2(420, 36), 24, "已购买的升级", Dim, TextAlign.Left);
         Text(playerPanel, "PlayerUpgrad", new Vector2(0, 100), new Vector2(420, 320), 22, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        Text(playerPanel, "PlayerSeed", new Vector2(0, 256), new Vector2(420, 28), 18, "", Dim);
         Text(playerPanel, "PlayerHint", new Vector2(0, 290), new Vector2(420, 30), 18, CloseHint, Dim);
         u.PlayerDataGroup = playerPanel;
 
@@ -132,6 +133,7 @@ public static class GameScene
         Text(end, "coinText", new Vector2(90, -70), new Vector2(200, 44), 32, "0", Ink, bold: true);
         Text(end, "RoundLabel", new Vector2(-90, 0), new Vector2(200, 44), 28, "通过层数", Dim);
         Text(end, "roundText", new Vector2(90, 0), new Vector2(260, 44), 32, "0", Ink, bold: true);
+        Text(end, "seedText", new Vector2(0, 56), new Vector2(420, 30), 20, "", Dim);
         Button(end, "RestartButton", new Vector2(-100, 130), new Vector2(170, 64), "再来一局", () => GameManager.gameManager?.RestartGameNow(), ButtonGreen);
         Button(end, "ExitButton", new Vector2(100, 130), new Vector2(170, 64), "返回", () => GameManager.gameManager?.ExitDungen());
         u.GameOverUIGroup = end;
@@ -169,7 +171,8 @@ public static class GameScene
         var record = Image(cardPanel, "recordMark", new Vector2(0, 104), new Vector2(150, 40), null, new Rgba(120, 82, 20), 20);
         record.Border = Gold;
         Text(record.GameObject, "Text", Vector2.Zero, new Vector2(150, 40), 24, "新纪录！", Gold, bold: true);
-        Text(cardPanel, "Hint", new Vector2(0, 160), new Vector2(380, 28), 18, "即将以同一角色重新开始……", Dim);
+        Text(cardPanel, "seedText", new Vector2(0, 138), new Vector2(380, 22), 16, "", Dim);
+        Text(cardPanel, "Hint", new Vector2(0, 164), new Vector2(380, 26), 18, "即将以同一角色重新开始……", Dim);
         u.GameOverCard = card;
 
         // Leaving asks first: one stray click on "退出" would otherwise end the run.
