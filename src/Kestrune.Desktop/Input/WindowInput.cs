@@ -43,6 +43,7 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         (KeyboardKey.Two, Key.Two),
         (KeyboardKey.Three, Key.Three),
         (KeyboardKey.R, Key.R),
+        (KeyboardKey.M, Key.M),
     ];
 
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];

@@ -15,6 +15,7 @@ internal static class XKeys
         's' => Key.S,
         'w' => Key.W,
         'r' => Key.R,
+        'm' => Key.M,
         '1' => Key.One,
         '2' => Key.Two,
         '3' => Key.Three,

@@ -32,4 +32,6 @@ public enum Key
     Keypad7,
     Keypad8,
     Keypad9,
+    /// <summary>Mutes and unmutes the sound.</summary>
+    M,
 }

@@ -70,19 +70,17 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end in a changed environment (see <see cref="Launch"/>).</summary>
-    public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args)
-    {
-        using var p = new GameProcess(dataDir, args, launch);
-        return p.WaitForExit(timeout);
-    }
+    public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args) => RunOnce(launch, dataDir, timeout, args);
 
     /// <summary>Runs the game to its end; a run that outlives the timeout is stopped and fails the test.</summary>
-    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args)
+    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args) => RunOnce(null, dataDir, timeout, args);
+
+    private static GameRun RunOnce(Launch? launch, string dataDir, TimeSpan timeout, string[] args)
     {
         var fresh = !Directory.Exists(dataDir);
         for (var attempt = 1; ; attempt++)
         {
-            using var p = Start(dataDir, args);
+            using var p = new GameProcess(dataDir, args, launch);
             var run = p.WaitForExit(timeout);
             // Xvfb now and then refuses a connection while many windows open at once; that says
             // nothing about the game, so the same run is tried again from the same start.
@@ -113,10 +111,9 @@ internal sealed class GameProcess : IDisposable
     }
 
     private const int DisplayAttempts = 4;
-    // raylib's own line, and the game's when its probe of the display was refused.
-    private static readonly string[] DisplayRefused = ["Failed to open display", "' cannot be opened"];
-
-    private static bool Refused(string stderr) => DisplayRefused.Any(m => stderr.Contains(m, StringComparison.Ordinal));
+    /// <summary>What raylib and the game's own display check say when the X server turned the connection away.</summary>
+    private static bool Refused(string stderr) =>
+        stderr.Contains("Failed to open display", StringComparison.Ordinal) || (stderr.Contains("error: no display: the X display", StringComparison.Ordinal) && stderr.Contains("cannot be opened", StringComparison.Ordinal));
 
     public GameRun WaitForExit(TimeSpan timeout)
     {
