@@ -51,6 +51,11 @@ internal sealed unsafe class XInputReader : IDisposable
             problem = "a second connection to the display was refused";
             return null;
         }
+        // An X error (a window that closed while it was looked at, a refused selection) goes to
+        // Xlib's default handler, which ends the process: catch them while the window is found
+        // and its events selected (the handler is shared with raylib's connection, which makes no
+        // calls meanwhile: both run on this thread).
+        var previous = XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, XErrorEvent*, int>)&OnError);
         try
         {
             if (XQueryExtension(dpy, "XInputExtension", out var op, out _, out _) == 0)
@@ -87,6 +92,10 @@ internal sealed unsafe class XInputReader : IDisposable
             problem = e.Message;
             XCloseDisplay(dpy);
             return null;
+        }
+        finally
+        {
+            XSetErrorHandler(previous);
         }
     }
 
@@ -134,19 +143,9 @@ internal sealed unsafe class XInputReader : IDisposable
         foreach (var type in (ReadOnlySpan<int>)[XI_ButtonPress, XI_ButtonRelease, XI_Motion, XI_KeyPress, XI_KeyRelease])
             bits[type >> 3] |= (byte)(1 << (type & 7));
         var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-        // A refusal arrives as an X error, which Xlib's default handler answers by ending the
-        // process: catch it for this one request (the handler is shared with raylib's connection).
         lastError = 0;
-        var previous = XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, XErrorEvent*, int>)&OnError);
-        try
-        {
-            XISelectEvents(dpy, window, &mask, 1);
-            XSync(dpy, 0);
-        }
-        finally
-        {
-            XSetErrorHandler(previous);
-        }
+        XISelectEvents(dpy, window, &mask, 1);
+        XSync(dpy, 0);
         return lastError == 0 ? null : $"the window's input events could not be selected (X error {lastError})";
     }
 
