@@ -23,6 +23,8 @@ internal sealed class WindowInput
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.O, Key.O),
+        (KeyboardKey.F11, Key.F11),
     ];
 
     private Vector2 last = new(float.NaN);

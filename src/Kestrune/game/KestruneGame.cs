@@ -12,6 +12,7 @@ public static class KestruneGame
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(PlayerScene.Name, PlayerScene.Build);
+        GameSettings.Apply(engine);
         engine.Scenes.LoadScene(firstScene ?? StartScene.Name);
     }
 }

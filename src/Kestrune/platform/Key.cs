@@ -13,4 +13,6 @@ public enum Key
     Escape,
     Space,
     H,
+    O,
+    F11,
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -126,7 +127,7 @@ public sealed class UIManager : Behaviour
     /// <summary>Escape closes the panel on top, the one a tap would close: one panel per press.</summary>
     public override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
+        if (Input.GetKeyDown(Key.Escape) && !SettingsPanel.TakesKeys) CloseTopPanel();
     }
 
     /// <summary>Closes the topmost open panel; false when none was open.</summary>
