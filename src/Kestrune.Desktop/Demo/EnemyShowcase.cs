@@ -10,7 +10,7 @@ namespace Kestrune.Desktop.Demo;
 /// <summary>
 /// A first floor laid out by hand to look at the enemies that shape the board: countdowns,
 /// a blocker's locks, a captain's bonus and a poisoned potion, all on one screen.
-/// `--scene EnemyShowcase` passes the two screens before the run as a player would, then
+/// `--debug --scene EnemyShowcase` passes the two screens before the run as a player would, then
 /// replaces the first floor's nine objects and runs the floor start again, so every holder
 /// takes hold of its neighbours as it would on a filled floor. Window tests read it.
 /// </summary>
@@ -22,8 +22,8 @@ internal sealed class EnemyShowcase : Behaviour
     public static readonly (int X, int Y, E_DO_TYPE Type, string Name)[] Layout =
     [
         (0, 0, E_DO_TYPE.ENEMY, "骷髅弓箭手"), (1, 0, E_DO_TYPE.ENEMY, "哥布林队长"), (2, 0, E_DO_TYPE.ENEMY, "恶魔将军"),
-        (0, 1, E_DO_TYPE.HEAL, "治疗药水"), (1, 1, E_DO_TYPE.ENEMY, "拦路强盗"), (2, 1, E_DO_TYPE.ENEMY, "爆破哥布林"),
-        (0, 2, E_DO_TYPE.ENEMY, "毒药术士"), (1, 2, E_DO_TYPE.TREASURE, "金币"), (2, 2, E_DO_TYPE.ENEMY, "宝藏哥布林"),
+        (0, 1, E_DO_TYPE.ENEMY, "毒药术士"), (1, 1, E_DO_TYPE.ENEMY, "爆破哥布林"), (2, 1, E_DO_TYPE.TREASURE, "金币"),
+        (0, 2, E_DO_TYPE.ENEMY, "宝藏哥布林"), (1, 2, E_DO_TYPE.HEAL, "治疗药水"), (2, 2, E_DO_TYPE.ENEMY, "拦路强盗"),
     ];
 
     private bool started;
@@ -45,6 +45,12 @@ internal sealed class EnemyShowcase : Behaviour
         {
             started = true;
             Engine.Scenes.LoadScene(StartScene.Name);
+            // A developer's floor: without --debug the game simply starts as usual.
+            if (!Engine.DebugMode)
+            {
+                EngineLog.Write("EnemyShowcase: the showcase floor needs --debug; starting the game as usual");
+                GameObject.SetActive(false);
+            }
             return;
         }
         switch (Engine.Scenes.ActiveScene)

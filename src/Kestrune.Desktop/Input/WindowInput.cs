@@ -25,6 +25,14 @@ internal sealed class WindowInput
         (KeyboardKey.H, Key.H),
         (KeyboardKey.O, Key.O),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.One, Key.One),
+        (KeyboardKey.Kp1, Key.One),
+        (KeyboardKey.Two, Key.Two),
+        (KeyboardKey.Kp2, Key.Two),
+        (KeyboardKey.Three, Key.Three),
+        (KeyboardKey.Kp3, Key.Three),
+        (KeyboardKey.R, Key.R),
     ];
 
     private Vector2 last = new(float.NaN);
@@ -50,6 +58,9 @@ internal sealed class WindowInput
             input.Enqueue(InputEvent.Up(p));
             pointerDown = false;
         }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (inside && wheel != 0) input.Enqueue(InputEvent.Wheel(wheel));
 
         for (var i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyPressed(KeyMap[i].Raylib)) input.Enqueue(InputEvent.KeyPress(KeyMap[i].Game));

@@ -15,4 +15,9 @@ public enum Key
     H,
     O,
     F11,
+    S,
+    One,
+    Two,
+    Three,
+    R,
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Game.Ads;
+using Kestrune.Game.Blessings;
 using Kestrune.Game.History;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -21,6 +22,7 @@ public static class StartScene
     /// <summary>The gear, right of the title and below the history notice's place.</summary>
     public static readonly Vector2 SettingsButtonCenter = new(494, 120);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
+    public static readonly Vector2 StatsButtonCenter = new(270, 918);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
     private static readonly string[] PictureSprites =
@@ -52,6 +54,9 @@ public static class StartScene
         var start = Button(canvas, "StartButton", StartButtonCenter, StartButtonSize, "开始游戏", null, ButtonGreen, 36);
         Text(start.GameObject, "Hint", new Vector2(0, 74), new Vector2(300, 28), 18, "按 Enter 键开始", Dim);
         start.GameObject.SetActive(false);
+
+        // Below the way in; the permission panel, when it shows, covers it, and the prompt is modal anyway.
+        var stats = Button(canvas, "StatsButton", StatsButtonCenter, new Vector2(200, 50), "战绩统计 (S)", null, new Rgba(72, 60, 96), 22);
 
         var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 530));
         PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 340));
@@ -88,6 +93,7 @@ public static class StartScene
             HistoryNoticeText = historyText,
         });
         start.OnClick = manager.StartGame;
+        stats.OnClick = manager.ShowStats;
         world.Add(managerObject);
     }
 
@@ -95,7 +101,8 @@ public static class StartScene
     public static WorldData CreateWorldData(World world)
     {
         var data = new GameObject("WorldData");
-        var worldData = data.AddComponent(new WorldData { charcterData = CharcterCatalogue.Load() });
+        // Both catalogues are checked here, at start: a bad content file stops the game before a run.
+        var worldData = data.AddComponent(new WorldData { charcterData = CharcterCatalogue.Load(), altarblessData = AltarblessCatalogue.Load() });
         world.Add(data);
         SaveProblemBanner.Create(world, worldData);
         return worldData;
