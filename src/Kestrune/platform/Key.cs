@@ -20,4 +20,6 @@ public enum Key
     Two,
     Three,
     R,
+    /// <summary>Mutes and unmutes the sound.</summary>
+    M,
 }
