@@ -39,6 +39,8 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         (KeyboardKey.Kp7, Key.Keypad7),
         (KeyboardKey.Kp8, Key.Keypad8),
         (KeyboardKey.Kp9, Key.Keypad9),
+        (KeyboardKey.O, Key.O),
+        (KeyboardKey.F11, Key.F11),
         (KeyboardKey.One, Key.One),
         (KeyboardKey.Two, Key.Two),
         (KeyboardKey.Three, Key.Three),

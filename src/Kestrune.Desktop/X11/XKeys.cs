@@ -16,6 +16,8 @@ internal static class XKeys
         'w' => Key.W,
         'r' => Key.R,
         'm' => Key.M,
+        'o' => Key.O,
+        0xffc8 => Key.F11,
         '1' => Key.One,
         '2' => Key.Two,
         '3' => Key.Three,

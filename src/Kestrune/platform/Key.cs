@@ -14,6 +14,8 @@ public enum Key
     Space,
     H,
     W,
+    O,
+    F11,
     S,
     D,
     I,
