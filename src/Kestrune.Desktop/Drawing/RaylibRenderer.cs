@@ -44,6 +44,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
                 case DrawKind.Sprite: DrawSprite(cmd); break;
                 case DrawKind.Rect: DrawRect(cmd); break;
                 case DrawKind.Slider: DrawSlider(cmd); break;
+                case DrawKind.Ring: DrawRing(cmd); break;
                 case DrawKind.Text: text.Draw(cmd); break;
             }
         }
@@ -79,6 +80,17 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
         var border = cmd.Color2.ToRaylib(cmd.Color.A);
         if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(box, roundness, CornerSegments, BorderWidth, border);
         else Raylib.DrawRectangleLinesEx(box, BorderWidth, border);
+    }
+
+    private static void DrawRing(in DrawCommand cmd)
+    {
+        var box = Bounds(cmd.Center, cmd.Size);
+        if (box.Width <= 0 || box.Height <= 0) return;
+        var roundness = Roundness(cmd.Value, box);
+        // A dark edge outside the bright one keeps the ring visible on light pictures too.
+        var outer = new Rectangle(box.X - 2, box.Y - 2, box.Width + 4, box.Height + 4);
+        Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(cmd.Value + 2, outer), CornerSegments, 2, new Color(20, 16, 24, 255));
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, CornerSegments, 4, cmd.Color.ToRaylib());
     }
 
     private static void DrawSlider(in DrawCommand cmd)

@@ -8,6 +8,8 @@ public enum DrawKind
     Rect,
     Text,
     Slider,
+    /// <summary>The keyboard's focus ring: an outline only, above everything else.</summary>
+    Ring,
 }
 
 /// <summary>

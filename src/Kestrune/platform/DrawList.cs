@@ -56,7 +56,24 @@ public sealed class DrawList
             else if (camera is not null) AddWorld(root, camera, screen);
         }
         commands.Sort(BySortKey);
+        if (input.Focus.Ring is { } ring)
+        {
+            // A little larger than what it frames, so the frame does not hide its edge.
+            commands.Add(new DrawCommand
+            {
+                Kind = DrawKind.Ring,
+                Center = ring.Center,
+                Size = ring.Size + new Vector2(RingMargin * 2),
+                Color = FocusRingColor,
+                Value = 12,
+                ScreenSpace = true,
+                Source = ring.Target,
+            });
+        }
     }
+
+    public const float RingMargin = 4;
+    public static readonly Rgba FocusRingColor = new(255, 214, 64);
 
     // The overlay layer draws above the screen-space bar, below panels opened over it.
     private static int LayerGroup(string layer) => layer == DrawLayer.Overlay ? 1000 + DrawLayer.OverlaySortOrder : DrawLayer.IndexOf(layer);

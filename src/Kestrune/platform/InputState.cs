@@ -18,7 +18,16 @@ public sealed class InputState
     private BoxCollider2D? pressedCollider;
     private UiElement? pressedElement;
 
-    internal InputState(Engine engine) => this.engine = engine;
+    private Vector2? mouseWhileKeyPress;
+
+    internal InputState(Engine engine)
+    {
+        this.engine = engine;
+        Focus = new KeyboardFocus(engine);
+    }
+
+    /// <summary>The keyboard's focus ring and the presses its keys make (see <see cref="KeyboardFocus"/>).</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>Pointer position in canvas pixels.</summary>
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
@@ -59,33 +68,57 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case InputEventKind.KeyDown:
-                    keysDown[(int)e.Key] = true;
                     keysHeld[(int)e.Key] = true;
                     keyEvents.Add(e);
+                    // A key that pressed the focused thing is not also a screen's shortcut.
+                    if (!Focus.OnKey(e, this) || Focus.PressingKey != e.Key) keysDown[(int)e.Key] = true;
                     break;
                 case InputEventKind.KeyUp:
                     keysHeld[(int)e.Key] = false;
                     keyEvents.Add(e);
+                    Focus.OnKey(e, this);
                     break;
                 case InputEventKind.Wheel:
                     WheelDelta += e.Position.Y;
                     break;
                 case InputEventKind.PointerMove:
-                    PointerPosition = e.Position;
+                    // While a key holds the press, the press stays where the focus is.
+                    if (Focus.PressingKey is not null) mouseWhileKeyPress = e.Position;
+                    else PointerPosition = e.Position;
                     PointerInside = true;
                     break;
                 case InputEventKind.PointerDown:
+                    if (Focus.PressingKey is not null) break;
                     PointerPosition = e.Position;
                     PointerInside = true;
+                    Focus.PointerPressed();
                     PointerDown();
                     break;
                 case InputEventKind.PointerUp:
+                    if (Focus.PressingKey is not null) break;
                     PointerPosition = e.Position;
                     PointerUp();
                     break;
             }
         }
         DeliverRest();
+    }
+
+    /// <summary>A key presses at a canvas point, as the pointer would.</summary>
+    internal void KeyPress(Vector2 at)
+    {
+        mouseWhileKeyPress = null;
+        PointerPosition = at;
+        PointerDown();
+    }
+
+    /// <summary>The key's release there; the pointer then is where the mouse went meanwhile.</summary>
+    internal void KeyRelease(Vector2 at)
+    {
+        PointerPosition = at;
+        PointerUp();
+        if (mouseWhileKeyPress is { } mouse) PointerPosition = mouse;
+        mouseWhileKeyPress = null;
     }
 
     private void PointerDown()
@@ -117,7 +150,7 @@ public sealed class InputState
     /// <summary>Only a held press rests on something: a pointer that merely hovers asks for no hit test.</summary>
     private void DeliverRest()
     {
-        if (!PointerIsDown || !PointerInside) return;
+        if (!PointerIsDown || !(PointerInside || Focus.PressingKey is not null)) return;
         if (UiRaycaster.HitTest(engine.World, PointerPosition) is not null) return;
         var over = Physics2D.OverlapPoint(engine.World, PointerWorldPosition);
         if (over is not null) Send(over.GameObject, static b => b.OnPointerOver());

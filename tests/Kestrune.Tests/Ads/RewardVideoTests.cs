@@ -199,8 +199,9 @@ public class RewardVideoTests
         a.OpenAndLoad();
         // Neither a click on the arrow behind the panel nor the keys of the screen get through.
         a.S.Click(a.S.Screen.rightButton);
-        a.S.Press(Key.Right);
+        // Enter first: with no focus ring shown yet it presses nothing, so only the screen could take it.
         a.S.Press(Key.Enter);
+        a.S.Press(Key.Right);
         Assert.Equal(0, a.S.World.nowPickCharcterID);
         Assert.Equal(PlayerScene.Name, a.S.ActiveScene);
 

@@ -130,6 +130,33 @@ public sealed class GameManager : Behaviour
         var images = worldData.charcterData.charcterImages;
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
         Time.TargetFrameRate = 60;
+        Input.Focus.DirectKeys = KeypadCell;
+        Input.Focus.Info = ShowDetailsByKey;
+    }
+
+    /// <summary>The number pad lies as the board does: 7 8 9 the top row, 1 2 3 the bottom one.</summary>
+    private BoxCollider2D? KeypadCell(Key key)
+    {
+        if (key < Key.Keypad1 || key > Key.Keypad9) return null;
+        var n = key - Key.Keypad1;
+        var x = n % 3;
+        var y = dungenColNum - 1 - n / 3;
+        var list = gameObjectManager.dungenObjList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.ID_X == x && o.ID_Y == y && o.GameObject.GetComponent<BoxCollider2D>() is { } area) return area;
+        }
+        // An empty cell: the key is still the board's, it just taps nothing.
+        return null;
+    }
+
+    /// <summary>Key I: the details a long press would show, when a press could be made now.</summary>
+    private void ShowDetailsByKey(GameObject target)
+    {
+        RunPendingMove();
+        if (b_gameover || !b_control || b_uiActive) return;
+        target.GetComponent<DungenObjScript>()?.ShowDungenObjData();
     }
 
     public override void OnDestroy()
@@ -137,6 +164,7 @@ public sealed class GameManager : Behaviour
         // However else the scene goes away, a run that was going on counts as left.
         RecordRun(RunEnd.Left);
         if (gameManager == this) gameManager = null;
+        if (Input.Focus.Info == ShowDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
     }
 
     public override void OnApplicationQuit() => RecordRun(RunEnd.Left);
