@@ -60,6 +60,7 @@ public sealed class InputState
     {
         Array.Clear(keysDown);
         keyEvents.Clear();
+        Focus.SceneCheck();
 
         WheelDelta = 0;
         while (queue.Count > 0)

@@ -18,6 +18,8 @@ public sealed class KeyboardFocus
     private readonly Engine engine;
     private readonly List<Target> candidates = new();
     private Vector2? point;
+    // Whether a key (or the game) put the focus where it is; a focus only shown is re-placed as the screen changes.
+    private bool chosen;
 
     internal KeyboardFocus(Engine engine) => this.engine = engine;
 
@@ -57,9 +59,24 @@ public sealed class KeyboardFocus
     {
         point = engine.WorldToScreen(area.GameObject.Position + area.Offset * area.GameObject.WorldScale);
         Visible = true;
+        chosen = true;
     }
 
     internal void PointerPressed() => Visible = false;
+
+    private int sceneLoads = -1;
+
+    /// <summary>A new screen starts without a ring: its first Enter is still the screen's own, and shows where the focus is.</summary>
+    internal void SceneCheck()
+    {
+        var loads = engine.Scenes.LoadCount;
+        if (loads == sceneLoads) return;
+        sceneLoads = loads;
+        if (PressingKey is not null) return;
+        Visible = false;
+        point = null;
+        chosen = false;
+    }
 
     /// <summary>One key event, in its place among the pointer's; true when the focus used it.</summary>
     internal bool OnKey(InputEvent e, InputState input)
@@ -92,8 +109,9 @@ public sealed class KeyboardFocus
         switch (key)
         {
             case Key.Enter or Key.Space:
-                // The first key only shows where the focus is; a screen's own use of the key goes on.
-                if (!Visible || Current() is null) return Show();
+                // The first key only shows where the focus is, and a focus only shown presses a
+                // board cell but not a screen's button: there the screen's own use of the key goes on.
+                if (!Visible || Current() is not { } t || (!chosen && t.Area is null)) return Show();
                 Press(key, input);
                 return true;
             case Key.I when Visible && Current() is { Area: { } area }:
@@ -154,10 +172,13 @@ public sealed class KeyboardFocus
             if (cost < bestCost) (best, bestCost) = (c, cost);
         }
         if (best is { } b) point = b.Center;
+        chosen = true;
     }
 
     private Target? Current()
     {
+        // Shown but not chosen: it follows the default (the board, once it is filled).
+        if (Visible && !chosen && Default() is { } d) point = d.Center;
         if (point is not { } p) return null;
         Collect();
         Target? best = null;
@@ -172,15 +193,16 @@ public sealed class KeyboardFocus
         return best;
     }
 
-    /// <summary>The candidate nearest the middle of the canvas: the board's centre cell, a screen's main button.</summary>
+    /// <summary>The candidate nearest the middle of the canvas: the board's centre cell, else a screen's main button.</summary>
     private Target? Default()
     {
-        Collect();
+        var areas = Collect();
         var middle = engine.ScreenSize / 2;
         Target? best = null;
         var bestDistance = float.MaxValue;
         foreach (var c in candidates)
         {
+            if (areas && c.Area is null) continue;
             var distance = Vector2.DistanceSquared(middle, c.Center);
             if (distance < bestDistance) (best, bestDistance) = (c, distance);
         }
