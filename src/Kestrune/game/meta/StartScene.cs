@@ -18,6 +18,9 @@ public static class StartScene
     public static readonly Vector2 StartButtonSize = new(300, 84);
     public static readonly Vector2 PictureCenter = new(270, 500);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
+    public static readonly Vector2 RestoreButtonCenter = new(270, 738);
+    public static readonly Vector2 StartAnewButtonCenter = new(270, 866);
+    public static readonly Vector2 RecoveryButtonSize = new(360, 72);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
     private static readonly string[] PictureSprites =
@@ -48,12 +51,20 @@ public static class StartScene
         Text(start.GameObject, "Hint", new Vector2(0, 74), new Vector2(300, 28), 18, "按 Enter 键开始", Dim);
         start.GameObject.SetActive(false);
 
-        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 530));
+        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 500));
         PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 340));
         var problemTitle = Text(problem, "Title", new Vector2(0, -124), new Vector2(440, 56), 36, "", Gold, bold: true);
         var problemText = Text(problem, "Message", new Vector2(0, 36), new Vector2(440, 240), 22, "", Ink, TextAlign.Left, wrap: true);
         problemText.VerticalAlign = -1;
         problem.SetActive(false);
+
+        // The ways out of an unusable save, under its message.
+        var recovery = Node(canvas, "RecoveryGroup", Vector2.Zero);
+        var restore = Button(recovery, "RestoreButton", RestoreButtonCenter, RecoveryButtonSize, "恢复备份", null, ButtonGreen, 30);
+        var backupText = Text(recovery, "BackupText", RestoreButtonCenter + new Vector2(0, 56), new Vector2(480, 28), 20, "", Ink);
+        var anew = Button(recovery, "StartAnewButton", StartAnewButtonCenter, RecoveryButtonSize - new Vector2(0, 12), "重新开始", null, null, 28);
+        Text(anew.GameObject, "Hint", new Vector2(0, 50), new Vector2(480, 24), 17, "无法使用的存档会改名保留在原文件夹，不会删除", Dim);
+        recovery.SetActive(false);
 
         var permission = Node(canvas, "RequestPermissionUiGroup", PermissionPanelCenter);
         PanelImage(permission, "Panel", Vector2.Zero, new Vector2(500, 76));
@@ -69,11 +80,16 @@ public static class StartScene
             LoadProblemGroup = problem,
             LoadProblemTitle = problemTitle,
             LoadProblemText = problemText,
+            RecoveryGroup = recovery,
+            RestoreButton = restore,
+            BackupText = backupText,
             TitlePicture = picture,
             aDManager = ads,
             RequestPermissionUiGroup = permission,
         });
         start.OnClick = manager.StartGame;
+        restore.OnClick = manager.RestoreBackup;
+        anew.OnClick = manager.StartAnew;
         world.Add(managerObject);
     }
 

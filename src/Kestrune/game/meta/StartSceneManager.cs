@@ -25,6 +25,11 @@ public sealed class StartSceneManager : Behaviour
     public GameObject LoadProblemGroup = null!;
     public UiText LoadProblemTitle = null!;
     public UiText LoadProblemText = null!;
+    /// <summary>Restore the backup, or start anew: shown under the message of an unusable save.</summary>
+    public GameObject RecoveryGroup = null!;
+    public UiButton RestoreButton = null!;
+    /// <summary>The backup's coins and best floor, or why it cannot be used.</summary>
+    public UiText BackupText = null!;
     /// <summary>The title picture; it makes room for the message when there is one.</summary>
     public GameObject? TitlePicture;
 
@@ -34,11 +39,33 @@ public sealed class StartSceneManager : Behaviour
         GameManager.StartInStartScene = true;
         if (ready)
         {
-            StartButton.SetActive(true);
-            aDManager.InitAndRequestPermission();
+            Ready();
             return;
         }
         ShowLoadProblem();
+    }
+
+    private void Ready()
+    {
+        LoadProblemGroup.SetActive(false);
+        RecoveryGroup.SetActive(false);
+        TitlePicture?.SetActive(true);
+        StartButton.SetActive(true);
+        aDManager.InitAndRequestPermission();
+    }
+
+    /// <summary>The unusable save is moved aside and the backup takes its place.</summary>
+    public void RestoreBackup()
+    {
+        if (worldData.RestoreBackup()) Ready();
+        else ShowLoadProblem();
+    }
+
+    /// <summary>The unusable save (and its backup) are moved aside and a new save begins.</summary>
+    public void StartAnew()
+    {
+        if (worldData.StartAnew()) Ready();
+        else ShowLoadProblem();
     }
 
     public override void Update()
@@ -55,7 +82,8 @@ public sealed class StartSceneManager : Behaviour
         if (worldData.LoadProblem is { } problem)
         {
             LoadProblemTitle.Text = "存档读取失败";
-            LoadProblemText.Text = problem;
+            LoadProblemText.Text = worldData.RecoveryProblem is { } failed ? problem + "\n" + failed : problem;
+            ShowRecovery();
         }
         else
         {
@@ -66,5 +94,16 @@ public sealed class StartSceneManager : Behaviour
         }
         TitlePicture?.SetActive(false);
         LoadProblemGroup.SetActive(true);
+    }
+
+    private void ShowRecovery()
+    {
+        RecoveryGroup.SetActive(true);
+        var backup = worldData.Backup;
+        RestoreButton.GameObject.SetActive(backup is not null);
+        BackupText.Text = backup is not null
+            ? $"备份：金币 {backup.coin}，最高层数 {WorldData.BestFloorOf(backup)}"
+            : worldData.BackupProblem is { } why ? "备份也无法使用：" + why : "没有备份";
+        BackupText.Color = backup is not null ? Kestrune.Game.Presentation.UiFactory.Ink : Kestrune.Game.Presentation.UiFactory.Dim;
     }
 }
