@@ -48,6 +48,9 @@ internal sealed class DesktopHost : IDisposable
     private long measuredFrames;
     private long warmUntil = WarmupFrames;
     private int sceneLoads;
+    private (double Opening, double Window, double Fonts) startup;
+    private SortedSet<int> allGlyphs = new();
+    private bool everythingLoaded;
 
     private DesktopHost(Engine engine, LaunchOptions options, InputScript? script)
     {
@@ -136,6 +139,9 @@ internal sealed class DesktopHost : IDisposable
             log.Write($"window: {options.Width}x{options.Height} is larger than the screen ({screenWidth}x{screenHeight}); opening at {width}x{height}");
         }
         RaylibLog.Attach(log);
+        var opening = StartupClock.Milliseconds();
+        // Compiles and parses what the first frame needs while this thread waits for the window.
+        var warmUp = WarmUp.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
@@ -150,14 +156,16 @@ internal sealed class DesktopHost : IDisposable
         var size = engine.ScreenSize;
         canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        var glyphs = GlyphSet.Read(AssetPaths.Glyphs);
+        var windowReady = StartupClock.Milliseconds();
+        allGlyphs = GlyphSet.Read(AssetPaths.Glyphs);
         // The save's path can be shown (when the save cannot be read), and a home folder may be named in Chinese.
-        glyphs.UnionWith(GlyphSet.NonAscii(engine.Data.Root));
-        fonts = FontAtlas.Load(glyphs, log);
+        allGlyphs.UnionWith(GlyphSet.NonAscii(engine.Data.Root));
+        // Pictures load as the first frame draws them; fonts for the first frame's texts only.
+        // The rest of both follows on the second frame (see LoadTheRest).
         sprites = new SpriteCache(log);
-        sprites.LoadAll();
-        renderer = new RaylibRenderer(fonts, sprites);
-        log.Write($"window: open at {width}x{height}, canvas {size.X}x{size.Y}, {sprites.Count} pictures");
+        startup = (opening, windowReady, 0);
+        log.Write($"window: open at {width}x{height}, canvas {size.X}x{size.Y}");
+        warmUp.Finish();
         return Loop();
     }
 
@@ -194,8 +202,10 @@ internal sealed class DesktopHost : IDisposable
                     sceneLoads = engine.Scenes.LoadCount;
                     warmUntil = frame + WarmupFrames;
                 }
+                if (frame == 2) LoadTheRest();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 DrawFrame(box);
+                if (frame == 1) LogStartup();
                 if (frame > warmUntil)
                 {
                     drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -220,9 +230,52 @@ internal sealed class DesktopHost : IDisposable
         return code;
     }
 
+    /// <summary>Start to first frame and its parts, in milliseconds since the process started.</summary>
+    private void LogStartup()
+    {
+        var (opening, window, fontsDone) = startup;
+        var now = StartupClock.Milliseconds();
+        engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{StartupClock.FirstFrameLine} {now:F0} ms after start (runtime and game {opening:F0}, window {window - opening:F0}, first fonts {fontsDone - window:F0}, first pictures and drawing {now - fontsDone:F0})"));
+    }
+
+    /// <summary>
+    /// The first frame's fonts: only the characters its texts use (and printable ASCII), which
+    /// rasterise in a fraction of the time of the whole glyph list.
+    /// </summary>
+    private void LoadFirstFonts()
+    {
+        var first = new HashSet<int>();
+        for (var i = 0; i < drawList.Count; i++)
+        {
+            var text = drawList[i].Text;
+            if (drawList[i].Kind != DrawKind.Text || text is null) continue;
+            foreach (var rune in text.EnumerateRunes()) first.Add(rune.Value);
+        }
+        first.IntersectWith(allGlyphs);
+        fonts = FontAtlas.Load(first, engine.Log);
+        renderer = new RaylibRenderer(fonts, sprites!);
+        startup.Fonts = StartupClock.Milliseconds();
+    }
+
+    /// <summary>Second frame: every character of the game and every picture, so nothing loads in the middle of play.</summary>
+    private void LoadTheRest()
+    {
+        if (everythingLoaded) return;
+        everythingLoaded = true;
+        var whole = FontAtlas.Load(allGlyphs, engine.Log);
+        var old = fonts;
+        fonts = whole;
+        renderer = new RaylibRenderer(whole, sprites!);
+        old?.Dispose();
+        sprites!.LoadAll();
+        engine.Log.Write($"window: {sprites.Count} pictures");
+    }
+
     private void DrawFrame(Letterbox box)
     {
         drawList.Build(engine);
+        if (renderer is null) LoadFirstFonts();
         var background = engine.World.MainCamera?.Background ?? DefaultBackground;
         Raylib.BeginTextureMode(canvas);
         renderer!.Draw(drawList, background);

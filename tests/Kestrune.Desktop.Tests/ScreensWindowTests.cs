@@ -33,7 +33,8 @@ public sealed class ScreensWindowTests : IDisposable
 
     private static bool Green(Color c) => c.G > 80 && c.G > c.R + 35 && c.G > c.B + 20;
     private static bool Gold(Color c) => c.R > 200 && c.G > 150 && c.B < 150;
-    private static bool Yellow(Color c) => c.R > 220 && c.G > 170 && c.B < 110;
+    /// <summary>The leather tint of the adventurer's picture.</summary>
+    private static bool Tan(Color c) => c.R > 150 && c.G > 110 && c.B < 140 && c.R > c.B + 50;
     private static bool NotBackground(Color c) => Picture.Distance(c, Background) > 30;
 
     private static float Share(Picture p, Vector2 centre, Vector2 size, Func<Color, bool> ink)
@@ -150,7 +151,7 @@ public sealed class ScreensWindowTests : IDisposable
 
         // The character screen on the first character: its picture, and a start button in its usable colour.
         var (character, _) = Shot(plan, "character");
-        Assert.True(Share(character, PlayerScene.PortraitCenter, new Vector2(160, 160), Yellow) > 0.2f, "the adventurer's picture is missing");
+        Assert.True(Share(character, PlayerScene.PortraitCenter, new Vector2(160, 160), Tan) > 0.2f, "the adventurer's picture is missing");
         var runButton = PlayerScene.GameStartButtonCenter;
         var runButtonInside = PlayerScene.GameStartButtonSize - new Vector2(40, 30);
         Assert.True(Share(character, runButton, runButtonInside, Green) > 0.6f, "the start button does not look usable");

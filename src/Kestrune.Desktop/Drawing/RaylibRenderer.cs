@@ -64,7 +64,8 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
         // A negative scale mirrors the picture.
         var src = new Rectangle(0, 0, cmd.Size.X < 0 ? -tex.Width : tex.Width, cmd.Size.Y < 0 ? -tex.Height : tex.Height);
         var dst = new Rectangle(cmd.Center.X, cmd.Center.Y, size.X, size.Y);
-        Raylib.DrawTexturePro(tex, src, dst, size / 2, 0, cmd.Color.ToRaylib());
+        // raylib turns clockwise on a y-down screen; ours is counter-clockwise as seen.
+        Raylib.DrawTexturePro(tex, src, dst, size / 2, -cmd.Rotation, cmd.Color.ToRaylib());
     }
 
     private static void DrawRect(in DrawCommand cmd)

@@ -9,6 +9,8 @@ public sealed class BoxCollider2D : Component
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
     public bool IsTrigger { get; set; }
+    /// <summary>False for areas that only meet other areas (an effect's arrival), so they never take a tap meant for what lies below.</summary>
+    public bool Tappable { get; set; } = true;
 
     public bool IsLive => Enabled && GameObject.ActiveInHierarchy;
 

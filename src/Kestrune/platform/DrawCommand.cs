@@ -33,6 +33,8 @@ public struct DrawCommand
     public float LineSpacing;
     /// <summary>Slider fill (0 to 1) or corner radius of a rectangle.</summary>
     public float Value;
+    /// <summary>Turn of a sprite in degrees, counter-clockwise as seen on screen.</summary>
+    public float Rotation;
     public bool ScreenSpace;
     internal long SortKey;
     public Component Source;

@@ -7,6 +7,9 @@ public static class DrawLayer
     public const string Default = "Default";
     public const string Object = "Object";
     public const string Effect = "Effect";
+    /// <summary>World things that must show over the screen-space controls of sort order 0 (the HUD), such as pickups flying into it.</summary>
+    public const string Overlay = "Overlay";
+    public const int OverlaySortOrder = 0;
 
     private static readonly string[] Order = [Background, Default, Object, Effect];
 

@@ -36,6 +36,9 @@ public sealed class DrawList
         commands.Sort(BySortKey);
     }
 
+    // The overlay layer draws above the screen-space bar, below panels opened over it.
+    private static int LayerGroup(string layer) => layer == DrawLayer.Overlay ? 1000 + DrawLayer.OverlaySortOrder : DrawLayer.IndexOf(layer);
+
     private long Key(int group, int order) => ((long)(group + 2048) << 48) | ((long)(order + 32768) << 32) | sequence++;
 
     private void AddWorld(GameObject go, Camera camera, Vector2 screen)
@@ -57,8 +60,9 @@ public sealed class DrawList
                         Size = new Vector2(sr.Size.X * s.X, sr.Size.Y * s.Y) * ppu,
                         Color = sr.Color,
                         Sprite = sr.Sprite,
+                        Rotation = go.Rotation,
                         Source = sr,
-                        SortKey = Key(DrawLayer.IndexOf(sr.Layer), sr.Order),
+                        SortKey = Key(LayerGroup(sr.Layer), sr.Order),
                     });
                     break;
                 }
@@ -78,7 +82,7 @@ public sealed class DrawList
                         Bold = tm.Bold,
                         LineSpacing = 1.2f,
                         Source = tm,
-                        SortKey = Key(DrawLayer.IndexOf(tm.Layer), tm.Order),
+                        SortKey = Key(LayerGroup(tm.Layer), tm.Order),
                     });
                     break;
                 }

@@ -29,6 +29,8 @@ public sealed class GameObject
 
     public Vector2 LocalPosition { get; set; }
     public Vector2 LocalScale { get; set; } = Vector2.One;
+    /// <summary>Turn about the view axis in degrees, counter-clockwise; it turns this object's own pictures only.</summary>
+    public float Rotation { get; set; }
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);

@@ -6,7 +6,7 @@ namespace Kestrune.Platform;
 public static class Physics2D
 {
     /// <summary>
-    /// The live tap area containing the point; when several do, the one added last (drawn on top).
+    /// The live tap area containing the point (areas that are not tappable are passed over); when several do, the one added last (drawn on top).
     /// A ray with zero direction from the point hits exactly these.
     /// </summary>
     public static BoxCollider2D? OverlapPoint(World world, Vector2 point)
@@ -15,7 +15,7 @@ public static class Physics2D
         for (var i = colliders.Count - 1; i >= 0; i--)
         {
             var c = colliders[i];
-            if (c.IsLive && !c.GameObject.IsDestroyed && c.Contains(point)) return c;
+            if (c.IsLive && c.Tappable && !c.GameObject.IsDestroyed && c.Contains(point)) return c;
         }
         return null;
     }

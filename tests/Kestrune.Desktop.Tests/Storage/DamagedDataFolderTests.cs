@@ -33,7 +33,10 @@ public class DamagedDataFolderTests
         return data;
     }
 
-    private static string[] Entries(string dir) => Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+    // The run history (an SQLite file and, while open, its WAL files) has tests of its own.
+    private static string[] Entries(string dir) => Directory.GetFileSystemEntries(dir).Select(Path.GetFileName)
+        .Where(n => !n!.StartsWith(Kestrune.Game.History.RunHistoryDatabase.FileName, StringComparison.Ordinal))
+        .Order(StringComparer.Ordinal).ToArray()!;
 
     [Theory]
     [InlineData("fsync")]

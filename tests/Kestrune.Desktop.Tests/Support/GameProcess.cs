@@ -79,9 +79,41 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Runs the game to its end; a run that outlives the timeout is stopped and fails the test.</summary>
     public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args)
     {
-        using var p = Start(dataDir, args);
-        return p.WaitForExit(timeout);
+        var fresh = !Directory.Exists(dataDir);
+        for (var attempt = 1; ; attempt++)
+        {
+            using var p = Start(dataDir, args);
+            var run = p.WaitForExit(timeout);
+            // Xvfb now and then refuses a connection while many windows open at once; that says
+            // nothing about the game, so the same run is tried again from the same start.
+            if (attempt == DisplayAttempts || run.ExitCode == 0 || !run.Stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return run;
+            if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            Thread.Sleep(200 * attempt);
+        }
     }
+
+    /// <summary>Starts the game and waits for its window, trying again while the display refuses it; null if it never opened.</summary>
+    public static GameProcess? StartWindow(string dataDir, TimeSpan timeout, out string stderr, params string[] args)
+    {
+        var fresh = !Directory.Exists(dataDir);
+        for (var attempt = 1; ; attempt++)
+        {
+            var p = Start(dataDir, args);
+            if (p.WaitForLog("window: open", timeout))
+            {
+                stderr = p.Stderr;
+                return p;
+            }
+            stderr = p.Stderr;
+            p.Dispose();
+            if (attempt == DisplayAttempts || !stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return null;
+            if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+            Thread.Sleep(200 * attempt);
+        }
+    }
+
+    private const int DisplayAttempts = 4;
+    private const string DisplayRefused = "Failed to open display";
 
     public GameRun WaitForExit(TimeSpan timeout)
     {

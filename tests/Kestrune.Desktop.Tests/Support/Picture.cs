@@ -128,6 +128,20 @@ internal sealed class Picture
         }
         return n == 0 ? default : new Color((byte)(sr / n), (byte)(sg / n), (byte)(sb / n), (byte)255);
     }
+
+    /// <summary>The average colour of the pixels of a rectangle (clipped to the picture) for which <paramref name="ink"/> holds.</summary>
+    public Color AverageWhere(Rect r, Func<Color, bool> ink)
+    {
+        long sr = 0, sg = 0, sb = 0, n = 0;
+        for (var y = Math.Max(0, r.Y); y <= Math.Min(Height - 1, r.Bottom); y++)
+        for (var x = Math.Max(0, r.X); x <= Math.Min(Width - 1, r.Right); x++)
+        {
+            var c = this[x, y];
+            if (!ink(c)) continue;
+            sr += c.R; sg += c.G; sb += c.B; n++;
+        }
+        return n == 0 ? default : new Color((byte)(sr / n), (byte)(sg / n), (byte)(sb / n), (byte)255);
+    }
 }
 
 /// <summary>A pixel rectangle: top-left corner and size.</summary>

@@ -63,8 +63,8 @@ public class LifecycleTests
     {
         Display.Require();
         using var folder = new TempFolder();
-        using var game = GameProcess.Start(folder.File("data"), "--scene", DemoScene.Name);
-        Assert.True(game.WaitForLog("window: open", Timeout), $"the window did not open:\n{game.Stderr}");
+        using var game = GameProcess.StartWindow(folder.File("data"), Timeout, out var stderr, "--scene", DemoScene.Name)
+            ?? throw new Xunit.Sdk.XunitException($"the window did not open:\n{stderr}");
         Thread.Sleep(300); // let it run some frames
         Assert.False(game.HasExited, $"the game ended by itself:\n{game.Stderr}");
         game.Signal(signal);

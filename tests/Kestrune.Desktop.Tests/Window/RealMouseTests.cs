@@ -38,8 +38,8 @@ public class RealMouseTests
         Display.Require();
         var xdo = new Xdotool(Display.RequireTool("xdotool"));
         using var folder = new TempFolder();
-        using var game = GameProcess.Start(folder.File("data"), "--scene", DemoScene.Name, "--width", "800", "--height", "700");
-        Assert.True(game.WaitForLog("window: open", Wait), $"the window did not open:\n{game.Stderr}");
+        using var game = GameProcess.StartWindow(folder.File("data"), Wait, out var stderr, "--scene", DemoScene.Name, "--width", "800", "--height", "700")
+            ?? throw new Xunit.Sdk.XunitException($"the window did not open:\n{stderr}");
         var window = xdo.FindWindow(game.Id);
         Thread.Sleep(300);
         var tile = new Vector2(270 + DemoScene.TileWorld.X * 100, 480 - DemoScene.TileWorld.Y * 100);

@@ -14,6 +14,8 @@ public class UpgradActivationTests
         { "升级_药物补给", "Buff_Player_BuyMedicine", 0f, 0 },
         { "升级_弹射", "Buff_Player_Catapult", 0f, 0 },
         { "升级_先发制人", "Buff_Player_AttackFirst", 0f, 0 },
+        { "升级_临时包扎", "Buff_Player_Rally", 0f, 0 },
+        { "升级_飞刀投掷", "Buff_Player_Blade", 0f, 0 },
         { "不存在的祝福", null, 0f, 0 },
     };
 

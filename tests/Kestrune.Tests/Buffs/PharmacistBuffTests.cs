@@ -53,14 +53,15 @@ public class PharmacistBuffTests
         var p = h.Place<DB_PotionScipt>(DungenObjScript.E_DO_TYPE.HEAL, potion, 0, 0);
         h.TapAndMove(h.At(2, 2));
         var enemies = new[] { h.Enemy(1, 0, 3), h.Enemy(2, 0, 1), h.Enemy(1, 1, 3) };
-        var before = h.Effects("fx_holy");
+        var before = h.EffectsNamed("HolyEffect");
 
         // The brew alone: holy water's own tap would weaken the enemies again.
         h.Game.buffManager.CallBuff(p.GetBuffList(), E_BuffTriggerTime.OnClick);
 
         Assert.Equal([2, 1, 2], enemies.Select(e => e.hp));
         Assert.Equal(["2", "1", "2"], enemies.Select(e => e.Number()));
-        Assert.Equal(holyEffects, h.Effects("fx_holy") - before);
+        // One holy light flies to each enemy (its burst and target marker are parts of the same effect).
+        Assert.Equal(holyEffects, h.EffectsNamed("HolyEffect") - before);
         // A change of health, not a blow: nothing died, nothing struck back.
         Assert.All(enemies, e => Assert.Contains(e, h.Board));
     }

@@ -228,6 +228,26 @@ public class PlayerBuffTests
         Assert.False(skeleton.exArmor);
     }
 
+    [Theory]
+    // armour cap, armour before, armour at half health, armour once healed
+    [InlineData(10, 1, 6, 1)]
+    [InlineData(3, 2, 3, 2)]
+    [InlineData(3, 0, 3, 0)]
+    [InlineData(3, 3, 3, 3)]
+    public void The_metal_skeleton_takes_back_only_the_armour_its_grant_added_under_the_cap(int cap, int armour, int granted, int after)
+    {
+        using var h = Run();
+        var p = h.Game.player;
+        p.MAXARMOR = cap;
+        p.ARMOR = armour;
+        Attach(h, new Buff_Player_MetalSkeleton());
+
+        p.HP = 5;
+        Assert.Equal(granted, p.ARMOR);
+        p.HP = 6;
+        Assert.Equal(after, p.ARMOR);
+    }
+
     [Fact]
     public void Weight_training_from_floor_three_makes_hits_harder_until_floor_eight_then_raises_the_cap_by_ten()
     {

@@ -116,6 +116,7 @@ public class AuraTests
         var wolves = new[] { h.Enemy<DO_Enemy_Wolf>("狼", 0, 0, hp: 1), h.Enemy<DO_Enemy_Wolf>("狼", 1, 0, hp: 2), h.Enemy<DO_Enemy_Wolf>("狼", 2, 0, hp: 1) };
         FloorStart(h);
         Assert.Equal([5, 6, 5], wolves.Select(w => w.hp));
+        Assert.Contains("狼群加成：场上还有2只狼，生命值+4", wolves[0].DetailText());
         h.Moves();
         Assert.Equal([5, 6, 5], wolves.Select(w => w.hp));
 

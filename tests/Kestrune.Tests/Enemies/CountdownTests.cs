@@ -213,15 +213,35 @@ public class CountdownTests
         Assert.Equal(hp, h.Game.player.HP);
     }
 
-    [Fact]
-    public void The_detail_panel_tells_the_moves_left()
+    [Theory]
+    // kind, moves made, what the panel says
+    [InlineData("骷髅弓箭手", 1, "再过1次行动，向你射出一箭")]
+    [InlineData("毒箭骷髅", 1, "再过3次行动，向你射出毒箭")]
+    [InlineData("恶魔将军", 2, "再过4次行动，对你造成99点伤害")]
+    [InlineData("宝藏哥布林", 1, "再过1次行动，它会带着财宝逃走")]
+    [InlineData("哥布林侦察兵", 0, "再过1次行动，其他敌人生命值+1")]
+    [InlineData("扫荡者", 0, "再过2次行动，把一个药水或宝物变成地板")]
+    [InlineData("哥布林萨满", 1, "再过1次行动，为另一个敌人恢复2点生命")]
+    [InlineData("巨魔", 0, "再过1次行动，恢复1点生命")]
+    public void The_detail_panel_tells_the_moves_left_and_what_comes_then(string kind, int moves, string said)
     {
         using var h = Arena.Open().Immortal();
-        var archer = h.Enemy<DO_Enemy_Arrow>("骷髅弓箭手", 0, 0);
-        h.Moves();
-        archer.ShowDungenObjData();
+        var enemy = h.Enemy<DO_EnemyScipt>(kind, 0, 0);
+        h.Moves(moves);
+        enemy.ShowDungenObjData();
         var text = h.Game.uIManager.textBackgroundText.Text;
-        Assert.StartsWith(archer.DO_detail, text);
-        Assert.Contains("还剩1次行动", text);
+        Assert.StartsWith(enemy.DO_detail, text);
+        Assert.Contains(said, text);
+    }
+
+    [Fact]
+    public void The_explosion_goblins_panel_names_the_blast_it_was_placed_with_after_a_heal()
+    {
+        using var h = Arena.Open().Immortal();
+        var goblin = h.Enemy<DO_Enemy_ExplosionGoblin>("爆破哥布林", 1, 1);
+        var placed = goblin.hp;
+        goblin.HealCharcter(2);
+        h.Moves();
+        Assert.Contains("再过2次行动，爆炸对你造成" + placed + "点伤害", goblin.DetailText());
     }
 }

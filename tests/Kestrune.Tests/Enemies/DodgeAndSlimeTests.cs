@@ -1,3 +1,4 @@
+using Kestrune.Game.Presentation;
 using Kestrune.Game.Buffs;
 using Kestrune.Game.Objects;
 using Kestrune.Platform;
@@ -23,7 +24,7 @@ public class DodgeAndSlimeTests
     }
 
     private static int Misses(GameHarness h) =>
-        h.Engine.World.FindAllWithTag("Effect").Count(e => e.GetComponent<TextMesh>()?.Text == "MISS");
+        h.Engine.World.FindAllWithTag("Effect").Count(e => e.GetComponent<TextMesh>()?.Text == EffectTemplates.MissText);
 
     [Theory]
     // roll, dodges made before, dodged

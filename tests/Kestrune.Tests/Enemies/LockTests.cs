@@ -30,6 +30,9 @@ public class LockTests
         Assert.All(sides, c => Assert.True(h.At(c.Item1, c.Item2).isLock));
         Assert.All(corners, c => Assert.False(h.At(c.Item1, c.Item2).isLock));
         Assert.All(sides, c => Assert.NotNull(h.At(c.Item1, c.Item2).lockEffect));
+        static Kestrune.Platform.Rgba Look(DungenObjScript o) => o.GameObject.Find("Picture")!.GetComponent<Kestrune.Platform.SpriteRenderer>()!.Color;
+        Assert.All(sides, c => Assert.Equal(DungenObjScript.LockedTint, Look(h.At(c.Item1, c.Item2))));
+        Assert.All(corners, c => Assert.Equal(Kestrune.Platform.Rgba.White, Look(h.At(c.Item1, c.Item2))));
 
         // A locked tile ignores its tap.
         var side = h.At(1, 0);
@@ -40,6 +43,7 @@ public class LockTests
         h.TapThrough(blocker);
         Assert.All(sides, c => Assert.False(h.At(c.Item1, c.Item2).isLock));
         Assert.All(sides, c => Assert.Null(h.At(c.Item1, c.Item2).lockEffect));
+        Assert.All(sides, c => Assert.Equal(Kestrune.Platform.Rgba.White, Look(h.At(c.Item1, c.Item2))));
         h.TapThrough(side);
         Assert.DoesNotContain(side, h.Board);
     }

@@ -70,10 +70,22 @@ public static class CharacterBoard
         h.Engine.World.FindAllWithTag(EffectManager.EffectTag)
             .Count(go => !go.IsDestroyed && go.GetComponent<TextMesh>()?.Text == text);
 
-    /// <summary>Effects on screen drawn with this sprite.</summary>
+    /// <summary>Effects on screen drawn with this sprite, on the effect itself or on a part of it (a marker's corner icon).</summary>
     public static int Effects(this GameHarness h, string sprite) =>
         h.Engine.World.FindAllWithTag(EffectManager.EffectTag)
-            .Count(go => !go.IsDestroyed && go.GetComponent<SpriteRenderer>()?.Sprite == sprite);
+            .Count(go => !go.IsDestroyed && Shows(go, sprite));
+
+    /// <summary>Effects on screen made from the template of this name (a holy light's flying part is "HolyEffect").</summary>
+    public static int EffectsNamed(this GameHarness h, string name) =>
+        h.Engine.World.FindAllWithTag(EffectManager.EffectTag).Count(go => !go.IsDestroyed && go.Name == name);
+
+    private static bool Shows(GameObject go, string sprite)
+    {
+        if (go.GetComponent<SpriteRenderer>()?.Sprite == sprite) return true;
+        foreach (var child in go.Children)
+            if (Shows(child, sprite)) return true;
+        return false;
+    }
 
     public static bool Has(this DungenObjScript obj, string buffName) => BuffLookup.HasLive(obj, buffName);
 

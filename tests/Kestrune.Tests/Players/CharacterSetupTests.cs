@@ -11,9 +11,11 @@ public class CharacterSetupTests
         // character, upgrades bought, live player buffs, names marked used
         { 0, 0, [], [] },
         { 0, 2, ["Buff_Player_BuyMedicine"], ["升级_药物补给"] },
+        { 0, 3, ["Buff_Player_BuyMedicine", "Buff_Player_Rally"], ["升级_药物补给", "升级_临时包扎"] },
         { 1, 1, [], [] },
         { 1, 3, ["Buff_Player_AttackFirst", "Buff_Player_Catapult"], ["升级_先发制人", "升级_弹射"] },
-        { 2, 3, [], ["升级_飞刀投掷"] },
+        { 2, 1, [], [] },
+        { 2, 3, ["Buff_Player_Blade"], ["升级_飞刀投掷"] },
         { 3, 0, ["Buff_Hunter"], [] },
         { 4, 0, ["Buff_Pharmacist"], [] },
         { 5, 3, [], [] },

@@ -32,6 +32,8 @@ public sealed class BlessManager
             case "升级_高效治疗": Upgrad_EfficientTreatment(); break;
             case "升级_弹射": Upgrad_Catapult(); break;
             case "升级_药物补给": Upgrad_BuyMedicine(); break;
+            case "升级_临时包扎": Upgrad_Rally(); break;
+            case "升级_飞刀投掷": Upgrad_Blade(); break;
             case "升级_身手敏捷": Upgrad_Sensitive(); break;
             case "升级_先发制人": Upgrad_AttackFirst(); break;
         }
@@ -42,6 +44,12 @@ public sealed class BlessManager
     {
         Log("激活了【高效治疗】 升级");
         potionHeal = 1;
+    }
+
+    public void Upgrad_Rally()
+    {
+        Log("【临时包扎】 升级");
+        Attach(new Buff_Player_Rally());
     }
 
     public void Upgrad_AttackFirst()
@@ -66,6 +74,12 @@ public sealed class BlessManager
     {
         Log("激活了【升级_弹射】 祝福");
         Attach(new Buff_Player_Catapult());
+    }
+
+    public void Upgrad_Blade()
+    {
+        Log("【飞刀投掷】 升级");
+        Attach(new Buff_Player_Blade());
     }
 
     /// <summary>A player buff released by and attached to the player.</summary>

@@ -11,4 +11,6 @@ public sealed class Buff_ArrowAtack : CountdownBuff
         game.player.DamageCharcter(1, false, true);
         game.effectManager.CreateArrowAttackEffect(Self.Position);
     }
+
+    protected override string ActionText => "，向你射出一箭（1点伤害）";
 }

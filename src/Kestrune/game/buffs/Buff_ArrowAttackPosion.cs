@@ -13,4 +13,6 @@ public sealed class Buff_ArrowAttackPosion : CountdownBuff
         game.effectManager.CreateArrowAttackEffect(self.Position);
         if (!Buff_Posion.IsPoisoned(game.player)) game.buffManager.AddBuff(new Buff_Posion(1), self.GameObject, game.player.GameObject);
     }
+
+    protected override string ActionText => "，向你射出毒箭（1点伤害并中毒）";
 }

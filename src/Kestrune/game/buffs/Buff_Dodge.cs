@@ -33,5 +33,5 @@ public sealed class Buff_Dodge : BaseBuff
         game.effectManager.CreateMissText(thief.Position);
     }
 
-    public override string? DetailLine() => "<color=#1565C0><b>还能闪避" + (MaxDodges - dogeNum) + "次</b></color>";
+    public override string? DetailLine() => "<color=#7DBEFF><b>还能闪避" + (MaxDodges - dogeNum) + "次</b></color>";
 }

@@ -18,4 +18,6 @@ public sealed class Buff_Enemy_DemonGeneral : CountdownBuff
         game.player.DamageCharcter(Damage, false, true);
         game.effectManager.CreateDemonAttackEffect(Self.Position);
     }
+
+    protected override string ActionText => "，对你造成" + Damage + "点伤害";
 }

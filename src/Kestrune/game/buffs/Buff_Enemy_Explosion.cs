@@ -19,4 +19,6 @@ public sealed class Buff_Enemy_Explosion : CountdownBuff
         game.player.DamageCharcter(enemyDamage, false, true);
         game.gameObjectManager.ChangeObjToOther(self, E_DO_TYPE.BASE, "地板");
     }
+
+    protected override string ActionText => "，爆炸对你造成" + enemyDamage + "点伤害";
 }

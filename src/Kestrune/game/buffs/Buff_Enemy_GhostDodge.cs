@@ -24,5 +24,5 @@ public sealed class Buff_Enemy_GhostDodge : BaseBuff
         Game.effectManager.CreateMissText(target.Position);
     }
 
-    public override string? DetailLine() => "<color=#1565C0><b>幽灵庇护：会闪避你的下一次点击</b></color>";
+    public override string? DetailLine() => "<color=#7DBEFF><b>幽灵庇护：会闪避你的下一次点击</b></color>";
 }

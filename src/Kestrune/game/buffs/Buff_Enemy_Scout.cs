@@ -29,4 +29,6 @@ public sealed class Buff_Enemy_Scout : CountdownBuff
         effects.CreateEscapeEffect(self.Position);
         game.gameObjectManager.ChangeObjToOther(self, E_DO_TYPE.BASE, "地板");
     }
+
+    protected override string ActionText => "，其他敌人生命值+1，它随即逃走";
 }

@@ -16,4 +16,6 @@ public sealed class Buff_Escape : CountdownBuff
         game.effectManager.CreateEscapeEffect(self.Position);
         game.gameObjectManager.ChangeObjToOther(self, E_DO_TYPE.BASE, "地板");
     }
+
+    protected override string ActionText => "，它会带着财宝逃走";
 }

@@ -36,5 +36,5 @@ public sealed class Buff_GoblinCaptain_LifeUp : BaseBuff
         disable = false;
     }
 
-    public override string? DetailLine() => "<color=#2E7D32><b>队长加成：生命值+" + buffValue + "</b></color>";
+    public override string? DetailLine() => "<color=#7CD67C><b>队长加成：生命值+" + buffValue + "</b></color>";
 }

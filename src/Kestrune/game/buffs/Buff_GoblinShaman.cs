@@ -28,4 +28,6 @@ public sealed class Buff_GoblinShaman : CountdownBuff
         }
         BoardSnapshot.Return(board);
     }
+
+    protected override string ActionText => "，为另一个敌人恢复" + buffValue + "点生命";
 }

@@ -37,5 +37,5 @@ public sealed class Buff_Lock : BaseBuff
     public override void OnBuffRemove() => Set(false);
     public override void OnDODestory() => Set(false);
 
-    public override string? DetailLine() => "<color=#8B0000><b>被封锁：相邻的拦路强盗离开前无法点击</b></color>";
+    public override string? DetailLine() => "<color=#FF7A7A><b>被封锁：相邻的拦路强盗离开前无法点击</b></color>";
 }

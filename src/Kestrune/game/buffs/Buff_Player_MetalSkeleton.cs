@@ -10,6 +10,12 @@ public sealed class Buff_Player_MetalSkeleton : BaseBuff
     /// <summary>The armour is currently granted.</summary>
     public bool exArmor;
 
+    /// <summary>
+    /// What the grant really added. The armour cap may have swallowed part of the 5, and taking
+    /// back the full 5 would then strip armour the player had bought before.
+    /// </summary>
+    public int grantedArmor;
+
     public Buff_Player_MetalSkeleton()
     {
         buffName = "Buff_Player_MetalSkeleton";
@@ -27,13 +33,16 @@ public sealed class Buff_Player_MetalSkeleton : BaseBuff
         var half = player.MAXHP / 2;
         if (player.HP <= half && !exArmor)
         {
+            var before = player.ARMOR;
             player.ARMOR += Armor;
+            grantedArmor = Math.Max(0, player.ARMOR - before);
             exArmor = true;
         }
         else if (player.HP > half && exArmor)
         {
             exArmor = false;
-            player.ARMOR -= Armor;
+            player.ARMOR -= grantedArmor;
+            grantedArmor = 0;
         }
     }
 }

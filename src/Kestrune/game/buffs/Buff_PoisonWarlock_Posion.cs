@@ -62,5 +62,5 @@ public sealed class Buff_PoisonWarlock_Posion : BaseBuff
         }
     }
 
-    public override string? DetailLine() => "<color=#6A1B9A><b>已被下毒：点击会受到" + Damage + "点伤害（护甲可以减轻），没有药效</b></color>";
+    public override string? DetailLine() => "<color=#C792FF><b>已被下毒：点击会受到" + Damage + "点伤害（护甲可以减轻），没有药效</b></color>";
 }

@@ -23,4 +23,6 @@ public sealed class Buff_Regeneration : CountdownBuff
         base.OnPlayerMoveStart();
         Game.effectManager.CreateTrollAddHpEffect(Self.Position);
     }
+
+    protected override string ActionText => "，恢复1点生命";
 }

@@ -22,4 +22,6 @@ public sealed class Buff_Sweeper : CountdownBuff
         }
         BoardSnapshot.Return(board);
     }
+
+    protected override string ActionText => "，把一个药水或宝物变成地板";
 }

@@ -50,5 +50,5 @@ public sealed class Buff_Wolf : BaseBuff
         return c;
     }
 
-    public override string? DetailLine() => exNum > 0 ? "<color=#2E7D32><b>狼群加成：场上还有" + exNum + "只狼</b></color>" : null;
+    public override string? DetailLine() => exNum > 0 ? "<color=#7CD67C><b>狼群加成：场上还有" + exNum + "只狼，生命值+" + buffValue * exNum + "</b></color>" : null;
 }

@@ -29,7 +29,10 @@ public abstract class CountdownBuff : BaseBuff
     /// <summary>Moves left before the action, as the timer shows it.</summary>
     public int Remaining => buffValue - nowTime;
 
-    public override string? DetailLine() => "<color=#B8860B><b>倒计时：还剩" + Remaining + "次行动</b></color>";
+    public override string? DetailLine() => "<color=#E8B84A><b>倒计时：再过" + Remaining + "次行动" + ActionText + "</b></color>";
+
+    /// <summary>What happens when the countdown runs out, as the detail panel words it.</summary>
+    protected abstract string ActionText { get; }
 
     /// <summary>The owner's board object.</summary>
     protected DungenObjScript Self => Owner?.GetComponent<DungenObjScript>()

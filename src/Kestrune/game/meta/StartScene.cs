@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Game.Ads;
+using Kestrune.Game.History;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 using static Kestrune.Game.Presentation.UiFactory;
@@ -35,6 +36,7 @@ public static class StartScene
         // The world data lives for the whole process; only the first visit creates it.
         var worldData = world.Find("WorldData")?.GetComponent<WorldData>() ?? CreateWorldData(world);
         var ads = world.Find(ADManager.ObjectName)?.GetComponent<ADManager>() ?? ADManager.Create(world);
+        var history = world.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>() ?? RunHistory.Create(world);
 
         var camera = new GameObject("Main Camera");
         camera.AddComponent(new Camera());
@@ -70,6 +72,11 @@ public static class StartScene
         PanelImage(permission, "Panel", Vector2.Zero, new Vector2(500, 76));
         Text(permission, "Text", Vector2.Zero, new Vector2(470, 64), 21, "广告服务正在请求权限，请在弹出的窗口中选择", Ink, wrap: true);
         permission.SetActive(false);
+        // A history that cannot be used is told above the title; it never stands in the way in.
+        var historyNotice = Node(canvas, "HistoryNotice", new Vector2(270, 46));
+        PanelImage(historyNotice, "Panel", Vector2.Zero, new Vector2(520, 80));
+        var historyText = Text(historyNotice, "Text", Vector2.Zero, new Vector2(500, 72), 16, "", Ink, TextAlign.Left, wrap: true);
+        historyNotice.SetActive(false);
         world.Add(canvas);
 
         var managerObject = new GameObject(StartSceneManager.ObjectName);
@@ -86,6 +93,9 @@ public static class StartScene
             TitlePicture = picture,
             aDManager = ads,
             RequestPermissionUiGroup = permission,
+            runHistory = history,
+            HistoryNotice = historyNotice,
+            HistoryNoticeText = historyText,
         });
         start.OnClick = manager.StartGame;
         restore.OnClick = manager.RestoreBackup;

@@ -1,4 +1,5 @@
 using Kestrune.Game.Ads;
+using Kestrune.Game.History;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -33,10 +34,20 @@ public sealed class StartSceneManager : Behaviour
     /// <summary>The title picture; it makes room for the message when there is one.</summary>
     public GameObject? TitlePicture;
 
+    public RunHistory? runHistory;
+    /// <summary>Says that the run history cannot be used; play goes on without it.</summary>
+    public GameObject? HistoryNotice;
+    public UiText? HistoryNoticeText;
+
     public override void Start()
     {
         var ready = worldData.InitSaveData();
         GameManager.StartInStartScene = true;
+        if (runHistory?.Problem is { } historyProblem && HistoryNotice is not null && HistoryNoticeText is not null)
+        {
+            HistoryNoticeText.Text = historyProblem;
+            HistoryNotice.SetActive(true);
+        }
         if (ready)
         {
             Ready();

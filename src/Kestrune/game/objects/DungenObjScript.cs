@@ -163,14 +163,19 @@ public class DungenObjScript : Behaviour, IBuff
         disableSkill = false;
         isLock = false;
         canBeLock = true;
+        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = Rgba.White;
         EnterTime = 0;
         ClearBuffList();
     }
 
     public virtual void UpdateUI() { }
 
+    /// <summary>A locked object's picture is dimmed in its own display, under whatever lock effect is drawn over it.</summary>
+    public static readonly Rgba LockedTint = new(120, 120, 130);
+
     public void UpdateLock()
     {
+        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = isLock ? LockedTint : Rgba.White;
         var effects = Game.effectManager;
         if (isLock)
         {

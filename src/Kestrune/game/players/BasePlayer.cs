@@ -27,6 +27,8 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
     public bool hasMaxHp = true;
     public bool hasMaxArmor = true;
     private int crystal;
+    /// <summary>Crystals gained this run (what was spent is not taken off), for the run's record.</summary>
+    public int crystalsEarned;
 
     protected static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 
@@ -74,6 +76,7 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
             var r = Random.Value();
             var chance = Game.blessManager.exCrystalChance;
             if (value > 0 && chance > 0 && r <= chance) value += 1;
+            if (value > crystal) crystalsEarned += value - crystal;
             crystal = value;
             Refresh(EffectManager.E_ButtomUIAnimType.crystalCor);
         }

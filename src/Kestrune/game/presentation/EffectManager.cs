@@ -20,6 +20,32 @@ public sealed class EffectManager : Behaviour
 
     public const string EffectTag = "Effect";
 
+    public ObjectTemplate MissTextPrefab = null!;
+    public ObjectTemplate LockEffect = null!;
+    public ObjectTemplate HunterMarkEffect = null!;
+    public ObjectTemplate PosionPotionPartical = null!;
+    public ObjectTemplate TrollAddHPParticle = null!;
+    public ObjectTemplate ShamanAddHPParticle = null!;
+    public ObjectTemplate collectCoinParticle = null!;
+    public ObjectTemplate collectHPParticle = null!;
+    public ObjectTemplate escapeEffect = null!;
+    public ObjectTemplate ArrowAttackEffect = null!;
+    public ObjectTemplate DemonAttackEffect = null!;
+    public GameObject playerPosition = null!;
+    public ObjectTemplate goblinCaptaionEffect = null!;
+    public ObjectTemplate playerAttackEffect = null!;
+    public ObjectTemplate ParticleMoveTargetPrefab = null!;
+    public ObjectTemplate PurifyEffect = null!;
+    public ObjectTemplate PurifyEffect2 = null!;
+    public ObjectTemplate HolyEffect = null!;
+    public ObjectTemplate HolyEffect2 = null!;
+    public ObjectTemplate firstAttackEffect = null!;
+    public ObjectTemplate bladeSkillEffet = null!;
+    public ObjectTemplate lightSkillEffect = null!;
+    public ObjectTemplate PlayerArrowSkillEffect = null!;
+    public ObjectTemplate PlayerAssassinSkillEffect = null!;
+    public ObjectTemplate PlayerVampireSkillEffect = null!;
+    public ObjectTemplate BuyMedicineEffect = null!;
     public UiImage coinImage = null!;
     public UiImage hpImage = null!;
     public UiImage armorImage = null!;
@@ -31,84 +57,119 @@ public sealed class EffectManager : Behaviour
     public bool armorCorFinsh = true;
     public bool crystalCorFinsh = true;
 
+    /// <summary>Where pickups flying to the coin and health icons end.</summary>
+    public GameObject? coinEffectCollider;
+    public GameObject? hpEffectCollider;
+
     public UiImage HPIMAGE => hpImage;
     public UiImage COINIMAGE => coinImage;
 
-    public GameObject CreateLockEffect(Vector2 position) => Marker("lock", position + new Vector2(0.45f, 0.45f), 0.55f);
+    /// <summary>Where the player sits on screen: arrows and blows fly there.</summary>
+    public Vector2 PlayerPosition => playerPosition.Position;
+
+    /// <summary>The portrait, in canvas pixels: the player's place on the board's screen.</summary>
+    public static readonly Vector2 PortraitCanvasPosition = new(86, 858);
+
+    public override void Start() => PlaceSceneMarkers();
+
+    /// <summary>Puts the arrival colliders on the portrait and the two icons, in world units of the fitted camera.</summary>
+    public void PlaceSceneMarkers()
+    {
+        if (playerPosition is not null) playerPosition.Position = Engine.ScreenToWorld(PortraitCanvasPosition);
+        if (coinEffectCollider is not null && coinImage is not null) coinEffectCollider.Position = Engine.ScreenToWorld(coinImage.GameObject.Position);
+        if (hpEffectCollider is not null && hpImage is not null) hpEffectCollider.Position = Engine.ScreenToWorld(hpImage.GameObject.Position);
+    }
+
+    private GameObject Spawn(ObjectTemplate template, Vector2 position, bool keepTurn = false)
+    {
+        var go = template.Build();
+        go.LocalPosition = position;
+        if (!keepTurn) go.Rotation = 0;
+        return World.Add(go);
+    }
+
+    private void SpawnInEffectLayer(ObjectTemplate template, Vector2 position)
+    {
+        var go = Spawn(template, position);
+        var text = go.GetComponent<TextMesh>();
+        if (text is not null) text.Layer = DrawLayer.Effect;
+    }
+
+    public void CreateMissText(Vector2 position) => SpawnInEffectLayer(MissTextPrefab, position + new Vector2(0, 1));
+
+    /// <summary>A floating attack text; an empty text keeps the template's own.</summary>
+    public void CreateAttackText(Vector2 position, string text)
+    {
+        var go = Spawn(firstAttackEffect, position + new Vector2(0, 1));
+        var mesh = go.GetComponent<TextMesh>();
+        if (mesh is not null && !string.IsNullOrEmpty(text)) mesh.Text = text;
+    }
+
+    public void CreateBladeSkillEffet(Vector2 position) => SpawnInEffectLayer(bladeSkillEffet, position + new Vector2(0, 1));
+    public void CreateBuyMedicineEffect(Vector2 position) => SpawnInEffectLayer(BuyMedicineEffect, position + new Vector2(0, 1));
+    public void CreateLightSkillEffet(Vector2 position) => SpawnInEffectLayer(lightSkillEffect, position + new Vector2(0, 1));
+
+    public GameObject CreateLockEffect(Vector2 position) => Spawn(LockEffect, position);
     public void DestoryLockEffect(GameObject obj) => World.Destroy(obj);
-
-    public GameObject CreateCollectCoinEffect(Vector2 position) => Burst("fx_coin", position, 0.7f);
-    public GameObject CreateCollectHPEffect(Vector2 position) => Burst("fx_heal", position, 0.7f);
-    public GameObject CreatePlayerAttackEffect(Vector2 position) => Burst("fx_hit", position, 1.2f);
-
-    public void CreateMissText(Vector2 position) => FloatingText("MISS", position + new Vector2(0, 1));
-
-    /// <summary>A floating text above the position; an empty text shows the default attack text.</summary>
-    public void CreateAttackText(Vector2 position, string text) => FloatingText(string.IsNullOrEmpty(text) ? "先攻!" : text, position + new Vector2(0, 1));
-    public void CreateBladeSkillEffet(Vector2 position) => Burst("fx_knife", position + new Vector2(0, 1), 0.8f);
-    public void CreateLightSkillEffet(Vector2 position) => Burst("fx_holy", position + new Vector2(0, 1), 0.8f);
-    public void CreateBuyMedicineEffect(Vector2 position) => Burst("fx_medicine", position + new Vector2(0, 1), 0.8f);
-
-    public GameObject CreateHunterMarkEffect(Vector2 position) => Marker("fx_mark", position + new Vector2(-0.45f, 0.45f), 0.5f);
+    public GameObject CreateHunterMarkEffect(Vector2 position) => Spawn(HunterMarkEffect, position);
     public void DestoryHunterMarkEffect(GameObject obj) => World.Destroy(obj);
-    public GameObject CreatePosionPotionEffect(Vector2 position) => Marker("fx_poison", position + new Vector2(-0.45f, 0.45f), 0.55f);
+    public GameObject CreatePosionPotionEffect(Vector2 position) => Spawn(PosionPotionPartical, position, keepTurn: true);
     public void DestoryPosionPotionEffect(GameObject obj) => World.Destroy(obj);
-    public GameObject CreateGoblinCaptaionEffect(Vector2 position) => Marker("fx_aura", position + new Vector2(0.45f, 0.45f), 0.5f);
-    public void DestoryGoblinCaptionEffect(GameObject obj) => World.Destroy(obj);
-    public GameObject CreateShamanAddHpEffect(Vector2 position) => Burst("fx_heal", position, 0.9f);
+    public GameObject CreateTrollAddHpEffect(Vector2 position) => Spawn(TrollAddHPParticle, position, keepTurn: true);
+    public GameObject CreateShamanAddHpEffect(Vector2 position) => Spawn(ShamanAddHPParticle, position, keepTurn: true);
     public void DestoryShamanAddHpEffect(GameObject obj) => World.Destroy(obj);
+    public GameObject CreateArrowAttackEffect(Vector2 position) => Spawn(ArrowAttackEffect, position);
+    public GameObject CreateDemonAttackEffect(Vector2 position) => Spawn(DemonAttackEffect, position);
+    public GameObject CreateCollectCoinEffect(Vector2 position) => Spawn(collectCoinParticle, position);
+    public GameObject CreateCollectHPEffect(Vector2 position) => Spawn(collectHPParticle, position);
 
-    public GameObject CreateTrollAddHpEffect(Vector2 position) => Burst("fx_heal", position, 0.9f);
-    public GameObject CreateEscapeEffect(Vector2 position) => Burst("fx_escape", position, 1.1f);
-    public GameObject CreateDemonAttackEffect(Vector2 position) => Fly("fx_demon", position, PlayerPosition, "fx_hit");
-    public GameObject CreateArrowAttackEffect(Vector2 position) => Fly("fx_arrow", position, PlayerPosition, "fx_hit");
-    public GameObject CreatePlayerVampireSkillEffect(Vector2 position) => Burst("fx_drain", position, 1.1f);
-    public GameObject CreatePurifyEffect(Vector2 position, Vector2 targetPosition) => Fly("fx_purify", position, targetPosition, "fx_purify");
-    public GameObject CreateHolyEffect(Vector2 position, Vector2 targetPosition) => Fly("fx_holy", position, targetPosition, "fx_holy");
-    public GameObject CreatePlayerArrowSkillEffect(Vector2 position, Vector2 targetPosition) => Fly("fx_arrow", position, targetPosition, null);
-    public GameObject CreatePlayerAssasssinSkillEffect(Vector2 position, Vector2 targetPosition) => Fly("fx_knife", position, targetPosition, null);
+    public GameObject CreatePurifyEffect(Vector2 position, Vector2 targetPosition) => FlyWithBurst(PurifyEffect, PurifyEffect2, position, targetPosition);
+    public GameObject CreateHolyEffect(Vector2 position, Vector2 targetPosition) => FlyWithBurst(HolyEffect, HolyEffect2, position, targetPosition);
 
-    /// <summary>Where the player sits on screen (the portrait): arrows and blows fly there.</summary>
-    public Vector2 PlayerPosition { get; set; } = new(-1.84f, -3.78f);
+    public GameObject CreatePlayerArrowSkillEffect(Vector2 position, Vector2 targetPosition) => Throw(PlayerArrowSkillEffect, position, targetPosition);
+    public GameObject CreatePlayerAssasssinSkillEffect(Vector2 position, Vector2 targetPosition) => Throw(PlayerAssassinSkillEffect, position, targetPosition);
+
+    public GameObject CreatePlayerVampireSkillEffect(Vector2 position) => Spawn(PlayerVampireSkillEffect, position);
+    public GameObject CreateEscapeEffect(Vector2 position) => Spawn(escapeEffect, position);
+    public GameObject CreateGoblinCaptaionEffect(Vector2 position) => Spawn(goblinCaptaionEffect, position);
+    public void DestoryGoblinCaptionEffect(GameObject obj) => World.Destroy(obj);
+    public GameObject CreatePlayerAttackEffect(Vector2 position) => Spawn(playerAttackEffect, position);
+
+    private GameObject FlyWithBurst(ObjectTemplate flying, ObjectTemplate burst, Vector2 position, Vector2 targetPosition)
+    {
+        var go = Spawn(flying, position);
+        var marker = Spawn(ParticleMoveTargetPrefab, targetPosition);
+        Spawn(burst, targetPosition);
+        var move = go.GetComponent<ParticleMoveScript>();
+        if (move is not null) move.target = marker;
+        return go;
+    }
+
+    private GameObject Throw(ObjectTemplate flying, Vector2 position, Vector2 targetPosition)
+    {
+        var go = Spawn(flying, position);
+        var marker = Spawn(ParticleMoveTargetPrefab, targetPosition);
+        var move = go.GetComponent<EffectMoveScript>();
+        if (move is not null) move.target = marker;
+        return go;
+    }
+
+    /// <summary>Shakes the world for a heavy hit, unless the player switched shaking off.</summary>
+    public void ShakeScreen(float strength)
+    {
+        var camera = World.MainCamera;
+        camera?.GameObject.GetComponent<ScreenShake>()?.Shake(strength);
+    }
 
     public void ChangeHPIcon(string? hpIcon)
     {
         if (!string.IsNullOrEmpty(hpIcon)) hpImage.Sprite = hpIcon;
     }
 
-    private GameObject Marker(string sprite, Vector2 position, float size)
-    {
-        var go = new GameObject(sprite) { Tag = EffectTag, LocalPosition = position };
-        go.AddComponent(new SpriteRenderer { Sprite = sprite, Size = new Vector2(size), Layer = DrawLayer.Effect });
-        return World.Add(go);
-    }
-
-    private GameObject Fly(string sprite, Vector2 from, Vector2 to, string? arrival)
-    {
-        var go = Marker(sprite, from, 0.7f);
-        go.AddComponent(new FlyToEffect { targetPosition = to, arrivalSprite = arrival });
-        return go;
-    }
-
-    internal GameObject Burst(string sprite, Vector2 position, float size)
-    {
-        var go = Marker(sprite, position, size);
-        go.AddComponent(new FadeOutEffect());
-        return go;
-    }
-
-    private GameObject FloatingText(string text, Vector2 position)
-    {
-        var go = new GameObject("text") { Tag = EffectTag, LocalPosition = position };
-        go.AddComponent(new TextMesh { Text = text, Size = 0.45f, Bold = true, Color = new Rgba(255, 240, 200), Outline = Rgba.Black, Layer = DrawLayer.Effect });
-        go.AddComponent(new FadeOutEffect { lifeTime = 0.8f });
-        return World.Add(go);
-    }
-
     /// <summary>Grows one bottom-bar icon to 1.5 times its size and back; a request while it pulses is dropped.</summary>
     public void PlayButtomUIChangeAnimation(E_ButtomUIAnimType e_ButtomUIAnimType)
     {
-        if (IsPulsing(e_ButtomUIAnimType)) return;
+        if (!IsFinished(e_ButtomUIAnimType)) return;
         var icon = IconOf(e_ButtomUIAnimType);
         if (icon is null) return;
         StartRoutine(ButtonmUIChangeAnimation(e_ButtomUIAnimType, icon));
@@ -122,13 +183,13 @@ public sealed class EffectManager : Behaviour
         _ => crystalImage,
     };
 
-    private bool IsPulsing(E_ButtomUIAnimType type) => !(type switch
+    private bool IsFinished(E_ButtomUIAnimType type) => type switch
     {
         E_ButtomUIAnimType.coin => coinCorFinsh,
         E_ButtomUIAnimType.hp => hpCorFinsh,
         E_ButtomUIAnimType.armor => armorCorFinsh,
         _ => crystalCorFinsh,
-    });
+    };
 
     private void SetFinished(E_ButtomUIAnimType type, bool value)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrune.Game.Blessings;
 using Kestrune.Game.Board;
 using Kestrune.Game.Buffs;
+using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Players;
@@ -56,6 +57,13 @@ public sealed class GameManager : Behaviour
     /// <summary>What took the last health point: see <see cref="DescribeCause"/>.</summary>
     public string endCause = "";
 
+    /// <summary>The seed this run's random draws started from: <c>--seed</c> with it plays the run again.</summary>
+    public ulong runSeed;
+    /// <summary>Counted taps of the whole run.</summary>
+    public int runTaps;
+    private double runStartTime;
+    private bool runRecorded;
+
     private readonly Stack<List<DungenObjScript>> moveCopies = new();
     private bool sentToStart;
 
@@ -64,6 +72,7 @@ public sealed class GameManager : Behaviour
         get => nowRoundClickNum;
         set
         {
+            if (value > nowRoundClickNum) runTaps += value - nowRoundClickNum;
             nowRoundClickNum = value;
             uIManager.UpdateClickDungenNumUI();
         }
@@ -90,6 +99,8 @@ public sealed class GameManager : Behaviour
             return;
         }
         gameManager = this;
+        // The screens before a run draw nothing, so the state here is what --seed sets: the run's seed.
+        runSeed = Random.State;
         buffManager = new BuffManager(this);
         blessManager = new BlessManager();
         b_gameover = false;
@@ -111,6 +122,9 @@ public sealed class GameManager : Behaviour
         BuildGrid();
         StartRoutine(NextRound());
         player.InitPlayerData();
+        player.crystalsEarned = 0;
+        runTaps = 0;
+        runStartTime = Time.Now;
         var id = worldData.nowPickCharcterID;
         var images = worldData.charcterData.charcterImages;
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
@@ -119,7 +133,39 @@ public sealed class GameManager : Behaviour
 
     public override void OnDestroy()
     {
+        // However else the scene goes away, a run that was going on counts as left.
+        RecordRun(RunEnd.Left);
         if (gameManager == this) gameManager = null;
+    }
+
+    public override void OnApplicationQuit() => RecordRun(RunEnd.Left);
+
+    /// <summary>Writes the run to the history, once: the first end that reaches here is the one kept.</summary>
+    public void RecordRun(RunEnd end)
+    {
+        if (runRecorded || sentToStart || worldData is null) return;
+        runRecorded = true;
+        var history = GameObject.World?.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>();
+        if (history is null) return;
+        var id = worldData.nowPickCharcterID;
+        var names = worldData.charcterData.charcterNames;
+        var upgrads = worldData.charcterUpgrads;
+        history.Record(new RunEntry
+        {
+            EndedAt = history.now(),
+            Character = id,
+            CharacterName = id >= 0 && id < names.Length ? names[id] : "",
+            Upgrades = id >= 0 && id < upgrads.Count ? upgrads[id] : 0,
+            Seed = runSeed,
+            Floor = round,
+            End = end,
+            Cause = end == RunEnd.GameOver ? endCause : "",
+            Coins = dungenCoin,
+            Crystals = player?.crystalsEarned ?? 0,
+            Taps = runTaps,
+            Blessings = worldData.altarblessData.usedBlessList.ToArray(),
+            PlaySeconds = Time.Now - runStartTime,
+        });
     }
 
     /// <summary>Rows from the top, and within a row columns from the left.</summary>
@@ -259,6 +305,7 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
         b_gameover = true;
         endCause = DescribeCause();
+        RecordRun(RunEnd.GameOver);
         // No move follows an ended run; the tap that ended it stops waiting for one.
         c_checkPlayerMove?.Stop();
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
@@ -287,6 +334,7 @@ public sealed class GameManager : Behaviour
     {
         b_gameover = true;
         debugManager.Log(E_DebugLogType.GameControl, "游戏胜利");
+        RecordRun(RunEnd.Victory);
         uIManager.ShowGameOverUI();
     }
 
@@ -302,10 +350,15 @@ public sealed class GameManager : Behaviour
         uIManager.ShowGameOverUI();
     }
 
-    public void RestartGameNow() => StartRoutine(RestartGame(0));
+    public void RestartGameNow()
+    {
+        RecordRun(RunEnd.Left);
+        StartRoutine(RestartGame(0));
+    }
 
     public void ExitDungen()
     {
+        RecordRun(RunEnd.Left);
         worldData.SaveData();
         Engine.Scenes.LoadScene("PlayerScene");
     }

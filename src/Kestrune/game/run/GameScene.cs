@@ -26,6 +26,7 @@ public static class GameScene
         var cameraObject = new GameObject("Main Camera");
         cameraObject.AddComponent(new Camera());
         cameraObject.AddComponent(new CameraManager());
+        cameraObject.AddComponent(new ScreenShake());
         world.Add(cameraObject);
 
         // The diagnostic switches are a developer's: a player's log holds only the game's own lines.
@@ -43,6 +44,7 @@ public static class GameScene
         objectsObject.AddComponent(objects);
 
         var effects = new EffectManager();
+        EffectTemplates.ApplyTo(effects);
         var effectsObject = new GameObject("EffectManager");
         effectsObject.AddComponent(effects);
 
@@ -61,6 +63,7 @@ public static class GameScene
         world.Add(debugObject);
         world.Add(objectsObject);
         world.Add(effectsObject);
+        EffectTemplates.AddSceneMarkers(world, effects);
         world.Add(ui);
         world.Add(gameObject);
     }

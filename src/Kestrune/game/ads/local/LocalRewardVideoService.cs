@@ -197,6 +197,13 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
             return;
         }
         if (played < Settings.VideoSeconds) return;
+        EndPlayback(listener);
+    }
+
+    // Apart from StepPlayback, which runs every frame: the closure's captures would otherwise
+    // be allocated on every call, not only when the video ends.
+    private void EndPlayback(IRewardVideoInteractionListener listener)
+    {
         playback = Playback.Ended;
         var verdict = Settings.RewardVerdict;
         var request = showing!.Request;

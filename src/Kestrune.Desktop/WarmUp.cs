@@ -1,0 +1,39 @@
+using Kestrune.Game;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+
+namespace Kestrune.Desktop;
+
+/// <summary>
+/// While the window opens (the main thread waits on the display and the GL driver), a throwaway
+/// game on another thread builds the start screen and its draw list once, so the content is
+/// parsed and the code of the first frame compiled by the time the real game needs them. The
+/// game belongs to its own thread and saves into memory: nothing of it reaches the real one.
+/// </summary>
+internal sealed class WarmUp
+{
+    private readonly Thread thread;
+
+    private WarmUp()
+    {
+        thread = new Thread(Run) { IsBackground = true, Name = "warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    public static WarmUp Start() => new();
+
+    /// <summary>Waits a little for the warm-up to end, so it does not compete with the first frame.</summary>
+    public void Finish() => thread.Join(TimeSpan.FromMilliseconds(500));
+
+    private static void Run()
+    {
+        try
+        {
+            var host = new HeadlessHost(new MemoryDataFolder());
+            KestruneGame.Install(host.Engine);
+            host.Frames(2);
+        }
+        // A warm-up that fails costs nothing but time; the real game reports its own problems.
+        catch (Exception) { }
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Kestrune.Platform;
+
+namespace Kestrune.Game.Presentation;
+
+/// <summary>
+/// The flight shared by every flying effect: on its first frame it turns towards where its target
+/// is, then on every fixed step moves along its own x axis, never re-aiming. It ends when a
+/// collider that passes <see cref="IsArrival"/> enters its trigger area, or, when that collider is
+/// missing, once it has flown well past the target: nothing flies for ever.
+/// </summary>
+public abstract class MovingEffect : Behaviour
+{
+    /// <summary>How far past its target a flying effect may go before it gives up, in units.</summary>
+    public const float OvershootLimit = 1.5f;
+
+    protected Vector2 targetPosition;
+    protected Vector2 dir;
+    protected bool stop;
+    public float moveSpeed = 5f;
+    private float flown;
+    private float flightLimit;
+
+    public bool Stopped => stop;
+    public Vector2 TargetPosition => targetPosition;
+
+    /// <summary>Where the flight aims, read once on the first frame.</summary>
+    protected abstract Vector2 FindTarget();
+
+    protected abstract bool IsArrival(BoxCollider2D other);
+
+    protected abstract void Arrive();
+
+    /// <summary>The arrival collider never came: leave quietly, taking any target marker along.</summary>
+    protected virtual void GiveUp() => World.Destroy(GameObject);
+
+    public override void Start()
+    {
+        targetPosition = FindTarget();
+        var go = GameObject;
+        var to = targetPosition - go.Position;
+        var angle = MathF.Atan2(to.Y, to.X);
+        go.Rotation = angle * 180f / MathF.PI;
+        dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        flightLimit = to.Length() + OvershootLimit;
+    }
+
+    public override void FixedUpdate()
+    {
+        if (stop) return;
+        var step = moveSpeed * GameTime.FixedStep;
+        GameObject.Position += dir * step;
+        flown += step;
+        if (flown > flightLimit) GiveUp();
+    }
+
+    public override void OnTriggerEnter(BoxCollider2D other)
+    {
+        if (stop || GameObject.IsDestroyed || !IsArrival(other)) return;
+        Arrive();
+    }
+
+    /// <summary>Stops where the target is; emitters stop and the picture is absorbed, the trail finishes.</summary>
+    protected void Land()
+    {
+        stop = true;
+        GameObject.Position = targetPosition;
+        GameObject.GetComponentInChildren<ParticleEmitter>()?.Stop();
+        var sprite = GameObject.GetComponent<SpriteRenderer>();
+        if (sprite is not null) sprite.Enabled = false;
+    }
+
+    protected IEnumerator<Wait> DestroyAfter(float seconds)
+    {
+        yield return Wait.ForSeconds(seconds);
+        World.Destroy(GameObject);
+    }
+}
