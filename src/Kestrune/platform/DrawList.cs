@@ -11,8 +11,26 @@ public sealed class DrawList
 {
     private static readonly Comparison<DrawCommand> BySortKey = static (a, b) => a.SortKey.CompareTo(b.SortKey);
     private static readonly Rgba DisabledTint = new(150, 150, 150, 0.6f);
+    private static readonly Rgba PressedTint = new(200, 200, 200);
+    /// <summary>A pressed button sinks by this many canvas pixels, with everything on it.</summary>
+    public const float PressedSink = 2;
+    /// <summary>A hovered button grows a little and a pressed one shrinks, about its own centre.</summary>
+    public const float HoverScale = 1.04f;
+    public const float PressedScale = 0.96f;
+    private const float HoverLighten = 0.16f;
     private readonly List<DrawCommand> commands = new(256);
     private long sequence;
+    private GameObject? hovered;
+    private GameObject? pressed;
+
+    /// <summary>How a button and everything on it is drawn.</summary>
+    private enum ButtonLook
+    {
+        Normal,
+        Hovered,
+        Pressed,
+        Greyed,
+    }
 
     public IReadOnlyList<DrawCommand> Commands => commands;
     public int Count => commands.Count;
@@ -26,11 +44,15 @@ public sealed class DrawList
         var camera = world.MainCamera;
         var screen = engine.ScreenSize;
         var roots = world.Roots;
+        // Only a drawn frame asks what the pointer is over: hover is a matter of looks.
+        var input = engine.Input;
+        hovered = input.PointerInside ? UiRaycaster.HitTest(world, input.PointerPosition)?.GameObject : null;
+        pressed = input.PressedElement?.GameObject;
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             var canvas = root.GetComponent<Canvas>();
-            if (canvas is not null) AddUi(root, 1000 + canvas.SortOrder, false);
+            if (canvas is not null) AddUi(root, 1000 + canvas.SortOrder, ButtonLook.Normal, Vector2.Zero);
             else if (camera is not null) AddWorld(root, camera, screen);
         }
         commands.Sort(BySortKey);
@@ -92,27 +114,35 @@ public sealed class DrawList
         for (var i = 0; i < kids.Count; i++) AddWorld(kids[i], camera, screen);
     }
 
-    private void AddUi(GameObject go, int group, bool greyed)
+    private void AddUi(GameObject go, int group, ButtonLook look, Vector2 origin)
     {
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
         var button = go.GetComponent<UiButton>();
-        // A button that cannot be used greys out with everything on it.
-        greyed |= button is not null && !button.Interactable;
+        if (button is not null && look != ButtonLook.Greyed)
+        {
+            // A button that cannot be used greys out with everything on it; one that can answers the pointer.
+            if (!button.Interactable) look = ButtonLook.Greyed;
+            else if (button.ShowsPointer && go == pressed) look = go == hovered ? ButtonLook.Pressed : ButtonLook.Normal;
+            else if (button.ShowsPointer && go == hovered && pressed is null) look = ButtonLook.Hovered;
+            if (look is ButtonLook.Pressed or ButtonLook.Hovered) origin = go.Position;
+        }
+        var k = look switch { ButtonLook.Pressed => PressedScale, ButtonLook.Hovered => HoverScale, _ => 1f };
+        var center = origin + (go.Position - origin) * k + (look == ButtonLook.Pressed ? new Vector2(0, PressedSink) : Vector2.Zero);
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not UiElement e || !e.Enabled) continue;
             var s = go.WorldScale;
-            var size = new Vector2(e.Size.X * MathF.Abs(s.X), e.Size.Y * MathF.Abs(s.Y));
+            var size = new Vector2(e.Size.X * MathF.Abs(s.X), e.Size.Y * MathF.Abs(s.Y)) * k;
             switch (e)
             {
                 case UiImage img when img.Color.A > 0:
                     commands.Add(new DrawCommand
                     {
                         Kind = img.Sprite is null ? DrawKind.Rect : DrawKind.Sprite,
-                        Center = go.Position,
+                        Center = center,
                         Size = size,
-                        Color = greyed ? Multiply(img.Color, DisabledTint) : img.Color,
+                        Color = Tint(img.Color, look),
                         Color2 = img.Border,
                         Sprite = img.Sprite,
                         Value = img.CornerRadius,
@@ -125,12 +155,12 @@ public sealed class DrawList
                     commands.Add(new DrawCommand
                     {
                         Kind = DrawKind.Text,
-                        Center = go.Position,
+                        Center = center,
                         Size = size,
-                        Color = greyed ? Multiply(txt.Color, DisabledTint) : txt.Color,
+                        Color = look == ButtonLook.Greyed ? Multiply(txt.Color, DisabledTint) : txt.Color,
                         Color2 = txt.Outline,
                         Text = txt.Text,
-                        FontSize = txt.FontSize * MathF.Abs(s.Y),
+                        FontSize = txt.FontSize * MathF.Abs(s.Y) * k,
                         Align = txt.Align,
                         VerticalAlign = txt.VerticalAlign,
                         Bold = txt.Bold,
@@ -146,7 +176,7 @@ public sealed class DrawList
                     commands.Add(new DrawCommand
                     {
                         Kind = DrawKind.Slider,
-                        Center = go.Position,
+                        Center = center,
                         Size = size,
                         Color = slider.FillColor,
                         Color2 = slider.BackColor,
@@ -159,8 +189,19 @@ public sealed class DrawList
             }
         }
         var kids = go.Children;
-        for (var i = 0; i < kids.Count; i++) AddUi(kids[i], group, greyed);
+        for (var i = 0; i < kids.Count; i++) AddUi(kids[i], group, look, origin);
     }
+
+    private static Rgba Tint(Rgba c, ButtonLook look) => look switch
+    {
+        ButtonLook.Greyed => Multiply(c, DisabledTint),
+        ButtonLook.Pressed => Multiply(c, PressedTint),
+        ButtonLook.Hovered => Lighten(c, HoverLighten),
+        _ => c,
+    };
+
+    private static Rgba Lighten(Rgba c, float share) =>
+        new((byte)(c.R + (255 - c.R) * share), (byte)(c.G + (255 - c.G) * share), (byte)(c.B + (255 - c.B) * share), c.A);
 
     private static Rgba Multiply(Rgba a, Rgba b) =>
         new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), a.A * b.A);

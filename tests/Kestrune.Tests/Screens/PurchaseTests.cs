@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Kestrune.Game.Presentation;
+using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 
 namespace Kestrune.Tests.Screens;
@@ -117,18 +119,20 @@ public class PurchaseTests
         Assert.Equal(file, s.SaveText());
     }
 
-    public static TheoryData<string, int, int> DisabledButtons() => new()
+    public static TheoryData<string, int, int, bool> DisabledButtons() => new()
     {
-        // what is clicked, the coins held, the character shown
-        { "unlock, too few coins", 799, 1 },
-        { "first upgrade, too few coins", 99, 0 },
-        { "second upgrade, not next in line", 5000, 0 },
-        { "upgrade of a locked character", 5000, 1 },
+        // what is clicked, the coins held, the character shown, whether "金币不足" is the answer
+        { "unlock, too few coins", 799, 1, true },
+        { "first upgrade, too few coins", 99, 0, true },
+        { "second upgrade, not next in line", 5000, 0, false },
+        { "upgrade of a locked character", 5000, 1, false },
+        // Coins are short here too, but buying the character comes first.
+        { "upgrade of a locked character, too few coins", 0, 1, false },
     };
 
     [Theory]
     [MemberData(nameof(DisabledButtons))]
-    public void A_greyed_button_spends_nothing_and_writes_nothing(string what, int coins, int shown)
+    public void A_greyed_button_spends_nothing_and_writes_nothing_and_says_when_coins_are_short(string what, int coins, int shown, bool coinsShort)
     {
         using var s = new ScreenDriver(ScreenDriver.Save(coin: coins)).OnCharacterScreen();
         if (shown == 1) s.Click(s.Screen.rightButton);
@@ -153,5 +157,36 @@ public class PurchaseTests
         Assert.Equal(saves, s.SavesWritten);
         Assert.Equal(file, s.SaveText());
         Assert.Equal(coins.ToString(), s.Screen.coinText.Text);
+        var notice = s.Screen.coinShortNotice!;
+        Assert.Equal(coinsShort, notice.Showing);
+        if (!coinsShort) return;
+        Assert.Equal("金币不足", notice.Text);
+        // Just above the button that was clicked, on the canvas.
+        var offset = notice.GameObject.Position - button.GameObject.Position;
+        Assert.InRange(offset.Y, -ShortNotice.Above - 1, -20);
+        Assert.InRange(MathF.Abs(offset.X), 0, 80);
+        Assert.Contains(s.Host.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text == "金币不足" && c.Color.A > 0.9f);
+    }
+
+    [Fact]
+    public void The_coin_notice_fades_away_and_goes_with_the_character_it_was_about()
+    {
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 99)).OnCharacterScreen();
+        var notice = s.Screen.coinShortNotice!;
+        s.Click(s.UpgradRow(0).Button);
+        Assert.True(notice.Showing);
+        s.Host.Run(ShortNotice.Hold);
+        Assert.True(notice.Showing);
+        var fading = s.Host.DrawList.Commands.Single(c => c.Text == "金币不足").Color.A;
+        s.Host.Run(ShortNotice.Fade / 2);
+        Assert.True(s.Host.DrawList.Commands.Single(c => c.Text == "金币不足").Color.A < fading, "the notice fades");
+        s.Host.Run(ShortNotice.Fade);
+        Assert.False(notice.Showing);
+        Assert.DoesNotContain(s.Host.DrawList.Commands, c => c.Text == "金币不足");
+
+        s.Click(s.UpgradRow(0).Button);
+        Assert.True(notice.Showing);
+        s.Click(s.Screen.rightButton);
+        Assert.False(notice.Showing);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Game.Ads;
 using Kestrune.Game.Board;
+using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -68,6 +69,7 @@ public static class PlayerScene
         m.leftButton = IconButton(canvas, "LeftButton", LeftButtonCenter, new Vector2(76), "arrow_left", () => m.nextCharcter(-1));
         m.rightButton = IconButton(canvas, "RightButton", RightButtonCenter, new Vector2(76), "arrow_right", () => m.nextCharcter(1));
         m.UnlockButton = Button(canvas, "UnlockButton", UnlockButtonCenter, new Vector2(250, 52), "", m.UnlockPickCharcter, UnlockFace, 24);
+        m.UnlockButton.OnDisabledClick = m.ExplainUnlock;
 
         m.CharcterName = Text(canvas, "CharcterName", new Vector2(270, 366), new Vector2(460, 48), 38, "", Gold, bold: true);
         var levelBadge = Image(canvas, "LevelBadge", new Vector2(205, 408), new Vector2(96, 34), null, new Rgba(72, 60, 96), 17);
@@ -88,6 +90,8 @@ public static class PlayerScene
         for (var i = 0; i < m.upgradGroups.Length; i++) m.upgradGroups[i] = UpgradRow(canvas, i);
 
         m.GameStartButton = Button(canvas, "GameStartButton", GameStartButtonCenter, GameStartButtonSize, "开始冒险", m.GameStart, ButtonGreen, 34);
+        // Above the rows and the unlock offer, below the panels that cover the screen.
+        m.coinShortNotice = ShortNotice.Build(canvas, "CoinShortNotice");
 
         Button(canvas, "AdButton", AdButtonCenter, AdButtonSize, "看广告领金币", m.ShowAdUI, AdFace, 19);
         m.adGrounp = AdPanel(canvas, m);
@@ -129,6 +133,7 @@ public static class PlayerScene
         Text(row, "UpgradCostText", new Vector2(202, -20), new Vector2(76, 28), 20, "", Gold, TextAlign.Left, bold: true);
         var unlock = new UnlockUpgradButton();
         var button = Button(row, "UpgradButton", new Vector2(186, 16), new Vector2(110, 38), "", unlock.UnlockCharcterUpgrad, UnlockFace, 20);
+        button.OnDisabledClick = unlock.ExplainDisabled;
         button.GameObject.AddComponent(unlock);
         return row;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrune.Game.Ads;
+using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -44,6 +45,9 @@ public sealed class PlayerSceneManager : Behaviour
 
     /// <summary>Shown over the picture of a character that is still locked.</summary>
     public GameObject? lockIcon;
+    /// <summary>Says "金币不足" by a greyed purchase the player cannot afford.</summary>
+    public ShortNotice? coinShortNotice;
+    public const string CoinShortText = "金币不足";
 
     private bool sentToStart;
 
@@ -133,6 +137,8 @@ public sealed class PlayerSceneManager : Behaviour
     {
         var c = worldData.charcterData;
         var w = worldData;
+        // What it said was about the screen as it was.
+        coinShortNotice?.Hide();
         charcterImage.Sprite = c.charcterImages[playerID];
 
         leftButton.GameObject.SetActive(true);
@@ -186,6 +192,28 @@ public sealed class PlayerSceneManager : Behaviour
         UpdateCoinUI();
         UpdatePlayerData(id);
         worldData.SaveData();
+    }
+
+    /// <summary>A click on the greyed unlock offer: when coins are what is missing, say so by it. Nothing is spent.</summary>
+    public void ExplainUnlock()
+    {
+        var id = worldData.nowPickCharcterID;
+        var prices = worldData.charcterData.unlockCoins;
+        if (worldData.unlockCharcterIDs.Contains(id) || id < 0 || id >= prices.Length || worldData.coin >= prices[id]) return;
+        coinShortNotice?.Show(CoinShortText, UnlockButton.GameObject.Position);
+    }
+
+    /// <summary>
+    /// A click on a greyed upgrade button: only the next upgrade of an unlocked character is
+    /// for sale, so only that one can lack coins; a bought or hidden one says nothing.
+    /// </summary>
+    public void ExplainUpgrad(UnlockUpgradButton row)
+    {
+        var id = row.playerID;
+        var offered = worldData.unlockCharcterIDs.Contains(id) && At(worldData.charcterUpgrads, id) == row.upgradeID
+            && id < worldData.charcterUpgrads.Count;
+        if (!offered || worldData.coin >= row.costCoin) return;
+        coinShortNotice?.Show(CoinShortText, row.GameObject.Position);
     }
 
     /// <summary>Buys the character's next upgrade; only the next one in order is ever offered, so the ID is not needed.</summary>

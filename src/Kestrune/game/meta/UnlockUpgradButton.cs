@@ -14,4 +14,6 @@ public sealed class UnlockUpgradButton : Behaviour
 
     public void UnlockCharcterUpgrad() =>
         PlayerSceneManager.playerSceneManager?.UnlockCharcterUpgrad(playerID, upgradeID, costCoin);
+
+    public void ExplainDisabled() => PlayerSceneManager.playerSceneManager?.ExplainUpgrad(this);
 }

@@ -66,6 +66,7 @@ public static class GameScene
         EffectTemplates.AddSceneMarkers(world, effects);
         world.Add(ui);
         world.Add(gameObject);
+        CellHighlight.Build(world);
     }
 
     private static GameObject BuildHud(out UIManager ui, EffectManager effects, int taps)

@@ -26,7 +26,11 @@ public abstract class UiElement : Component
         var button = GameObject.GetComponent<UiButton>();
         if (button is not null)
         {
-            if (!button.Interactable) return;
+            if (!button.Interactable)
+            {
+                button.OnDisabledClick?.Invoke();
+                return;
+            }
             button.OnClick?.Invoke();
         }
         var comps = GameObject.Components;

@@ -60,7 +60,7 @@ public sealed class LocalAdOverlay
 
         // The video: black, with a coin that travels while it plays and a bar of the time gone.
         Video = Image(root, "RewardVideo", ScreenCenter, new Vector2(540, 960), null, VideoBlack, raycast: true).GameObject;
-        VideoArea = Video.AddComponent(new UiButton { Size = new Vector2(540, 960) });
+        VideoArea = Video.AddComponent(new UiButton { Size = new Vector2(540, 960), ShowsPointer = false });
         VideoTitle = Text(Video, "Title", new Vector2(0, -230), new Vector2(480, 60), 40, "激励视频", Gold, bold: true);
         Coin = Image(Video, "Coin", new Vector2(0, -40), new Vector2(150), "icon_coin").GameObject;
         VideoMessage = Text(Video, "Message", new Vector2(0, 140), new Vector2(480, 80), 26, "", Ink, wrap: true);

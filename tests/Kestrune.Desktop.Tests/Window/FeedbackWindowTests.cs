@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Desktop.Input;
+using Kestrune.Desktop.Tests.Support;
+using Kestrune.Game;
+using Kestrune.Game.Meta;
+using Kestrune.Game.Presentation;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+using Kestrune.Platform.Ui;
+using Raylib_cs;
+
+namespace Kestrune.Desktop.Tests.Window;
+
+/// <summary>
+/// What the pointer is answered with, in the real window: "金币不足" by a greyed upgrade that was
+/// clicked, a hovered button drawn lighter, and the frame over the board cell under the pointer.
+/// Each script is replayed headless first, to check the state it reaches and to learn where
+/// things are; the game process then draws the same frame.
+/// </summary>
+[Collection(nameof(ScreensWindowTests))]
+public sealed class FeedbackWindowTests : IDisposable
+{
+    private const ulong Seed = 5;
+    private const int ShotFrame = 240;
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static string At(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X} {p.Y}");
+
+    /// <summary>Plays the script headless to the shot frame and hands the host to <paramref name="check"/> there.</summary>
+    private void Replay(List<string> script, Action<HeadlessHost> check)
+    {
+        GameManager.gameManager = null;
+        GameManager.StartInStartScene = false;
+        PlayerSceneManager.playerSceneManager = null;
+        var data = folder.File("replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var host = new HeadlessHost(new DataFolder(data), Seed);
+        try
+        {
+            KestruneGame.Install(host.Engine);
+            var events = InputScript.Parse(script).Events;
+            var next = 0;
+            for (var frame = 1; frame <= ShotFrame; frame++)
+            {
+                for (; next < events.Count && events[next].Frame == frame; next++) host.Engine.Input.Enqueue(events[next].Event);
+                host.Frame();
+            }
+            check(host);
+        }
+        finally
+        {
+            GameManager.gameManager = null;
+            GameManager.StartInStartScene = false;
+            PlayerSceneManager.playerSceneManager = null;
+        }
+    }
+
+    private Picture Shoot(string name, List<string> script)
+    {
+        var input = folder.File(name + ".txt");
+        File.WriteAllLines(input, script);
+        var (picture, run) = Screenshots.Take(folder, name, "--seed", $"{Seed}", "--frames", $"{ShotFrame}", "--input", input);
+        var problems = Screenshots.Problems(run);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        return picture;
+    }
+
+    [Fact]
+    public void A_greyed_upgrade_says_coins_are_short_and_a_hovered_button_lights_up()
+    {
+        Display.Require();
+        // A new save holds no coins: the first upgrade (100) is greyed.
+        var upgrad = PlayerScene.UpgradRowCenter(0) + new Vector2(186, 16);
+        var run = PlayerScene.GameStartButtonCenter;
+        var script = new List<string>
+        {
+            "20 key Enter",
+            $"{ShotFrame - 20} down {At(upgrad)}",
+            $"{ShotFrame - 19} up {At(upgrad)}",
+            $"{ShotFrame - 10} move {At(run)}",
+        };
+        var notice = Vector2.Zero;
+        Rgba face = default;
+        Replay(script, host =>
+        {
+            Assert.Equal(PlayerScene.Name, host.Engine.Scenes.ActiveScene);
+            var m = PlayerSceneManager.playerSceneManager!;
+            Assert.False(m.upgradGroups[0].Find("UpgradButton")!.GetComponent<UiButton>()!.Interactable);
+            Assert.True(m.coinShortNotice!.Showing);
+            notice = m.coinShortNotice.GameObject.Position;
+            face = m.GameStartButton.GameObject.GetComponent<UiImage>()!.Color;
+        });
+
+        var p = Shoot("coins-short", script);
+        // The notice's dark red plate with light lettering, above the button.
+        var plate = Rect.Around(notice.X, notice.Y, 120, 28);
+        var red = p.Count(plate, c => c.R > c.G + 30 && c.R > c.B + 30 && c.R < 140);
+        var letters = p.Count(plate, c => Picture.Luminance(c) > 170);
+        Assert.True(red > plate.Width * plate.Height * 0.3f, $"no red plate at {notice} ({red} pixels)");
+        Assert.True(letters > 60, $"no lettering on the notice ({letters} light pixels)");
+        Assert.True(notice.Y < upgrad.Y - 30, "the notice must sit above the button, not on it");
+        // The hovered start button is lighter than its own face colour, in a patch beside its label.
+        var patch = p.Average(Rect.Around(run.X - 120, run.Y, 20, 30));
+        var own = new Color(face.R, face.G, face.B, (byte)255);
+        Assert.True(Picture.Luminance(patch) > Picture.Luminance(own) + 12, $"the hovered start button ({patch}) is not lighter than {own}");
+    }
+
+    [Fact]
+    public void The_cell_under_the_pointer_is_framed()
+    {
+        Display.Require();
+        var script = new List<string> { "20 key Enter", "60 key Enter" };
+        var cell = Vector2.Zero;
+        var size = Vector2.Zero;
+        // Learn where the middle cell is drawn, then point at it.
+        Replay(script, host => cell = host.WorldToCanvas(GameManager.gameManager!.GetSpawnPositionData(1, 1).position));
+        script.Add($"{ShotFrame - 20} move {At(cell + new Vector2(20, 30))}");
+        Replay(script, host =>
+        {
+            var highlight = host.World.Find(CellHighlight.ObjectName)!.GetComponent<CellHighlight>()!;
+            Assert.NotNull(highlight.Over);
+            size = highlight.GameObject.Find("Frame")!.GetComponent<UiImage>()!.Size;
+        });
+
+        var p = Shoot("cell-frame", script);
+        bool rim(Color c) => Picture.Distance(c, new Color(CellHighlight.Rim.R, CellHighlight.Rim.G, CellHighlight.Rim.B, (byte)255)) < 60;
+        // Each side of the frame is a solid line of the rim colour; the next cell over has none.
+        var h = size / 2 - new Vector2(1.5f);
+        foreach (var (side, r) in new[]
+                 {
+                     ("top", Rect.Around(cell.X, cell.Y - h.Y, size.X - 20, 3)),
+                     ("bottom", Rect.Around(cell.X, cell.Y + h.Y, size.X - 20, 3)),
+                     ("left", Rect.Around(cell.X - h.X, cell.Y, 3, size.Y - 20)),
+                     ("right", Rect.Around(cell.X + h.X, cell.Y, 3, size.Y - 20)),
+                 })
+            Assert.True(p.Count(r, rim) > r.Width * r.Height * 0.6f, $"the frame's {side} side is not drawn");
+        var beside = Rect.Around(cell.X + 170, cell.Y - h.Y, size.X - 20, 3);
+        Assert.True(p.Count(beside, rim) < beside.Width * beside.Height * 0.1f, "the next cell is framed too");
+    }
+}
