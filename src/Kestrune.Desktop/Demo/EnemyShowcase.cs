@@ -22,8 +22,8 @@ internal sealed class EnemyShowcase : Behaviour
     public static readonly (int X, int Y, E_DO_TYPE Type, string Name)[] Layout =
     [
         (0, 0, E_DO_TYPE.ENEMY, "骷髅弓箭手"), (1, 0, E_DO_TYPE.ENEMY, "哥布林队长"), (2, 0, E_DO_TYPE.ENEMY, "恶魔将军"),
-        (0, 1, E_DO_TYPE.HEAL, "治疗药水"), (1, 1, E_DO_TYPE.ENEMY, "拦路强盗"), (2, 1, E_DO_TYPE.ENEMY, "爆破哥布林"),
-        (0, 2, E_DO_TYPE.ENEMY, "毒药术士"), (1, 2, E_DO_TYPE.TREASURE, "金币"), (2, 2, E_DO_TYPE.ENEMY, "宝藏哥布林"),
+        (0, 1, E_DO_TYPE.ENEMY, "毒药术士"), (1, 1, E_DO_TYPE.ENEMY, "爆破哥布林"), (2, 1, E_DO_TYPE.TREASURE, "金币"),
+        (0, 2, E_DO_TYPE.ENEMY, "宝藏哥布林"), (1, 2, E_DO_TYPE.HEAL, "治疗药水"), (2, 2, E_DO_TYPE.ENEMY, "拦路强盗"),
     ];
 
     private bool started;

@@ -28,6 +28,8 @@ public class AuraTests
         Assert.Equal(["3", "4"], new[] { right.Number(), below.Number() });
         Assert.Equal(DO_EnemyScipt.BonusColor, right.GameObject.Find("ButtomData/ValueText")!.GetComponent<Kestrune.Platform.TextMesh>()!.Color);
         Assert.Contains("队长加成", right.DetailText());
+        static string? Bonus(DungenObjScript o) => o.GameObject.Find("ButtomData/BonusText") is { ActiveSelf: true } b ? b.GetComponent<Kestrune.Platform.TextMesh>()!.Text : null;
+        Assert.Equal(["+2", "+2", null], new[] { Bonus(right), Bonus(below), Bonus(far) });
         Assert.NotNull(captain.Live<Buff_GoblinCaptain>()!.effect);
 
         // Move starts add nothing more from the same captain.
@@ -38,6 +40,7 @@ public class AuraTests
         h.TapThrough(captain);
         Assert.Equal((1, 1), (right.hp, below.hp));
         Assert.Equal(Kestrune.Platform.Rgba.White, right.GameObject.Find("ButtomData/ValueText")!.GetComponent<Kestrune.Platform.TextMesh>()!.Color);
+        Assert.Null(Bonus(right));
         Assert.Null(captain.Live<Buff_GoblinCaptain>()!.effect);
     }
 
@@ -61,6 +64,7 @@ public class AuraTests
         var middle = h.Enemy<DO_EnemyScipt>("哥布林士兵", 1, 0, hp: 1);
         FloorStart(h);
         Assert.Equal(5, middle.hp);
+        Assert.Equal("+4", middle.GameObject.Find("ButtomData/BonusText")!.GetComponent<Kestrune.Platform.TextMesh>()!.Text);
         var late = h.Enemy<DO_EnemyScipt>("哥布林士兵", 0, 1, hp: 1);
         h.Moves();
         Assert.Equal(3, late.hp);
@@ -80,6 +84,9 @@ public class AuraTests
         Assert.Equal((2, 2), (heal.Live<Buff_PoisonWarlock_Posion>()!.buffValue, holy.Live<Buff_PoisonWarlock_Posion>()!.buffValue));
         Assert.Null(coin.Live<Buff_PoisonWarlock_Posion>());
         Assert.Contains("已被下毒", heal.DetailText());
+        // The number says what a tap on it does now.
+        Assert.Equal(("-2", "-2"), (heal.Number(), holy.Number()));
+        var holyStrength = ((DB_PotionScipt)holy).healNum.ToString();
 
         h.TapThrough(first);
         Assert.Equal(1, heal.Live<Buff_PoisonWarlock_Posion>()!.buffValue);
@@ -92,6 +99,8 @@ public class AuraTests
         h.TapThrough(second);
         Assert.Null(holy.Live<Buff_PoisonWarlock_Posion>());
         Assert.False(holy.ingoreDetail);
+        Assert.Equal(holyStrength, holy.Number());
+        Assert.Equal(Kestrune.Platform.Rgba.White, holy.GameObject.Find("ButtomData/ValueText")!.GetComponent<Kestrune.Platform.TextMesh>()!.Color);
     }
 
     [Fact]

@@ -42,6 +42,11 @@ public static class BoardObjectFactory
             Order = 3,
         });
         bottom.AddChild(value);
+        // What a neighbour's aura adds to the number, shown just above it while it lasts.
+        var bonus = new GameObject("BonusText") { LocalPosition = new Vector2(0, 0.4f) };
+        bonus.AddComponent(new TextMesh { Text = "", Size = 0.3f, Bold = true, Color = DO_EnemyScipt.BonusColor, Outline = Rgba.Black, Layer = DrawLayer.Object, Order = 3 });
+        bonus.SetActive(false);
+        bottom.AddChild(bonus);
         bottom.SetActive(showsNumber);
         go.AddChild(bottom);
 

@@ -36,6 +36,7 @@ public sealed class Buff_PoisonWarlock_Posion : BaseBuff
         if (Potion is not { } potion) return;
         effect = Game.effectManager.CreatePosionPotionEffect(potion.Position);
         potion.SetValueColor(PoisonColor);
+        potion.UpdateUI();
     }
 
     public override void OnClick()
@@ -54,6 +55,11 @@ public sealed class Buff_PoisonWarlock_Posion : BaseBuff
         if (Potion is not { } potion) return;
         potion.ingoreDetail = false;
         potion.SetValueColor(Rgba.White);
+        // Still live while this runs: mark it first so the potion shows its own strength again.
+        var wasDisabled = disable;
+        disable = true;
+        potion.UpdateUI();
+        disable = wasDisabled;
         // Cleaned by the last warlock and then cleared with the floor: the mark goes once.
         if (effect is not null)
         {

@@ -1,3 +1,5 @@
+using Kestrune.Platform;
+using Kestrune.Game.Buffs;
 using static Kestrune.Game.Buffs.BuffManager;
 
 namespace Kestrune.Game.Objects;
@@ -14,7 +16,15 @@ public class DB_PotionScipt : DungenObjScript
         UpdateUI();
     }
 
-    public override void UpdateUI() => SetValueText(healNum.ToString());
+    private static readonly string PoisonedText = "-" + Buff_PoisonWarlock_Posion.Damage;
+
+    /// <summary>The potion's strength, or, while a warlock's poison holds it, the damage a tap would do instead.</summary>
+    public override void UpdateUI()
+    {
+        var poisoned = Adjacency.LiveBuff(GetBuffList(), Buff_PoisonWarlock_Posion.Name) is not null;
+        SetValueText(poisoned ? PoisonedText : healNum.ToString());
+        SetValueColor(poisoned ? Buff_PoisonWarlock_Posion.PoisonColor : Rgba.White);
+    }
 
     /// <summary>Rolls the potion's strength on every placement.</summary>
     public virtual void GetPotionData() => healNum = Random.Range(2, 5);

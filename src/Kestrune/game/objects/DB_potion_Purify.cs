@@ -1,3 +1,4 @@
+using Kestrune.Game.Buffs;
 using Kestrune.Game.Board;
 using static Kestrune.Game.Buffs.BuffManager;
 
@@ -10,7 +11,12 @@ namespace Kestrune.Game.Objects;
 public class DB_potion_Purify : DB_PotionScipt
 {
     // The purifying potion shows no number; its rolled strength is not used.
-    public override void UpdateUI() => SetValueText("");
+    public override void UpdateUI()
+    {
+        base.UpdateUI();
+        // It shows no strength of its own; poisoned, it shows what a tap would cost.
+        if (Adjacency.LiveBuff(GetBuffList(), Buff_PoisonWarlock_Posion.Name) is null) SetValueText("");
+    }
 
     public override void ClickDetail()
     {

@@ -41,10 +41,26 @@ public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
     /// <summary>The number of an enemy raised by a captain's aura.</summary>
     public static readonly Rgba BonusColor = new(140, 255, 140);
 
+    private static readonly string[] BonusTexts = ["", "+1", "+2", "+3", "+4", "+5", "+6", "+7", "+8", "+9", "+10"];
+
+    /// <summary>The health that captains next to this enemy add to it now.</summary>
+    public int CaptainBonus()
+    {
+        var bonus = 0;
+        var buffs = GetBuffList();
+        for (var i = 0; i < buffs.Count; i++)
+            if (!buffs[i].disable && buffs[i].buffName == Buff_GoblinCaptain_LifeUp.Name) bonus += buffs[i].buffValue;
+        return bonus;
+    }
+
     public override void UpdateUI()
     {
         SetValueText(hp.ToString());
-        SetValueColor(Adjacency.LiveBuff(GetBuffList(), Buff_GoblinCaptain_LifeUp.Name) is null ? Rgba.White : BonusColor);
+        var bonus = CaptainBonus();
+        SetValueColor(bonus == 0 ? Rgba.White : BonusColor);
+        if (GameObject.Find("ButtomData/BonusText") is not { } shown) return;
+        shown.SetActive(bonus > 0);
+        if (shown.GetComponent<TextMesh>() is { } text) text.Text = bonus < BonusTexts.Length ? BonusTexts[bonus] : "+" + bonus;
     }
 
     /// <summary>Shows the disabled-skill marker while the skill is off, and the countdown only while a countdown still runs.</summary>
