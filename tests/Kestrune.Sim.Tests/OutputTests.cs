@@ -48,6 +48,14 @@ public class OutputTests
     public void Csv_fields_with_commas_quotes_or_line_breaks_are_quoted(string raw, string written) =>
         Assert.Equal(written, RunCsv.Field(raw));
 
+    [Theory]
+    [InlineData("victory", "胜利")]
+    [InlineData("Buff_Posion", "中毒")]
+    [InlineData("骷髅弓箭手", "骷髅弓箭手")]
+    [InlineData("Buff_Unheard_Of", "其他效果")]
+    public void The_plots_name_every_cause_in_chinese_because_their_chinese_font_has_no_latin_letters(string endedBy, string shown) =>
+        Assert.Equal(shown, BalancePlots.DisplayName(endedBy));
+
     [Fact]
     public void The_three_plots_are_written_as_png_pictures()
     {

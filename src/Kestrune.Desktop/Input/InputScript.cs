@@ -8,7 +8,7 @@ namespace Kestrune.Desktop.Input;
 /// Input events read from a file and replayed at given frame numbers, so a window test clicks
 /// exactly where and when it means to, without racing the window manager. One event a line:
 /// <c>FRAME down X Y</c>, <c>FRAME up X Y</c>, <c>FRAME move X Y</c> (canvas pixels) or
-/// <c>FRAME key NAME</c>; frames count from 1; blank lines and lines starting with '#' are skipped.
+/// <c>FRAME key NAME</c> or <c>FRAME wheel AMOUNT</c>; frames count from 1; blank lines and lines starting with '#' are skipped.
 /// </summary>
 internal sealed class InputScript
 {
@@ -73,8 +73,13 @@ internal sealed class InputScript
                     throw fail($"unknown key '{parts[2]}' (known: {string.Join(", ", Enum.GetNames<Key>())})");
                 return (frame, InputEvent.KeyPress(key));
             }
+            case "wheel":
+            {
+                if (parts.Length != 3) throw fail("'wheel' takes the amount the wheel turned (positive away from the user)");
+                return (frame, InputEvent.Wheel(Coordinate(parts[2], fail)));
+            }
             default:
-                throw fail($"unknown event '{parts[1]}' (down, up, move or key)");
+                throw fail($"unknown event '{parts[1]}' (down, up, move, key or wheel)");
         }
     }
 

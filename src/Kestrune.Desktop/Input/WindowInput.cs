@@ -23,6 +23,7 @@ internal sealed class WindowInput
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.S, Key.S),
     ];
 
     private Vector2 last = new(float.NaN);
@@ -48,6 +49,9 @@ internal sealed class WindowInput
             input.Enqueue(InputEvent.Up(p));
             pointerDown = false;
         }
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (inside && wheel != 0) input.Enqueue(InputEvent.Wheel(wheel));
 
         for (var i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyPressed(KeyMap[i].Raylib)) input.Enqueue(InputEvent.KeyPress(KeyMap[i].Game));

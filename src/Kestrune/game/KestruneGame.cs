@@ -1,3 +1,4 @@
+using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -12,6 +13,7 @@ public static class KestruneGame
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(PlayerScene.Name, PlayerScene.Build);
+        engine.Scenes.Register(StatsScene.Name, StatsScene.Build);
         engine.Scenes.LoadScene(firstScene ?? StartScene.Name);
     }
 }

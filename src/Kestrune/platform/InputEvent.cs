@@ -8,6 +8,8 @@ public enum InputEventKind
     PointerUp,
     PointerMove,
     KeyDown,
+    /// <summary>The mouse wheel turned; Position.Y is the amount, positive away from the user.</summary>
+    Wheel,
 }
 
 /// <summary>One event from the host: pointer positions are canvas pixels (y down).</summary>
@@ -17,4 +19,5 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
     public static InputEvent Up(Vector2 p) => new(InputEventKind.PointerUp, p);
     public static InputEvent Move(Vector2 p) => new(InputEventKind.PointerMove, p);
     public static InputEvent KeyPress(Key k) => new(InputEventKind.KeyDown, default, k);
+    public static InputEvent Wheel(float amount) => new(InputEventKind.Wheel, new Vector2(0, amount));
 }

@@ -32,12 +32,16 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => keysDown[(int)key];
 
+    /// <summary>How far the mouse wheel turned this frame (positive away from the user).</summary>
+    public float WheelDelta { get; private set; }
+
     /// <summary>The pointer position converted to world units through the main camera.</summary>
     public Vector2 PointerWorldPosition => engine.ScreenToWorld(PointerPosition);
 
     internal void Process()
     {
         Array.Clear(keysDown);
+        WheelDelta = 0;
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
@@ -45,6 +49,9 @@ public sealed class InputState
             {
                 case InputEventKind.KeyDown:
                     keysDown[(int)e.Key] = true;
+                    break;
+                case InputEventKind.Wheel:
+                    WheelDelta += e.Position.Y;
                     break;
                 case InputEventKind.PointerMove:
                     PointerPosition = e.Position;

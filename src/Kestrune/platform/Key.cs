@@ -13,4 +13,5 @@ public enum Key
     Escape,
     Space,
     H,
+    S,
 }

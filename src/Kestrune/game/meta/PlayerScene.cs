@@ -29,6 +29,8 @@ public static class PlayerScene
     /// <summary>The rewarded-video button, below the coin total.</summary>
     public static readonly Vector2 AdButtonCenter = new(464, 118);
     public static readonly Vector2 AdButtonSize = new(140, 40);
+    /// <summary>The statistics button, across from the rewarded-video one.</summary>
+    public static readonly Vector2 StatsButtonCenter = new(76, 118);
     public static readonly Vector2 AdPanelCenter = new(270, 480);
     public static readonly Vector2 AdPlayButtonCenter = new(358, 600);
     public static readonly Vector2 AdCloseButtonCenter = new(182, 600);
@@ -94,6 +96,7 @@ public static class PlayerScene
         m.coinShortNotice = ShortNotice.Build(canvas, "CoinShortNotice");
 
         Button(canvas, "AdButton", AdButtonCenter, AdButtonSize, "看广告领金币", m.ShowAdUI, AdFace, 19);
+        Button(canvas, "StatsButton", StatsButtonCenter, new Vector2(120, 40), "战绩 (S)", m.ShowStats, new Rgba(72, 60, 96), 19);
         m.adGrounp = AdPanel(canvas, m);
 
         m.HelpUIGroup = HelpPanel(canvas);

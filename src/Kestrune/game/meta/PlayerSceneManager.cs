@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kestrune.Game.Ads;
+using Kestrune.Game.History;
 using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -96,6 +97,11 @@ public sealed class PlayerSceneManager : Behaviour
         {
             // Escape closes the panel, but not from under a playing video: the video has the key then.
             if (input.GetKeyDown(Key.Escape) && adManager?.VideoHasKeys != true) HideAdUI();
+            return;
+        }
+        if (input.GetKeyDown(Key.S))
+        {
+            ShowStats();
             return;
         }
         if (input.GetKeyDown(Key.Left) && leftButton.GameObject.ActiveSelf) nextCharcter(-1);
@@ -247,6 +253,9 @@ public sealed class PlayerSceneManager : Behaviour
     }
 
     /// <summary>Closes the ad panel; the current video is kept.</summary>
+    /// <summary>The statistics screen; its Back returns here. The pick is kept for the way back.</summary>
+    public void ShowStats() => StatsSceneManager.Open(Engine);
+
     public void HideAdUI() => adGrounp.SetActive(false);
 
     public void PlayAD() => adManager?.PlayRewardVideoAd();

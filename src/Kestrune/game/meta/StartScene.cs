@@ -19,9 +19,10 @@ public static class StartScene
     public static readonly Vector2 StartButtonSize = new(300, 84);
     public static readonly Vector2 PictureCenter = new(270, 500);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
-    public static readonly Vector2 RestoreButtonCenter = new(270, 738);
-    public static readonly Vector2 StartAnewButtonCenter = new(270, 866);
+    public static readonly Vector2 RestoreButtonCenter = new(270, 712);
+    public static readonly Vector2 StartAnewButtonCenter = new(270, 820);
     public static readonly Vector2 RecoveryButtonSize = new(360, 72);
+    public static readonly Vector2 StatsButtonCenter = new(270, 918);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
     private static readonly string[] PictureSprites =
@@ -53,7 +54,10 @@ public static class StartScene
         Text(start.GameObject, "Hint", new Vector2(0, 74), new Vector2(300, 28), 18, "按 Enter 键开始", Dim);
         start.GameObject.SetActive(false);
 
-        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 500));
+        // Below the way in; the permission panel, when it shows, covers it, and the prompt is modal anyway.
+        var stats = Button(canvas, "StatsButton", StatsButtonCenter, new Vector2(200, 50), "战绩统计 (S)", null, new Rgba(72, 60, 96), 22);
+
+        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 490));
         PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 340));
         var problemTitle = Text(problem, "Title", new Vector2(0, -124), new Vector2(440, 56), 36, "", Gold, bold: true);
         var problemText = Text(problem, "Message", new Vector2(0, 36), new Vector2(440, 240), 22, "", Ink, TextAlign.Left, wrap: true);
@@ -100,6 +104,7 @@ public static class StartScene
         start.OnClick = manager.StartGame;
         restore.OnClick = manager.RestoreBackup;
         anew.OnClick = manager.StartAnew;
+        stats.OnClick = manager.ShowStats;
         world.Add(managerObject);
     }
 

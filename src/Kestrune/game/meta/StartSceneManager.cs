@@ -84,7 +84,10 @@ public sealed class StartSceneManager : Behaviour
         // The permission prompt is modal, for keys as for the pointer.
         if (RequestPermissionUiGroup.ActiveSelf) return;
         if (Input.GetKeyDown(Key.Enter) && StartButton.ActiveInHierarchy) StartGame();
+        else if (Input.GetKeyDown(Key.S)) ShowStats();
     }
+
+    public void ShowStats() => StatsSceneManager.Open(Engine);
 
     public void StartGame() => Engine.Scenes.LoadScene(PlayerScene.Name);
 

@@ -317,14 +317,20 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>
-    /// The board object whose buff or tap is dealing damage now, by template name; a buff the
-    /// player carries is named itself (a poison, a curse).
+    /// What is dealing the damage now, by template name: the enemy whose buff or blow it is; for
+    /// a buff on a harmless object (a poisoned potion), the object that put it there; a buff the
+    /// player carries (a poison, a curse) is named itself.
     /// </summary>
     public string DescribeCause()
     {
         if (buffManager.Firing is { } buff)
         {
-            if (buff.Owner?.GetComponent<DungenObjScript>() is { } holder) return holder.DO_name;
+            if (buff.Owner?.GetComponent<DungenObjScript>() is { } holder)
+            {
+                if (holder is DO_EnemyScipt) return holder.DO_name;
+                if (buff.releaser?.GetComponent<DungenObjScript>() is { } giver) return giver.DO_name;
+                return holder.DO_name;
+            }
             return buff.buffName.Length > 0 ? buff.buffName : buff.GetType().Name;
         }
         return selectDungenObj?.DO_name ?? "unknown";

@@ -1,0 +1,186 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Game.Meta;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Ui;
+
+namespace Kestrune.Game.History;
+
+/// <summary>
+/// The statistics screen: reads the history once when it opens, and scrolls the list of runs by
+/// the wheel and the up and down keys. Back (and Escape) returns to the screen that opened it.
+/// </summary>
+public sealed class StatsSceneManager : Behaviour
+{
+    public const string ObjectName = "StatsSceneManager";
+    /// <summary>The history keeps everything; the screen shows this many of the newest runs.</summary>
+    public const int MaxListed = 500;
+
+    /// <summary>Where Back leads; set by the screen that opens this one.</summary>
+    [ThreadStatic] public static string? returnScene;
+
+    public UiText summaryText = null!;
+    public UiText[,] tableCells = null!;
+    public UiText chartTop = null!;
+    public UiImage[] chartBars = [];
+    public UiText scrollText = null!;
+    public GameObject[] listRows = [];
+    public UiText[] listMain = [];
+    public UiText[] listEnd = [];
+    public UiText[] listDetail = [];
+    public UiText emptyText = null!;
+
+    public List<RunEntry> runs = new();
+    public List<CharacterStats> stats = new();
+    /// <summary>How many of the newest runs are scrolled past.</summary>
+    public int scroll;
+
+    private bool sentToStart;
+
+    /// <summary>Opens the statistics screen from the screen now showing; Back comes back to it.</summary>
+    public static void Open(Engine engine)
+    {
+        returnScene = engine.Scenes.ActiveScene;
+        engine.Scenes.LoadScene(StatsScene.Name);
+    }
+
+    public override void Awake()
+    {
+        if (!GameManager.StartInStartScene)
+        {
+            sentToStart = true;
+            Engine.Scenes.LoadScene(StartScene.Name);
+            return;
+        }
+        // Filled now: the frame that loads the scene is drawn before any Start runs.
+        var history = World.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>();
+        if (history?.database is { } db)
+        {
+            runs = db.Recent(MaxListed);
+            stats = db.PerCharacter();
+        }
+        Fill(history?.Problem);
+    }
+
+    public override void Update()
+    {
+        if (sentToStart) return;
+        var input = Input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Back();
+            return;
+        }
+        var by = 0;
+        if (input.GetKeyDown(Key.Down)) by++;
+        if (input.GetKeyDown(Key.Up)) by--;
+        // A wheel turned away from the user goes back up the list, towards the newest.
+        if (input.WheelDelta != 0) by -= Math.Sign(input.WheelDelta) * Math.Max(1, (int)MathF.Round(MathF.Abs(input.WheelDelta)));
+        if (by != 0) ScrollBy(by);
+    }
+
+    public void Back()
+    {
+        var to = returnScene is PlayerScene.Name ? PlayerScene.Name : StartScene.Name;
+        Engine.Scenes.LoadScene(to);
+    }
+
+    public int MaxScroll => Math.Max(0, runs.Count - listRows.Length);
+
+    public void ScrollBy(int rows)
+    {
+        var next = Math.Clamp(scroll + rows, 0, MaxScroll);
+        if (next == scroll) return;
+        scroll = next;
+        FillList();
+    }
+
+    private void Fill(string? problem)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var victories = runs.Count(r => r.End == RunEnd.Victory);
+        var deepest = runs.Count == 0 ? 0 : runs.Max(r => r.Floor);
+        var total = stats.Sum(s => s.Runs);
+        summaryText.Text = total == 0 ? "" : $"共 {total.ToString(inv)} 局 · 胜利 {victories.ToString(inv)} 局 · 最深第 {deepest.ToString(inv)} 层";
+        if (problem is not null) emptyText.Text = problem;
+        else if (runs.Count == 0) emptyText.Text = "还没有战绩。进入地牢走一趟，这里就会记下每一局。";
+        emptyText.GameObject.SetActive(runs.Count == 0 || problem is not null);
+
+        var rows = tableCells.GetLength(0);
+        for (var r = 0; r < rows; r++)
+        {
+            var has = r < stats.Count;
+            for (var c = 0; c < tableCells.GetLength(1); c++) tableCells[r, c].GameObject.SetActive(has);
+            if (!has) continue;
+            var s = stats[r];
+            tableCells[r, 0].Text = s.CharacterName.Length > 0 ? s.CharacterName : "角色 " + s.Character.ToString(inv);
+            tableCells[r, 1].Text = s.Runs.ToString(inv);
+            tableCells[r, 2].Text = s.BestFloor.ToString(inv);
+            tableCells[r, 3].Text = s.AverageFloor.ToString("0.0", inv);
+            tableCells[r, 4].Text = s.CommonEnd;
+        }
+        FillChart();
+        FillList();
+    }
+
+    private void FillChart()
+    {
+        // Oldest of the shown runs on the left, the newest on the right.
+        var shown = Math.Min(runs.Count, chartBars.Length);
+        var top = 10;
+        for (var i = 0; i < shown; i++) top = Math.Max(top, runs[i].Floor);
+        chartTop.Text = shown == 0 ? "" : top.ToString(CultureInfo.InvariantCulture);
+        var bottom = StatsScene.ChartCenter.Y + StatsScene.ChartSize.Y / 2;
+        for (var i = 0; i < chartBars.Length; i++)
+        {
+            var bar = chartBars[i];
+            var index = shown - 1 - i;
+            if (index < 0)
+            {
+                bar.GameObject.SetActive(false);
+                continue;
+            }
+            var run = runs[index];
+            // The top strip of the chart is kept for the scale's label.
+            var height = MathF.Max(3, (StatsScene.ChartSize.Y - 16) * run.Floor / top);
+            bar.Size = new Vector2(bar.Size.X, height);
+            bar.GameObject.LocalPosition = new Vector2(bar.GameObject.LocalPosition.X, bottom - height / 2);
+            bar.Color = Colour(run.End);
+            bar.GameObject.SetActive(true);
+        }
+    }
+
+    private void FillList()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        for (var i = 0; i < listRows.Length; i++)
+        {
+            var index = scroll + i;
+            var row = listRows[i];
+            if (index >= runs.Count)
+            {
+                row.SetActive(false);
+                continue;
+            }
+            var r = runs[index];
+            var number = runs.Count - index;
+            listMain[i].Text = $"#{number.ToString(inv)}  {r.EndedAt.ToLocalTime().ToString("MM-dd HH:mm", inv)}  {r.CharacterName}  第 {r.Floor.ToString(inv)} 层";
+            listEnd[i].Text = r.EndLabel;
+            listEnd[i].Color = Colour(r.End);
+            var time = TimeSpan.FromSeconds(Math.Max(0, r.PlaySeconds));
+            listDetail[i].Text = $"金币 {r.Coins.ToString(inv)} · 水晶 {r.Crystals.ToString(inv)} · 点击 {r.Taps.ToString(inv)} · 祝福 {r.Blessings.Count.ToString(inv)} · 用时 {((int)time.TotalMinutes).ToString(inv)}:{time.Seconds.ToString("00", inv)} · 种子 {r.Seed.ToString(inv)}";
+            row.SetActive(true);
+        }
+        scrollText.Text = runs.Count == 0
+            ? ""
+            : $"{(scroll + 1).ToString(inv)}–{Math.Min(runs.Count, scroll + listRows.Length).ToString(inv)} / {runs.Count.ToString(inv)}";
+    }
+
+    public static Rgba Colour(RunEnd end) => end switch
+    {
+        RunEnd.Victory => StatsScene.VictoryColour,
+        RunEnd.GameOver => StatsScene.GameOverColour,
+        _ => StatsScene.LeftColour,
+    };
+}
