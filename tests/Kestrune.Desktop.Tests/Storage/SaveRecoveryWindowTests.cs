@@ -52,9 +52,9 @@ public class SaveRecoveryWindowTests
         var restore = Share(p, StartScene.RestoreButtonCenter, StartScene.RecoveryButtonSize, UiFactory.ButtonGreen);
         if (withBackup) Assert.InRange(restore, 0.6f, 1f);
         else Assert.InRange(restore, 0f, 0.02f);
-        Assert.InRange(Share(p, StartScene.StartAnewButtonCenter, StartScene.RecoveryButtonSize - new System.Numerics.Vector2(0, 12), UiFactory.ButtonFace), 0.6f, 1f);
-        // The line under the restore button (the backup's coins and best floor, or "没有备份") is drawn.
-        var line = Rect.Around(StartScene.RestoreButtonCenter.X, StartScene.RestoreButtonCenter.Y + 56, 400, 24);
+        Assert.InRange(Share(p, StartScene.StartAnewButtonCenter, StartScene.RecoveryButtonSize, UiFactory.ButtonFace), 0.6f, 1f);
+        // The line under the buttons (the backup's coins and best floor, or "没有备份") is drawn.
+        var line = Rect.Around(StartScene.BackupTextCenter.X, StartScene.BackupTextCenter.Y, 400, 24);
         Assert.InRange(p.Count(line, c => Picture.Luminance(c) > 120), 40, line.Width * line.Height / 2);
         // Nothing was touched before the player chose.
         Assert.Equal(Broken, File.ReadAllText(Path.Combine(data, "SaveData.txt")));

@@ -19,9 +19,11 @@ public static class StartScene
     public static readonly Vector2 StartButtonSize = new(300, 84);
     public static readonly Vector2 PictureCenter = new(270, 500);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
-    public static readonly Vector2 RestoreButtonCenter = new(270, 712);
-    public static readonly Vector2 StartAnewButtonCenter = new(270, 820);
-    public static readonly Vector2 RecoveryButtonSize = new(360, 72);
+    // Side by side above the start button's place: a click meant for it lands on neither.
+    public static readonly Vector2 RestoreButtonCenter = new(150, 712);
+    public static readonly Vector2 StartAnewButtonCenter = new(390, 712);
+    public static readonly Vector2 RecoveryButtonSize = new(226, 68);
+    public static readonly Vector2 BackupTextCenter = new(270, 772);
     public static readonly Vector2 StatsButtonCenter = new(270, 918);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
@@ -66,10 +68,10 @@ public static class StartScene
 
         // The ways out of an unusable save, under its message.
         var recovery = Node(canvas, "RecoveryGroup", Vector2.Zero);
-        var restore = Button(recovery, "RestoreButton", RestoreButtonCenter, RecoveryButtonSize, "恢复备份", null, ButtonGreen, 30);
-        var backupText = Text(recovery, "BackupText", RestoreButtonCenter + new Vector2(0, 56), new Vector2(480, 28), 20, "", Ink);
-        var anew = Button(recovery, "StartAnewButton", StartAnewButtonCenter, RecoveryButtonSize - new Vector2(0, 12), "重新开始", null, null, 28);
-        Text(anew.GameObject, "Hint", new Vector2(0, 50), new Vector2(480, 24), 17, "无法使用的存档会改名保留在原文件夹，不会删除", Dim);
+        var restore = Button(recovery, "RestoreButton", RestoreButtonCenter, RecoveryButtonSize, "恢复备份", null, ButtonGreen, 28);
+        var anew = Button(recovery, "StartAnewButton", StartAnewButtonCenter, RecoveryButtonSize, "重新开始", null, null, 28);
+        var backupText = Text(recovery, "BackupText", BackupTextCenter, new Vector2(480, 28), 20, "", Ink);
+        Text(recovery, "Hint", BackupTextCenter + new Vector2(0, 32), new Vector2(480, 24), 17, "无法使用的存档会改名保留在原文件夹，不会删除", Dim);
         recovery.SetActive(false);
 
         var permission = Node(canvas, "RequestPermissionUiGroup", PermissionPanelCenter);
