@@ -15,6 +15,8 @@ namespace Kestrune.Sim;
 public sealed class SimDriver : Behaviour
 {
     private readonly List<DungenObjScript> candidates = new(16);
+    /// <summary>Altars left without a purchase on this floor: tapping them again would only reopen the same page.</summary>
+    private readonly HashSet<DungenObjScript> passedAltars = new();
     private readonly GameRandom choices = new(0);
     private RunSpec spec;
     private bool active;
@@ -39,6 +41,7 @@ public sealed class SimDriver : Behaviour
         game = null;
         taps = 0;
         floorSeen = 0;
+        passedAltars.Clear();
         blessingsAtStart = -1;
         // The policy draws from its own source, so a choice never shifts the game's draws.
         choices.Seed(run.Seed ^ 0x5EED_0F_CA11);
@@ -64,6 +67,8 @@ public sealed class SimDriver : Behaviour
 
     public override void Update()
     {
+        // A finger, not a mouse: once lifted, the pointer is nowhere, so nothing hovers.
+        if (!Input.PointerIsDown && !Input.HasPending) Input.PointerInside = false;
         if (!active) return;
         switch (Engine.Scenes.ActiveScene)
         {
@@ -101,7 +106,16 @@ public sealed class SimDriver : Behaviour
         }
         if (g.uIManager.AltarGroup is { ActiveInHierarchy: true } altar)
         {
-            Press(altar.Find("AltarPanel/Altar_Close"));
+            // The first blessing it can pay for; with none, it leaves and passes that altar by on this floor.
+            foreach (var page in altar.Children)
+            {
+                if (page.Name != "Altar_PageGroup" || !page.ActiveSelf) continue;
+                if (page.Find("ChooseButton")?.GetComponent<UiButton>() is not { Interactable: true }) continue;
+                Press(page.Find("ChooseButton"));
+                return;
+            }
+            if (g.uIManager.do_activeAltarPage is { } left) passedAltars.Add(left);
+            Press(altar.Find("Altar_Close"));
             return;
         }
         if (!g.b_control || g.b_uiActive || Input.HasPending) return;
@@ -113,13 +127,14 @@ public sealed class SimDriver : Behaviour
         if (g.Round != floorSeen)
         {
             floorSeen = g.Round;
+            passedAltars.Clear();
             FloorOpened?.Invoke(g);
         }
         candidates.Clear();
         for (var i = 0; i < board.Count; i++)
         {
             var o = board[i];
-            if (o.isLock || !o.GameObject.ActiveInHierarchy) continue;
+            if (o.isLock || !o.GameObject.ActiveInHierarchy || passedAltars.Contains(o)) continue;
             if (o.GameObject.GetComponent<BoxCollider2D>() is not { Enabled: true }) continue;
             candidates.Add(o);
         }

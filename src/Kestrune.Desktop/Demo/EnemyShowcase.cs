@@ -10,7 +10,7 @@ namespace Kestrune.Desktop.Demo;
 /// <summary>
 /// A first floor laid out by hand to look at the enemies that shape the board: countdowns,
 /// a blocker's locks, a captain's bonus and a poisoned potion, all on one screen.
-/// `--scene EnemyShowcase` passes the two screens before the run as a player would, then
+/// `--debug --scene EnemyShowcase` passes the two screens before the run as a player would, then
 /// replaces the first floor's nine objects and runs the floor start again, so every holder
 /// takes hold of its neighbours as it would on a filled floor. Window tests read it.
 /// </summary>
@@ -45,6 +45,12 @@ internal sealed class EnemyShowcase : Behaviour
         {
             started = true;
             Engine.Scenes.LoadScene(StartScene.Name);
+            // A developer's floor: without --debug the game simply starts as usual.
+            if (!Engine.DebugMode)
+            {
+                EngineLog.Write("EnemyShowcase: the showcase floor needs --debug; starting the game as usual");
+                GameObject.SetActive(false);
+            }
             return;
         }
         switch (Engine.Scenes.ActiveScene)

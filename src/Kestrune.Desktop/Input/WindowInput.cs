@@ -24,6 +24,13 @@ internal sealed class WindowInput
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.H, Key.H),
         (KeyboardKey.S, Key.S),
+        (KeyboardKey.One, Key.One),
+        (KeyboardKey.Kp1, Key.One),
+        (KeyboardKey.Two, Key.Two),
+        (KeyboardKey.Kp2, Key.Two),
+        (KeyboardKey.Three, Key.Three),
+        (KeyboardKey.Kp3, Key.Three),
+        (KeyboardKey.R, Key.R),
     ];
 
     private Vector2 last = new(float.NaN);

@@ -12,6 +12,7 @@ public sealed class Engine
 {
     private readonly Physics2D.Contacts contacts = new();
     private double fixedAccumulator;
+    private uint particleSeeds = 0x9E3779B9u;
 
     public Engine(DataFolder data, ulong seed = 0)
     {
@@ -58,15 +59,22 @@ public sealed class Engine
         World.RunStartsAndUpdates();
         Routines.Tick();
         fixedAccumulator += deltaSeconds;
+        // A long frame (fast mode jumps whole waits) holds many fixed steps; when no behaviour
+        // has a FixedUpdate and no trigger area could touch another, they have nothing to do.
+        var idle = fixedAccumulator >= GameTime.FixedStep && !World.HasFixedUpdaters && !contacts.MayChange(World);
         while (fixedAccumulator >= GameTime.FixedStep)
         {
             fixedAccumulator -= GameTime.FixedStep;
+            if (idle) continue;
             World.RunFixedUpdates();
             contacts.Step(World);
         }
         Scenes.ApplyPending();
         World.Cleanup();
     }
+
+    /// <summary>A fresh seed for a particle emitter's own random sequence (never zero in practice).</summary>
+    internal uint NextParticleSeed() => particleSeeds += 0x6D2B79F5u;
 
     /// <summary>Asks the host to close after this frame.</summary>
     public void Quit() => QuitRequested = true;

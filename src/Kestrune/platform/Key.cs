@@ -14,4 +14,8 @@ public enum Key
     Space,
     H,
     S,
+    One,
+    Two,
+    Three,
+    R,
 }

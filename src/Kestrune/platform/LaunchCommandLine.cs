@@ -32,7 +32,7 @@ public static class LaunchCommandLine
         var dataDir = Text("--data-dir", "DIR", "a folder", "the folder of the save file and the log (default: $KESTRUNE_DATA_DIR, $XDG_DATA_HOME/kestrune, ~/.local/share/kestrune)");
         var width = WholeNumber("--width", "W", 100, $"the window's starting width in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultWidth})");
         var height = WholeNumber("--height", "H", 100, $"the window's starting height in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultHeight})");
-        var scene = Text("--scene", "NAME", "a scene name", "open this scene instead of the start screen (DesktopDemo: the window's own test scene)");
+        var scene = Text("--scene", "NAME", "a scene name", "open this scene instead of the start screen (DesktopDemo: the window's own test scene; EnemyShowcase, with --debug: a floor of acting enemies)");
         var screenshot = Text("--screenshot", "FILE", "a file name", "draw --frames frames (default 60) on a fixed clock, write the canvas to FILE as PNG and exit");
         var frames = WholeNumber("--frames", "N", 1, "with --screenshot the frame to capture; without it, close cleanly after N frames");
         var input = Text("--input", "FILE", "a file name", "replay the scripted input events of FILE instead of the mouse and keys");

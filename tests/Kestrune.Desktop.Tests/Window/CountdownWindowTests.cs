@@ -33,6 +33,7 @@ public sealed class CountdownWindowTests : IDisposable
         var data = folder.File("replay-data");
         Directory.CreateDirectory(data);
         var host = new HeadlessHost(new DataFolder(data), Seed);
+        host.Engine.DebugMode = true;
         try
         {
             GameEntry.Install(host.Engine);
@@ -90,7 +91,7 @@ public sealed class CountdownWindowTests : IDisposable
     {
         var script = folder.File("tap.txt");
         File.WriteAllLines(script, plan.Script);
-        var (picture, run) = Screenshots.Take(folder, name, "--scene", EnemyShowcase.Name, "--seed", $"{Seed}", "--frames", $"{frames}", "--input", script);
+        var (picture, run) = Screenshots.Take(folder, name, "--debug", "--scene", EnemyShowcase.Name, "--seed", $"{Seed}", "--frames", $"{frames}", "--input", script);
         var problems = Screenshots.Problems(run);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         return picture;

@@ -303,7 +303,7 @@ public class PlayerBuffTests
     }
 
     [Fact]
-    public void Feigned_weakness_takes_two_counterattacks_half_again_as_hard_then_cancels_the_third()
+    public void Feigned_weakness_takes_two_counterattacks_half_again_as_hard_rounded_down_then_cancels_the_third()
     {
         using var h = Run();
         var p = h.Game.player;
@@ -320,7 +320,7 @@ public class PlayerBuffTests
             losses.Add(before - p.HP);
         }
 
-        Assert.Equal([5, 5, 0, 5], losses);
+        Assert.Equal([4, 4, 0, 4], losses);
     }
 
     [Fact]

@@ -246,7 +246,7 @@ public class BoardObjectTests
     }
 
     [Fact]
-    public void The_altar_opens_its_page_and_stays_until_the_page_is_closed_which_counts_the_tap()
+    public void The_altar_opens_its_page_and_stays_and_leaving_the_page_counts_nothing_and_starts_no_move()
     {
         using var h = new GameHarness(seed: 121).UntilControl();
         var game = h.Game;
@@ -265,22 +265,25 @@ public class BoardObjectTests
         Assert.Equal(0, game.NowRoundClickNum);
         Assert.False(game.b_control);
         Assert.Equal(moves, h.MoveStarts());
-        Assert.Equal("祭坛", ui.AltarGroup.Find("AltarPanel/Title")!.GetComponent<Kestrune.Platform.Ui.UiText>()!.Text);
+        Assert.Equal("祭坛的祝福", ui.AltarGroup.Find("AltarTitle")!.GetComponent<Kestrune.Platform.Ui.UiText>()!.Text);
 
-        h.Host.Click(ui.AltarGroup.Find("AltarPanel/Altar_Close")!.Position);
+        h.Host.Click(ui.AltarGroup.Find("Altar_Close")!.Position);
 
+        // Left without a blessing: the altar waits for a later visit, the tap is not counted and nothing moves.
         Assert.False(ui.AltarGroup.ActiveSelf);
         Assert.Null(ui.do_activeAltarPage);
-        Assert.Equal(1, game.NowRoundClickNum);
-        h.UntilSettled();
-        Assert.DoesNotContain(altar, h.Board);
-        h.Host.Frame();
-        Assert.Equal(moves + 1, h.MoveStarts());
+        Assert.Equal(0, game.NowRoundClickNum);
+        Assert.True(game.b_control);
+        h.Host.Run(1);
+        Assert.Contains(altar, h.Board);
+        Assert.False(altar.active);
+        Assert.Equal(moves, h.MoveStarts());
 
-        // A reused altar opens its page again.
-        var again = h.Place<DO_Altar>(E_DO_TYPE.SPECIAL, "祭坛", altar.ID_X == 0 ? 1 : 0, 0);
-        Assert.Same(altar, again);
-        Assert.False(again.active);
+        // Tapped again, it opens its page again.
+        h.Tap(altar);
+        h.Host.Run(1);
+        Assert.True(ui.AltarGroup.ActiveSelf);
+        Assert.True(altar.active);
     }
 
     [Fact]

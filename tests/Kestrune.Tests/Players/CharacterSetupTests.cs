@@ -11,7 +11,7 @@ public class CharacterSetupTests
         // character, upgrades bought, live player buffs, names marked used
         { 0, 0, [], [] },
         { 0, 2, ["Buff_Player_BuyMedicine"], ["升级_药物补给"] },
-        { 0, 3, ["Buff_Player_BuyMedicine", "Buff_Player_Rally"], ["升级_药物补给", "升级_临时包扎"] },
+        { 0, 3, ["Buff_Player_BuyMedicine", "Buff_Player_Rally"], ["升级_药物补给", "升级_临时包扎", "重振旗鼓"] },
         { 1, 1, [], [] },
         { 1, 3, ["Buff_Player_AttackFirst", "Buff_Player_Catapult"], ["升级_先发制人", "升级_弹射"] },
         { 2, 1, [], [] },

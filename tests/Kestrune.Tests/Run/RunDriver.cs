@@ -38,7 +38,8 @@ public static class RunDriver
         var bestCost = int.MaxValue;
         foreach (var o in h.Board)
         {
-            if (o is DO_Altar || !o.GameObject.ActiveInHierarchy) continue;
+            // A locked object ignores taps: tapping it would wait for ever.
+            if (o is DO_Altar || o.isLock || !o.GameObject.ActiveInHierarchy) continue;
             var cost = o switch
             {
                 DO_EnemyScipt e => 10 + e.hp,

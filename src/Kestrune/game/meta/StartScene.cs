@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Game.Ads;
+using Kestrune.Game.Blessings;
 using Kestrune.Game.History;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -114,7 +115,8 @@ public static class StartScene
     public static WorldData CreateWorldData(World world)
     {
         var data = new GameObject("WorldData");
-        var worldData = data.AddComponent(new WorldData { charcterData = CharcterCatalogue.Load() });
+        // Both catalogues are checked here, at start: a bad content file stops the game before a run.
+        var worldData = data.AddComponent(new WorldData { charcterData = CharcterCatalogue.Load(), altarblessData = AltarblessCatalogue.Load() });
         world.Add(data);
         SaveProblemBanner.Create(world, worldData);
         return worldData;

@@ -10,6 +10,8 @@ namespace Kestrune.Game.Objects;
 /// </summary>
 public class DB_potion_Purify : DB_PotionScipt
 {
+    public override bool ShowsNumber => false;
+
     // The purifying potion shows no number; its rolled strength is not used.
     public override void UpdateUI()
     {

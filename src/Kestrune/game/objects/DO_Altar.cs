@@ -6,6 +6,8 @@ namespace Kestrune.Game.Objects;
 /// </summary>
 public class DO_Altar : DungenObjScript
 {
+    public override bool ShowsNumber => false;
+
     /// <summary>True once the altar has opened its page.</summary>
     public bool active;
 

@@ -48,6 +48,9 @@ public class DungenObjScript : Behaviour, IBuff
     /// <summary>Seconds the current press has rested on the object.</summary>
     public float RestTime => EnterTime;
 
+    /// <summary>Whether the kind's template carries the number badge ("ButtomData").</summary>
+    public virtual bool ShowsNumber => true;
+
     public virtual List<BaseBuff> GetBuffList() => buffList;
     public virtual void ClearBuffList() => buffList.Clear();
     public virtual bool isPlayer() => false;

@@ -120,22 +120,39 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
     public static int ExtraDamage(float exDamage, int damage) => (int)MathF.Ceiling(exDamage * damage);
 
     /// <summary>
-    /// An enemy's counterattack after a tap. One that is not dodged is first heard by the
-    /// player's buffs, which may set the counterattack modifier: it adds ceil(modifier × damage),
-    /// so -1 cancels the blow. It is 0 unless a buff sets it.
+    /// An enemy's counterattack after a tap. One that is not dodged meets the blessings: in a
+    /// duel the last enemy on the board cannot strike back, from a flank (left or right column)
+    /// it strikes 1 less. Then the player's buffs hear it and may set the counterattack modifier,
+    /// which adds floor(modifier × damage): 0.5 half again (a blow of 1 stays 1), -1 cancels it.
+    /// The modifier is 0 unless a buff sets it.
     /// </summary>
     public virtual void DamageCharcter(int damage, DO_EnemyScipt enemy)
     {
         var r = Random.Value();
         if (damage <= 0) return;
         var game = Game;
-        var exempt = game.blessManager.exemptCounterattackChance;
+        var bless = game.blessManager;
+        var exempt = bless.exemptCounterattackChance;
         if (exempt != 0 && r <= exempt) return;
+        if (bless.activeDuel && IsLastEnemy(game, enemy)) return;
+        if (bless.FlankAssaultBless && enemy.ID_X != 1 && --damage <= 0) return;
         game.buffManager.CallBuff(buffList, E_BuffTriggerTime.BeforePlayerTakeCounterattack);
-        damage += ExtraDamage(game.blessManager.exCounterattack, damage);
+        damage += CounterattackChange(bless.exCounterattack, damage);
         if (damage <= 0) return;
         enemy.attackPlayerSuccess = true;
         DamageCharcter(damage, false, true);
+    }
+
+    /// <summary>floor(modifier × damage): what the counterattack modifier adds to a counterattack.</summary>
+    public static int CounterattackChange(float modifier, int damage) => (int)MathF.Floor(modifier * damage);
+
+    /// <summary>No other enemy stands on the board (replacements still waiting do not count).</summary>
+    private static bool IsLastEnemy(GameManager game, DO_EnemyScipt enemy)
+    {
+        var board = game.gameObjectManager.dungenObjList;
+        for (var i = 0; i < board.Count; i++)
+            if (board[i] != enemy && board[i].e_type == DungenObjScript.E_DO_TYPE.ENEMY) return false;
+        return true;
     }
 
     public virtual void HealCharcter(int healNum) => HP = hp + healNum;

@@ -88,6 +88,7 @@ public sealed class UIManager : Behaviour
             upgrades.Append("<color=#006D3C><b>").Append(table[j].upgradName).Append(":</b></color>").Append(table[j].upgradDetail);
         }
         SetChildText(PlayerDataGroup, "PlayerUpgrad", upgrades.ToString());
+        SetChildText(PlayerDataGroup, "PlayerSeed", SeedLine(game));
         var line = new StringBuilder("玩家的buff:");
         foreach (var buff in game.player.GetBuffList())
             line.Append(buff.buffName).Append(buff.disable ? "(禁用)" : "(激活)").Append("   ");
@@ -126,6 +127,7 @@ public sealed class UIManager : Behaviour
     /// <summary>Escape closes the panel on top, the one a tap would close: one panel per press.</summary>
     public override void Update()
     {
+        if (AltarKeys()) return;
         if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
     }
 
@@ -139,7 +141,7 @@ public sealed class UIManager : Behaviour
         }
         if (AltarGroup is { ActiveSelf: true })
         {
-            HideAltarPage();
+            CloseAltarPage();
             return true;
         }
         if (textBackground_Black.ActiveSelf)
@@ -185,8 +187,12 @@ public sealed class UIManager : Behaviour
             if (text is null) continue;
             if (child.Name == "coinText") text.Text = game.dungenCoin.ToString();
             else if (child.Name == "roundText") text.Text = (game.Round - 1) + (game.newHighLevel ? "(新纪录！)" : "");
+            else if (child.Name == "seedText") text.Text = SeedLine(game);
         }
     }
+
+    /// <summary>The run's seed as the panels show it: --seed with this number plays the run again.</summary>
+    public static string SeedLine(GameManager game) => "种子：" + game.runSeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The card of a lost run: floors passed, coins collected, the character's best floor and
@@ -206,15 +212,77 @@ public sealed class UIManager : Behaviour
         SetText(FindDeep(GameOverCard, "coinText"), game.dungenCoin.ToString());
         SetText(FindDeep(GameOverCard, "highText"), best.ToString());
         FindDeep(GameOverCard, "recordMark")?.SetActive(game.newHighLevel);
+        SetText(FindDeep(GameOverCard, "seedText"), SeedLine(game));
         GameOverCard.SetActive(true);
     }
 
-    /// <summary>Opens the altar's page; the altar waits on the board, input closed, until the page is closed.</summary>
+    /// <summary>
+    /// Opens or refills the altar's page: up to three blessings not yet used in this run, drawn at
+    /// random, each with its price and a button that accepts it when the player can pay. The
+    /// altar waits on the board, input closed, until the page is closed.
+    /// </summary>
     public void ShowAltarPage(DungenObjScript dungenObj)
     {
+        var game = Game;
         do_activeAltarPage = dungenObj;
-        AltarGroup?.SetActive(true);
+        if (AltarGroup is null) return;
+        AltarGroup.SetActive(true);
+        var catalogue = game.worldData.altarblessData;
+        var crystals = game.player.CRYSTAL;
+        var left = catalogue.GetCanUseBlessList();
+        altarOffers.Clear();
+        while (altarOffers.Count < 3 && left.Count > 0)
+        {
+            var pick = game.Random.Range(0, left.Count);
+            altarOffers.Add(left[pick]);
+            left.RemoveAt(pick);
+        }
+        var page = 0;
+        foreach (var child in AltarGroup.Children)
+        {
+            if (page >= 3) break;
+            if (child.Name == "Altar_Reselect")
+            {
+                SetChildText(child, "Text", "重新选择 水晶: " + game.blessManager.blessReselecCost);
+                if (child.GetComponent<UiButton>() is { } reselect) reselect.Interactable = crystals >= game.blessManager.blessReselecCost;
+            }
+            else if (child.Name == "Altar_PageGroup")
+            {
+                // With fewer than three blessings left the page shows what there is.
+                child.SetActive(page < altarOffers.Count);
+                if (page < altarOffers.Count) FillAltarOffer(child, altarOffers[page], catalogue, crystals);
+                page++;
+            }
+        }
+        SetText(AltarGroup.Find("Altar_Crystal"), "你的水晶: " + crystals);
+        AltarGroup.Find("Altar_Empty")?.SetActive(altarOffers.Count == 0);
     }
+
+    private static void FillAltarOffer(GameObject page, string name, Blessings.AltarblessData catalogue, int crystals)
+    {
+        var k = Array.IndexOf(catalogue.blessNames, name);
+        SetChildText(page, "Title", name + ":");
+        SetChildText(page, "Detail", catalogue.blessDetails[k]);
+        SetChildText(page, "CrystalNum", " x " + catalogue.blessSpends[k]);
+        var choose = page.Find("ChooseButton");
+        if (choose is null) return;
+        var button = choose.GetComponent<UiButton>();
+        var accept = choose.GetComponent<Blessings.ActiveAltarButton>();
+        if (crystals < catalogue.blessSpends[k])
+        {
+            if (button is not null) button.Interactable = false;
+            SetChildText(choose, "Text", "水晶不足");
+            return;
+        }
+        if (button is not null) button.Interactable = true;
+        if (accept is not null) accept.blessName = catalogue.blessNames[k];
+        SetChildText(choose, "Text", "接受祝福");
+    }
+
+    /// <summary>The names on the page, in page order.</summary>
+    public IReadOnlyList<string> AltarOffers => altarOffers;
+
+    private readonly List<string> altarOffers = new(3);
 
     /// <summary>Closes the altar's page and consumes the altar: it leaves the board as a counted tap.</summary>
     public void HideAltarPage()
@@ -224,6 +292,63 @@ public sealed class UIManager : Behaviour
         if (altar is null || altar.GameObject.IsDestroyed) return;
         altar.DungenObjDestory(true);
         do_activeAltarPage = null;
+    }
+
+    /// <summary>
+    /// Leaves the altar without taking anything: the altar stays for a later visit, the tap is not
+    /// counted and no move follows it, so nothing on the board acts and input opens at once.
+    /// </summary>
+    public void CloseAltarPage()
+    {
+        var game = Game;
+        AltarGroup?.SetActive(false);
+        var altar = do_activeAltarPage;
+        do_activeAltarPage = null;
+        if (altar is DO_Altar shrine) shrine.active = false;
+        game.c_checkPlayerMove?.Stop();
+        game.c_checkPlayerMove = null;
+        if (!game.b_gameover) game.b_control = true;
+    }
+
+    /// <summary>Pays for a new draw at the run's rising price and shows it.</summary>
+    public void ReselectBless()
+    {
+        var game = Game;
+        var bless = game.blessManager;
+        if (do_activeAltarPage is null || game.player.CRYSTAL < bless.blessReselecCost) return;
+        game.player.CRYSTAL = game.player.CRYSTAL - bless.blessReselecCost;
+        bless.blessReselecCost *= 2;
+        ShowAltarPage(do_activeAltarPage);
+    }
+
+    /// <summary>Keys 1 to 3 press the offers' buttons and R the redraw, exactly as a click would.</summary>
+    private bool AltarKeys()
+    {
+        if (AltarGroup is not { ActiveSelf: true }) return false;
+        var pressed = Input.GetKeyDown(Key.One) ? 0 : Input.GetKeyDown(Key.Two) ? 1 : Input.GetKeyDown(Key.Three) ? 2 : -1;
+        if (pressed >= 0)
+        {
+            var page = 0;
+            foreach (var child in AltarGroup.Children)
+            {
+                if (child.Name != "Altar_PageGroup") continue;
+                if (page++ != pressed) continue;
+                if (child.ActiveSelf) Press(child.Find("ChooseButton")?.GetComponent<UiButton>());
+                return true;
+            }
+            return true;
+        }
+        if (Input.GetKeyDown(Key.R))
+        {
+            Press(AltarGroup.Find("Altar_Reselect")?.GetComponent<UiButton>());
+            return true;
+        }
+        return false;
+    }
+
+    private static void Press(UiButton? button)
+    {
+        if (button is { Interactable: true }) button.OnClick?.Invoke();
     }
 
     private static void SetText(GameObject? go, string value)

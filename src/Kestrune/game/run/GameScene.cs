@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.Blessings;
 using Kestrune.Game.Board;
 using Kestrune.Game.Presentation;
 using Kestrune.Platform;
@@ -119,6 +120,7 @@ public static class GameScene
         Text(playerPanel, "PlayerDetail", new Vector2(0, -170), new Vector2(420, 130), 24, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
         Text(playerPanel, "UpgradTitle", new Vector2(0, -80), new Vector2(420, 36), 24, "已购买的升级", Dim, TextAlign.Left);
         Text(playerPanel, "PlayerUpgrad", new Vector2(0, 100), new Vector2(420, 320), 22, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        Text(playerPanel, "PlayerSeed", new Vector2(0, 256), new Vector2(420, 28), 18, "", Dim);
         Text(playerPanel, "PlayerHint", new Vector2(0, 290), new Vector2(420, 30), 18, CloseHint, Dim);
         u.PlayerDataGroup = playerPanel;
 
@@ -131,19 +133,26 @@ public static class GameScene
         Text(end, "coinText", new Vector2(90, -70), new Vector2(200, 44), 32, "0", Ink, bold: true);
         Text(end, "RoundLabel", new Vector2(-90, 0), new Vector2(200, 44), 28, "通过层数", Dim);
         Text(end, "roundText", new Vector2(90, 0), new Vector2(260, 44), 32, "0", Ink, bold: true);
+        Text(end, "seedText", new Vector2(0, 56), new Vector2(420, 30), 20, "", Dim);
         Button(end, "RestartButton", new Vector2(-100, 130), new Vector2(170, 64), "再来一局", () => GameManager.gameManager?.RestartGameNow(), ButtonGreen);
         Button(end, "ExitButton", new Vector2(100, 130), new Vector2(170, 64), "返回", () => GameManager.gameManager?.ExitDungen());
         u.GameOverUIGroup = end;
 
         // The altar's page, above everything: its backdrop keeps the board and the HUD from
-        // being pressed while it is open. Closing it consumes the altar as a counted tap.
+        // being pressed while it is open. The page fills its direct children in order and stops
+        // after the third offer, so the redraw button comes first.
         var altar = Node(canvas, "AltarGroup", Vector2.Zero);
-        Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
-        var altarPanel = PanelImage(altar, "AltarPanel", new Vector2(270, 470), new Vector2(440, 360)).GameObject;
-        Text(altarPanel, "Title", new Vector2(0, -130), new Vector2(400, 56), 38, "祭坛", Gold, bold: true);
-        Text(altarPanel, "Detail", new Vector2(0, -10), new Vector2(380, 150), 24,
-            "古老的祭坛静静伫立，祝福之力尚未苏醒。离开后祭坛会消失，这次点击计入本层步数。", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
-        Button(altarPanel, "Altar_Close", new Vector2(0, 124), new Vector2(200, 64), "离开祭坛", () => GameManager.gameManager?.uIManager.HideAltarPage());
+        Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.7f), raycast: true);
+        PanelImage(altar, "AltarPanel", new Vector2(270, 478), new Vector2(516, 900));
+        Text(altar, "AltarTitle", new Vector2(270, 78), new Vector2(440, 56), 40, "祭坛的祝福", Gold, bold: true);
+        Text(altar, "Altar_Crystal", new Vector2(270, 128), new Vector2(440, 34), 24, "", Ink);
+        Button(altar, "Altar_Reselect", new Vector2(270, 740), new Vector2(300, 60), "重新选择 水晶: 2",
+            () => GameManager.gameManager?.uIManager.ReselectBless(), fontSize: 24);
+        for (var i = 0; i < 3; i++) AltarOffer(altar, new Vector2(270, 250 + i * 160));
+        Text(altar, "Altar_Empty", new Vector2(270, 400), new Vector2(420, 90), 26, "这座祭坛的祝福你已全部领受。", Dim, wrap: true).GameObject.SetActive(false);
+        Button(altar, "Altar_Close", new Vector2(270, 828), new Vector2(240, 60), "离开祭坛",
+            () => GameManager.gameManager?.uIManager.CloseAltarPage(), fontSize: 24);
+        Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开不会消耗祭坛，也不计入本层步数", Dim);
         u.AltarGroup = altar;
 
         // A lost run restarts by itself after two seconds; meanwhile this card says what it achieved.
@@ -162,7 +171,8 @@ public static class GameScene
         var record = Image(cardPanel, "recordMark", new Vector2(0, 104), new Vector2(150, 40), null, new Rgba(120, 82, 20), 20);
         record.Border = Gold;
         Text(record.GameObject, "Text", Vector2.Zero, new Vector2(150, 40), 24, "新纪录！", Gold, bold: true);
-        Text(cardPanel, "Hint", new Vector2(0, 160), new Vector2(380, 28), 18, "即将以同一角色重新开始……", Dim);
+        Text(cardPanel, "seedText", new Vector2(0, 138), new Vector2(380, 22), 16, "", Dim);
+        Text(cardPanel, "Hint", new Vector2(0, 164), new Vector2(380, 26), 18, "即将以同一角色重新开始……", Dim);
         u.GameOverCard = card;
 
         // Leaving asks first: one stray click on "退出" would otherwise end the run.
@@ -189,6 +199,20 @@ public static class GameScene
     }
 
     private const string CloseHint = "点击任意处关闭";
+
+    /// <summary>One offer of the altar page: name, price, description and the button that accepts it.</summary>
+    private static void AltarOffer(GameObject altar, Vector2 at)
+    {
+        var page = Image(altar, "Altar_PageGroup", at, new Vector2(484, 146), null, new Rgba(58, 50, 70), 16).GameObject;
+        page.GetComponent<UiImage>()!.Border = new Rgba(110, 92, 128);
+        Text(page, "Title", new Vector2(-62, -46), new Vector2(336, 40), 28, "", Gold, TextAlign.Left, bold: true);
+        Image(page, "CrystalIcon", new Vector2(150, -46), new Vector2(30), "icon_crystal");
+        Text(page, "CrystalNum", new Vector2(196, -46), new Vector2(70, 40), 26, "", Ink, TextAlign.Left, bold: true);
+        Text(page, "Detail", new Vector2(-62, 22), new Vector2(336, 84), 20, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        var choose = Button(page, "ChooseButton", new Vector2(170, 30), new Vector2(128, 56), "接受祝福", null, ButtonGreen, 22);
+        var accept = choose.GameObject.AddComponent(new ActiveAltarButton());
+        choose.OnClick = accept.ActiveBless;
+    }
 
     private static GameObject PassThrough(UiImage panel)
     {
