@@ -25,6 +25,8 @@ public static class StartScene
     public static readonly Vector2 StartAnewButtonCenter = new(390, 712);
     public static readonly Vector2 RecoveryButtonSize = new(226, 68);
     public static readonly Vector2 BackupTextCenter = new(270, 772);
+    public static readonly Vector2 CrashNoticeCenter = new(270, 48);
+    public static readonly Vector2 CrashNoticeSize = new(520, 84);
     public static readonly Vector2 StatsButtonCenter = new(270, 918);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
@@ -84,6 +86,12 @@ public static class StartScene
         PanelImage(historyNotice, "Panel", Vector2.Zero, new Vector2(520, 80));
         var historyText = Text(historyNotice, "Text", Vector2.Zero, new Vector2(500, 72), 16, "", Ink, TextAlign.Left, wrap: true);
         historyNotice.SetActive(false);
+        // The last session ended in an error: where its report is. A tap closes it.
+        var crashNotice = Node(canvas, "CrashNotice", CrashNoticeCenter);
+        crashNotice.AddComponent(new UiImage { Size = CrashNoticeSize, Color = new Rgba(70, 34, 40, 0.97f), CornerRadius = 14, Border = PanelBorder });
+        var crashClose = crashNotice.AddComponent(new UiButton { Size = CrashNoticeSize });
+        var crashText = Text(crashNotice, "Text", new Vector2(0, -2), CrashNoticeSize - new Vector2(24, 12), 16, "", Ink, TextAlign.Left, wrap: true);
+        crashNotice.SetActive(false);
         world.Add(canvas);
 
         var managerObject = new GameObject(StartSceneManager.ObjectName);
@@ -103,8 +111,11 @@ public static class StartScene
             runHistory = history,
             HistoryNotice = historyNotice,
             HistoryNoticeText = historyText,
+            CrashNotice = crashNotice,
+            CrashNoticeText = crashText,
         });
         start.OnClick = manager.StartGame;
+        crashClose.OnClick = manager.CloseCrashNotice;
         restore.OnClick = manager.RestoreBackup;
         anew.OnClick = manager.StartAnew;
         stats.OnClick = manager.ShowStats;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Game.Ads;
 using Kestrune.Game.History;
 using Kestrune.Game.Run;
@@ -39,6 +40,10 @@ public sealed class StartSceneManager : Behaviour
     public GameObject? HistoryNotice;
     public UiText? HistoryNoticeText;
 
+    /// <summary>Says that the last session ended in an error and where its report is.</summary>
+    public GameObject? CrashNotice;
+    public UiText? CrashNoticeText;
+
     public override void Start()
     {
         var ready = worldData.InitSaveData();
@@ -48,6 +53,13 @@ public sealed class StartSceneManager : Behaviour
             HistoryNoticeText.Text = historyProblem;
             HistoryNotice.SetActive(true);
         }
+        if (CrashReport.TakeUntold(Engine) is { } report && CrashNotice is not null && CrashNoticeText is not null)
+        {
+            CrashNoticeText.Text = "上次游戏因错误意外退出，错误报告已保存在：\n" + report + "\n（点击关闭）";
+            // Below the history's notice when that one shows too.
+            if (HistoryNotice?.ActiveSelf == true) CrashNotice.LocalPosition += new Vector2(0, 90);
+            CrashNotice.SetActive(true);
+        }
         if (ready)
         {
             Ready();
@@ -55,6 +67,8 @@ public sealed class StartSceneManager : Behaviour
         }
         ShowLoadProblem();
     }
+
+    public void CloseCrashNotice() => CrashNotice?.SetActive(false);
 
     private void Ready()
     {
