@@ -19,6 +19,8 @@ public static class StartScene
     public static readonly Vector2 StartButtonCenter = new(270, 790);
     public static readonly Vector2 StartButtonSize = new(300, 84);
     public static readonly Vector2 PictureCenter = new(270, 500);
+    /// <summary>The gear, right of the title and below the history notice's place.</summary>
+    public static readonly Vector2 SettingsButtonCenter = new(494, 120);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
     // Side by side above the start button's place: a click meant for it lands on neither.
     public static readonly Vector2 RestoreButtonCenter = new(150, 712);
@@ -52,6 +54,7 @@ public static class StartScene
         Text(canvas, "Title", new Vector2(270, 150), new Vector2(520, 100), 84, "九宫地牢", Gold, bold: true);
         Text(canvas, "LatinTitle", new Vector2(270, 226), new Vector2(400, 50), 38, "Kestrune", Ink, bold: true);
         Text(canvas, "Tagline", new Vector2(270, 274), new Vector2(480, 34), 22, "点开九宫格，一层一层深入地牢", Dim);
+        SettingsPanel.Slot(canvas);
 
         var picture = BuildPicture(canvas);
 
@@ -93,6 +96,7 @@ public static class StartScene
         var crashText = Text(crashNotice, "Text", new Vector2(0, -2), CrashNoticeSize - new Vector2(24, 12), 16, "", Ink, TextAlign.Left, wrap: true);
         crashNotice.SetActive(false);
         world.Add(canvas);
+        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
 
         var managerObject = new GameObject(StartSceneManager.ObjectName);
         var manager = managerObject.AddComponent(new StartSceneManager
