@@ -169,12 +169,13 @@ public class CrashReportTests
     {
         using var temp = new TempDataFolder();
         var host = new HeadlessHost(temp.Folder);
-        for (var i = 0; i < 60; i++) host.PressKey(Key.Enter);
+        // Presses alone (no releases), so the list holds exactly the events written here.
+        for (var i = 0; i < 60; i++) host.KeyDown(Key.Enter);
         host.PointerMove(new Vector2(1, 1));
         host.PointerMove(new Vector2(2, 2));
         host.PointerMove(new Vector2(3, 3));
         host.PointerDown(new Vector2(3, 3));
-        host.PressKey(Key.Escape);
+        host.KeyDown(Key.Escape);
         host.Frame();
 
         var events = host.Engine.Input.RecentEvents().Select(e => e.Event).ToList();
