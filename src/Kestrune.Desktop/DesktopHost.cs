@@ -49,6 +49,7 @@ internal sealed class DesktopHost : IDisposable
     private long drawBytes;
     private long measuredFrames;
     private long warmUntil = WarmupFrames;
+    private bool fullscreen;
     private int sceneLoads;
     private (double Opening, double Window, double Fonts) startup;
     private SortedSet<int> allGlyphs = new();
@@ -193,6 +194,8 @@ internal sealed class DesktopHost : IDisposable
                 else if (screenshot is null) windowInput.Poll(box, engine.Input);
                 var dt = screenshot is not null ? FixedFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 engine.Tick(dt);
+                // A screenshot is of the canvas alone: the window keeps its size there.
+                if (screenshot is null) FollowFullscreen();
                 // The game asks for its frame rate; a screenshot's clock is fixed, so it runs uncapped.
                 var wanted = screenshot is not null ? 0 : engine.Time.TargetFrameRate;
                 if (wanted != frameRate)
@@ -274,6 +277,19 @@ internal sealed class DesktopHost : IDisposable
         old?.Dispose();
         sprites!.LoadAll();
         engine.Log.Write($"window: {sprites.Count} pictures");
+    }
+
+    /// <summary>
+    /// The game's fullscreen setting, applied when it changes. Borderless (a window the size of the
+    /// monitor) rather than exclusive: no video mode change, so leaving it never leaves the desktop at a wrong resolution.
+    /// </summary>
+    private void FollowFullscreen()
+    {
+        // Our own record, not the window's state: a window manager that refuses must not make this toggle every frame.
+        if (engine.Fullscreen == fullscreen) return;
+        fullscreen = engine.Fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        engine.Log.Write(fullscreen ? "window: fullscreen on" : "window: fullscreen off");
     }
 
     private void DrawFrame(Letterbox box)
