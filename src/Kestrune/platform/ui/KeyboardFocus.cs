@@ -153,7 +153,9 @@ public sealed class KeyboardFocus
     private void Move(Vector2 dir)
     {
         var from = Current();
-        if (!Visible || from is null)
+        // From an emptied cell the walk goes on from where it was.
+        var origin = from?.Center ?? (Visible && chosen ? point : null);
+        if (!Visible || origin is null)
         {
             // The first arrow shows the ring where it is (or in the middle) before it moves it.
             point = (from ?? Default())?.Center;
@@ -164,7 +166,7 @@ public sealed class KeyboardFocus
         var bestCost = float.MaxValue;
         foreach (var c in candidates)
         {
-            var d = c.Center - from.Value.Center;
+            var d = c.Center - origin.Value;
             var ahead = Vector2.Dot(d, dir);
             if (ahead <= 1) continue;
             var side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
