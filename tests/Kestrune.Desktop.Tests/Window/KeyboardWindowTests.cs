@@ -84,7 +84,8 @@ public sealed class KeyboardWindowTests : IDisposable
                 }
                 var target = Careful(game);
                 var area = target.GameObject.GetComponent<BoxCollider2D>()!;
-                for (var walk = 0; walk < 8 && focus.FocusedArea != area; walk++)
+                var seen = new Dictionary<Vector2, int>();
+                for (var walk = 0; walk < 12 && focus.FocusedArea != area; walk++)
                 {
                     // The tapped object has left its cell: the ring is there again once a new one stands in it.
                     if (focus.Ring is null)
@@ -92,8 +93,7 @@ public sealed class KeyboardWindowTests : IDisposable
                         Key(Platform.Key.Up);
                         continue;
                     }
-                    var d = host.WorldToCanvas(target.Position) - focus.Ring.Value.Center;
-                    Key(MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? Platform.Key.Right : Platform.Key.Left) : (d.Y > 0 ? Platform.Key.Down : Platform.Key.Up));
+                    Key(Toward(focus.Ring.Value.Center, host.WorldToCanvas(target.Position), seen));
                 }
                 Assert.Same(area, focus.FocusedArea);
                 Key(Platform.Key.Enter);
@@ -111,6 +111,16 @@ public sealed class KeyboardWindowTests : IDisposable
             GameManager.StartInStartScene = false;
             PlayerSceneManager.playerSceneManager = null;
         }
+    }
+
+    /// <summary>The arrow along the longer way to go; back where it was before (an empty cell between), the other way round.</summary>
+    private static Key Toward(Vector2 from, Vector2 to, Dictionary<Vector2, int> seen)
+    {
+        var d = to - from;
+        seen[from] = seen.GetValueOrDefault(from) + 1;
+        var horizontal = MathF.Abs(d.X) >= MathF.Abs(d.Y);
+        if (seen[from] > 1 && MathF.Abs(d.X) >= 1 && MathF.Abs(d.Y) >= 1) horizontal = !horizontal;
+        return horizontal ? (d.X > 0 ? Platform.Key.Right : Platform.Key.Left) : (d.Y > 0 ? Platform.Key.Down : Platform.Key.Up);
     }
 
     /// <summary>Anything harmless first, then the weakest enemy; never an altar.</summary>

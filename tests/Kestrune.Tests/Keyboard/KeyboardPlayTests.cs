@@ -26,16 +26,28 @@ public class KeyboardPlayTests
     /// <summary>Walks the ring to the object with arrow keys, as a player would, looking where the ring went after each key.</summary>
     private static void WalkTo(GameHarness h, DungenObjScript target)
     {
-        if (Focus(h).FocusedArea is null) Stroke(h, Key.Down);
-        for (var guard = 0; guard < 12 && Focus(h).FocusedArea != Area(target); guard++)
+        var seen = new Dictionary<Vector2, int>();
+        for (var guard = 0; guard < 16 && Focus(h).FocusedArea != Area(target); guard++)
         {
-            var from = Focus(h).Ring!.Value.Center;
-            var to = h.CanvasOf(target);
-            var d = to - from;
-            var key = MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Down : Key.Up);
-            Stroke(h, key);
+            // No ring yet, or its cell was emptied by the last tap: a key shows it again.
+            if (Focus(h).Ring is not { } ring)
+            {
+                Stroke(h, Key.Up);
+                continue;
+            }
+            Stroke(h, Toward(ring.Center, h.CanvasOf(target), seen));
         }
         Assert.Same(Area(target), Focus(h).FocusedArea);
+    }
+
+    /// <summary>The arrow along the longer way to go; back where it was before (an empty cell between), the other way round.</summary>
+    private static Key Toward(Vector2 from, Vector2 to, Dictionary<Vector2, int> seen)
+    {
+        var d = to - from;
+        seen[from] = seen.GetValueOrDefault(from) + 1;
+        var horizontal = MathF.Abs(d.X) >= MathF.Abs(d.Y);
+        if (seen[from] > 1 && MathF.Abs(d.X) >= 1 && MathF.Abs(d.Y) >= 1) horizontal = !horizontal;
+        return horizontal ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Down : Key.Up);
     }
 
     [Fact]
