@@ -44,10 +44,18 @@ public sealed class HeadlessHost
         return gap > FrameSeconds ? gap : FrameSeconds;
     }
 
+    /// <summary>Runs after every frame (a recorder, a replay), as the window's loop calls it.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>Runs before every frame, before its input is taken in.</summary>
+    public Action? BeforeFrame { get; set; }
+
     public void Frame(float seconds)
     {
+        BeforeFrame?.Invoke();
         Engine.Tick(seconds);
         if (BuildDrawList) DrawList.Build(Engine);
+        AfterFrame?.Invoke();
     }
 
     public void Frames(int count)

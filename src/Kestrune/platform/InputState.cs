@@ -11,6 +11,7 @@ namespace Kestrune.Platform;
 public sealed class InputState
 {
     private readonly Queue<InputEvent> queue = new();
+    private readonly List<InputEvent> frameEvents = new();
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly Engine engine;
     private BoxCollider2D? pressedCollider;
@@ -35,6 +36,9 @@ public sealed class InputState
     /// <summary>How far the mouse wheel turned this frame (positive away from the user).</summary>
     public float WheelDelta { get; private set; }
 
+    /// <summary>The events this frame took in, in order: what a recording of the frame keeps.</summary>
+    public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
+
     /// <summary>The pointer position converted to world units through the main camera.</summary>
     public Vector2 PointerWorldPosition => engine.ScreenToWorld(PointerPosition);
 
@@ -42,9 +46,11 @@ public sealed class InputState
     {
         Array.Clear(keysDown);
         WheelDelta = 0;
+        frameEvents.Clear();
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
+            frameEvents.Add(e);
             switch (e.Kind)
             {
                 case InputEventKind.KeyDown:
