@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.Drawing;
 using Kestrune.Desktop.Input;
 using Kestrune.Desktop.X11;
@@ -49,6 +50,7 @@ internal sealed class DesktopHost : IDisposable
     private FontAtlas? fonts;
     private SpriteCache? sprites;
     private RaylibRenderer? renderer;
+    private RaylibSoundOutput? sound;
     private bool windowOpen;
     private long drawBytes;
     private long measuredFrames;
@@ -177,6 +179,8 @@ internal sealed class DesktopHost : IDisposable
         // Pictures load as the first frame draws them; fonts for the first frame's texts only.
         // The rest of both follows on the second frame (see LoadTheRest).
         sprites = new SpriteCache(log);
+        sound = RaylibSoundOutput.Open(log, AssetPaths.Sound);
+        engine.Sound.Output = sound;
         startup = (opening, windowReady, 0);
         log.Write($"window: open at {width}x{height}, canvas {size.X}x{size.Y}");
         warmUp.Finish();
@@ -358,6 +362,7 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             engine.Shutdown();
+            if (sound is not null) engine.Log.Write($"sound: {engine.Sound.TotalPlayed} sounds played");
             engine.Log.Write("window: closed cleanly");
             return code;
         }
@@ -373,6 +378,8 @@ internal sealed class DesktopHost : IDisposable
         signal.Dispose();
         if (!windowOpen) return;
         renderer = null;
+        engine.Sound.Output = null;
+        sound?.Dispose();
         sprites?.Dispose();
         fonts?.Dispose();
         Raylib.UnloadRenderTexture(canvas);

@@ -67,6 +67,8 @@ public sealed class SimDriver : Behaviour
 
     public override void Update()
     {
+        // A finger, not a mouse: once lifted, the pointer is nowhere, so nothing hovers.
+        if (!Input.PointerIsDown && !Input.HasPending) Input.PointerInside = false;
         if (!active) return;
         switch (Engine.Scenes.ActiveScene)
         {

@@ -110,6 +110,7 @@ SPRITES = {
     "fx_knife": ("thrown-knife", STEEL, None, None, -45),
     "fx_coin": ("two-coins", GOLD, None, None, 0),
     "fx_medicine": ("medicine-pills", WHITE, None, None, 0),
+    "fx_explosion": ("bright-explosion", "#ffb040", None, None, 0),
 }
 
 

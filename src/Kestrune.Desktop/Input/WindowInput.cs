@@ -31,6 +31,7 @@ internal sealed class WindowInput
         (KeyboardKey.Three, Key.Three),
         (KeyboardKey.Kp3, Key.Three),
         (KeyboardKey.R, Key.R),
+        (KeyboardKey.M, Key.M),
     ];
 
     private Vector2 last = new(float.NaN);

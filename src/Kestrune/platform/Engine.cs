@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Platform.Audio;
 using Kestrune.Platform.Storage;
 
 namespace Kestrune.Platform;
@@ -12,11 +13,13 @@ public sealed class Engine
 {
     private readonly Physics2D.Contacts contacts = new();
     private double fixedAccumulator;
+    private uint particleSeeds = 0x9E3779B9u;
 
     public Engine(DataFolder data, ulong seed = 0)
     {
         Data = data;
         Prefs = new KeyValueStore(data);
+        Sound = new SoundService(Prefs);
         Time = new GameTime();
         Random = new GameRandom(seed);
         Log = new EngineLog();
@@ -35,6 +38,8 @@ public sealed class Engine
     public InputState Input { get; }
     public DataFolder Data { get; }
     public KeyValueStore Prefs { get; }
+    /// <summary>The game's sounds, with the player's volume and mute; silent until a host gives it an output.</summary>
+    public SoundService Sound { get; }
 
     /// <summary>Size of the drawing surface in pixels (the reference canvas).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -55,18 +60,26 @@ public sealed class Engine
     {
         Time.Advance(deltaSeconds);
         Input.Process();
+        Sound.Update(Input);
         World.RunStartsAndUpdates();
         Routines.Tick();
         fixedAccumulator += deltaSeconds;
+        // A long frame (fast mode jumps whole waits) holds many fixed steps; when no behaviour
+        // has a FixedUpdate and no trigger area could touch another, they have nothing to do.
+        var idle = fixedAccumulator >= GameTime.FixedStep && !World.HasFixedUpdaters && !contacts.MayChange(World);
         while (fixedAccumulator >= GameTime.FixedStep)
         {
             fixedAccumulator -= GameTime.FixedStep;
+            if (idle) continue;
             World.RunFixedUpdates();
             contacts.Step(World);
         }
         Scenes.ApplyPending();
         World.Cleanup();
     }
+
+    /// <summary>A fresh seed for a particle emitter's own random sequence (never zero in practice).</summary>
+    internal uint NextParticleSeed() => particleSeeds += 0x6D2B79F5u;
 
     /// <summary>Asks the host to close after this frame.</summary>
     public void Quit() => QuitRequested = true;

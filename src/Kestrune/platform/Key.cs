@@ -18,4 +18,6 @@ public enum Key
     Two,
     Three,
     R,
+    /// <summary>Mutes and unmutes the sound.</summary>
+    M,
 }

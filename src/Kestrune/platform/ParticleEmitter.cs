@@ -9,8 +9,6 @@ namespace Kestrune.Platform;
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
-    private static uint seedCounter = 0x9E3779B9u;
-
     public string? Sprite { get; set; }
     public Rgba Color { get; set; } = Rgba.White;
     public int Count { get; set; } = 8;
@@ -38,7 +36,10 @@ public sealed class ParticleEmitter : Behaviour
 
     public override void Awake()
     {
-        state = seedCounter += 0x6D2B79F5u;
+        // Each engine numbers its own emitters: games side by side never share a sequence.
+        state = Engine.NextParticleSeed();
+        // With instant animations nobody watches: an emitter makes no particles at all.
+        if (Time.InstantAnimations) return;
         particles = new GameObject[Count];
         renderers = new SpriteRenderer[Count];
         positions = new Vector2[Count];

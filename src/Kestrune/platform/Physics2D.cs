@@ -22,8 +22,13 @@ public static class Physics2D
 
     internal sealed class Contacts
     {
-        private readonly HashSet<(BoxCollider2D, BoxCollider2D)> touching = new();
-        private readonly HashSet<(BoxCollider2D, BoxCollider2D)> now = new();
+        // A handful of pairs at most: lists scanned by reference beat hashing tuples of objects.
+        // Pairs come in the order they are found and each at most once, as a set's would.
+        private List<(BoxCollider2D, BoxCollider2D)> touching = new();
+        private List<(BoxCollider2D, BoxCollider2D)> now = new();
+
+        /// <summary>Whether a step could find anything: a live trigger area exists, or a contact is remembered.</summary>
+        public bool MayChange(World world) => touching.Count > 0 || AnyTrigger(world.Colliders);
 
         /// <summary>Sends OnTriggerEnter to both sides of every pair that began touching since the last step.</summary>
         public void Step(World world)
@@ -50,16 +55,24 @@ public static class Physics2D
                     if (!b.IsTrigger) now.Add((b, a));
                 }
             }
-            foreach (var pair in now)
+            for (var p = 0; p < now.Count; p++)
             {
-                if (touching.Contains(pair)) continue;
+                var pair = now[p];
+                if (Holds(touching, pair)) continue;
                 if (pair.Item1.GameObject.IsDestroyed || pair.Item2.GameObject.IsDestroyed) continue;
                 var comps = pair.Item1.GameObject.Components;
                 for (var k = 0; k < comps.Count; k++)
                     if (comps[k] is Behaviour beh && beh.IsActiveAndEnabled && beh.awoken) beh.OnTriggerEnter(pair.Item2);
             }
-            touching.Clear();
-            foreach (var pair in now) touching.Add(pair);
+            (touching, now) = (now, touching);
+            now.Clear();
+        }
+
+        private static bool Holds(List<(BoxCollider2D, BoxCollider2D)> pairs, (BoxCollider2D A, BoxCollider2D B) pair)
+        {
+            for (var i = 0; i < pairs.Count; i++)
+                if (ReferenceEquals(pairs[i].Item1, pair.A) && ReferenceEquals(pairs[i].Item2, pair.B)) return true;
+            return false;
         }
 
         private static bool AnyTrigger(List<BoxCollider2D> colliders)

@@ -24,6 +24,8 @@ public sealed class World
     public IReadOnlyList<GameObject> Roots => roots;
     internal List<Behaviour> Behaviours => behaviours;
     internal List<BoxCollider2D> Colliders => colliders;
+    /// <summary>Whether any behaviour of the world has a FixedUpdate of its own.</summary>
+    internal bool HasFixedUpdaters => fixedUpdaters.Count > 0;
     public Camera? MainCamera { get; set; }
 
     /// <summary>Adds a built object tree to the world; its behaviours wake at once (or when the scene finishes building).</summary>

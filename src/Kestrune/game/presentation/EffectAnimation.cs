@@ -34,7 +34,8 @@ public sealed class EffectAnimation : Behaviour
 
     public override void Update()
     {
-        age += Time.DeltaTime;
+        // Instant animations end on their first frame; a hurried player's run at their speed.
+        age += Time.AnimationDeltaTime;
         var t = Math.Min(1, age / duration);
         Apply(t);
         if (t >= 1) GameObject.GetComponent<DestoryAfterPlaying>()?.EndAnim();
@@ -45,7 +46,7 @@ public sealed class EffectAnimation : Behaviour
         // Ease out: most of the growth happens at once, like an impact.
         var e = 1 - (1 - t) * (1 - t);
         GameObject.LocalScale = baseScale * (startScale + (endScale - startScale) * e);
-        GameObject.Rotation += spin * Time.DeltaTime;
+        GameObject.Rotation += spin * (Time.InstantAnimations ? 0 : Time.AnimationDeltaTime);
         var fade = t <= holdShare ? 1 : 1 - (t - holdShare) / (1 - holdShare);
         if (sprite is not null) sprite.Opacity = baseOpacity * fade;
         if (text is not null) text.Opacity = baseOpacity * fade;

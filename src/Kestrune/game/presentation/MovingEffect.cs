@@ -43,12 +43,14 @@ public abstract class MovingEffect : Behaviour
         go.Rotation = angle * 180f / MathF.PI;
         dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         flightLimit = to.Length() + OvershootLimit;
+        // An instant flight is already there: the next fixed step finds the arrival collider.
+        if (Time.InstantAnimations) go.Position = targetPosition;
     }
 
     public override void FixedUpdate()
     {
         if (stop) return;
-        var step = moveSpeed * GameTime.FixedStep;
+        var step = moveSpeed * GameTime.FixedStep * (Time.InstantAnimations ? 1 : Time.AnimationSpeed);
         GameObject.Position += dir * step;
         flown += step;
         if (flown > flightLimit) GiveUp();
