@@ -55,6 +55,7 @@ internal sealed class DesktopHost : IDisposable
     private long drawBytes;
     private long measuredFrames;
     private long warmUntil = WarmupFrames;
+    private bool fullscreen;
     private int sceneLoads;
     private (double Opening, double Window, double Fonts) startup;
     private SortedSet<int> allGlyphs = new();
@@ -211,6 +212,8 @@ internal sealed class DesktopHost : IDisposable
                 replayPlayer?.BeforeFrame();
                 engine.Tick(dt);
                 AfterTick(frame);
+                // A screenshot is of the canvas alone: the window keeps its size there.
+                if (screenshot is null) FollowFullscreen();
                 // The game asks for its frame rate; a screenshot's clock is fixed, so it runs uncapped.
                 var wanted = screenshot is not null ? 0 : engine.Time.TargetFrameRate;
                 if (wanted != frameRate)
@@ -321,6 +324,19 @@ internal sealed class DesktopHost : IDisposable
         if (recorder is null || recordSaved) return;
         recordSaved = true;
         ReplayFile.Save(recorder, options.Record!, engine.Log.Write);
+    }
+
+    /// <summary>
+    /// The game's fullscreen setting, applied when it changes. Borderless (a window the size of the
+    /// monitor) rather than exclusive: no video mode change, so leaving it never leaves the desktop at a wrong resolution.
+    /// </summary>
+    private void FollowFullscreen()
+    {
+        // Our own record, not the window's state: a window manager that refuses must not make this toggle every frame.
+        if (engine.Fullscreen == fullscreen) return;
+        fullscreen = engine.Fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        engine.Log.Write(fullscreen ? "window: fullscreen on" : "window: fullscreen off");
     }
 
     private void DrawFrame(Letterbox box)

@@ -59,7 +59,8 @@ SPRITES = {
     "poison_warlock": ("warlock-hood", MAGIC, "poison-bottle", POISON, 0),
     "sweeper": ("magic-broom", BEAST, "goblin-head", GOBLIN, 0),
     "goblin_shaman": ("goblin-head", GOBLIN, "totem-head", MAGIC, 0),
-    "robber": ("robber", "#d08a5a", "padlock", STEEL, 0),
+    # A barricade, not a padlock: locked objects show a padlock in this corner.
+    "robber": ("robber", "#d08a5a", "barricade", STEEL, 0),
     "goblin_captain": ("goblin-head", GOBLIN, "laurel-crown", GOLD, 0),
     "troll": ("troll", "#8fb07a", None, None, 0),
     "cultist_light": ("cultist", HOLY, "sun", GOLD, 0),

@@ -46,6 +46,9 @@ public sealed class Engine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The game wants the window to cover the screen; the window host follows it, a headless one ignores it.</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Launched for development (--debug): debug keys and diagnostic log lines are live.</summary>
     public bool DebugMode { get; set; }
 

@@ -13,6 +13,8 @@ public enum Key
     Escape,
     Space,
     H,
+    O,
+    F11,
     S,
     One,
     Two,
