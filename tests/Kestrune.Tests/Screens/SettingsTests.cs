@@ -158,8 +158,8 @@ public class SettingsTests
         new("animation speed", p => p.SetSpeed(4), Chosen, "1×", "4×", e => e.Time.AnimationSpeed, 1f, 4f),
         new("screen shake", p => p.ToggleShake(), p => SettingsPanel.LabelOf(p.shakeButton).Text, "开", "关", e => EffectSettings.ScreenShakeOn(e.Prefs), true, false),
         new("volume", p => { p.StepVolume(-10); p.StepVolume(-10); }, p => p.volumeText.Text + "/" + p.volumeSlider.Value.ToString("0.00"),
-            "70/0.70", "50/0.50", e => EffectSettings.Volume(e.Prefs), 70, 50),
-        new("mute", p => p.ToggleMute(), p => SettingsPanel.LabelOf(p.muteButton).Text, "关", "开", e => EffectSettings.Muted(e.Prefs), false, true),
+            "70/0.70", "50/0.50", e => e.Sound.VolumePercent, 70, 50),
+        new("mute", p => p.ToggleMute(), p => SettingsPanel.LabelOf(p.muteButton).Text, "关", "开", e => e.Sound.Muted, false, true),
         new("fullscreen", p => p.ToggleFullscreen(), p => SettingsPanel.LabelOf(p.fullscreenButton).Text, "关", "开", e => e.Fullscreen, false, true),
         new("seed", p => p.ToggleSeed(), p => SettingsPanel.LabelOf(p.seedButton).Text, "关", "开", e => GameSettings.ShowSeed(e.Prefs), false, true),
     ];
@@ -197,11 +197,11 @@ public class SettingsTests
         using var h = On(StartScene.Name);
         Press(h, Key.O);
         for (var i = 0; i < 12; i++) Click(h, Panel.volumeUpButton);
-        Assert.Equal(100, EffectSettings.Volume(h.Engine.Prefs));
+        Assert.Equal(100, h.Engine.Sound.VolumePercent);
         Assert.False(Panel.volumeUpButton.Interactable);
         Assert.True(Panel.volumeDownButton.Interactable);
         for (var i = 0; i < 12; i++) Click(h, Panel.volumeDownButton);
-        Assert.Equal(0, EffectSettings.Volume(h.Engine.Prefs));
+        Assert.Equal(0, h.Engine.Sound.VolumePercent);
         Assert.Equal("0", Panel.volumeText.Text);
         Assert.False(Panel.volumeDownButton.Interactable);
     }

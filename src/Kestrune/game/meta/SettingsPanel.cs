@@ -187,13 +187,13 @@ public sealed class SettingsPanel : Behaviour
 
     public void StepVolume(int by)
     {
-        EffectSettings.SetVolume(Engine.Prefs, EffectSettings.Volume(Engine.Prefs) + by);
+        Engine.Sound.VolumePercent += by;
         Changed();
     }
 
     public void ToggleMute()
     {
-        EffectSettings.SetMuted(Engine.Prefs, !EffectSettings.Muted(Engine.Prefs));
+        Engine.Sound.ToggleMute();
         Changed();
     }
 
@@ -223,10 +223,10 @@ public sealed class SettingsPanel : Behaviour
         for (var i = 0; i < speedButtons.Length; i++)
             Face(speedButtons[i]).Color = GameSettings.AnimationSpeeds[i] == speed ? Chosen : Off;
         SetToggle(shakeButton, EffectSettings.ScreenShakeOn(prefs));
-        SetToggle(muteButton, EffectSettings.Muted(prefs));
+        SetToggle(muteButton, Engine.Sound.Muted);
         SetToggle(fullscreenButton, GameSettings.Fullscreen(prefs));
         SetToggle(seedButton, GameSettings.ShowSeed(prefs));
-        var volume = EffectSettings.Volume(prefs);
+        var volume = Engine.Sound.VolumePercent;
         volumeSlider.Value = volume / 100f;
         volumeText.Text = volume.ToString(CultureInfo.InvariantCulture);
         volumeDownButton.Interactable = volume > 0;
