@@ -23,6 +23,8 @@ internal sealed class DesktopHost : IDisposable
     public const float FixedFrameSeconds = 1f / 60;
     /// <summary>Default frame count for --screenshot without --frames: one second of game time.</summary>
     public const int DefaultScreenshotFrames = 60;
+    /// <summary>With --debug, the frame in which to fail on purpose.</summary>
+    public const string CrashAtFrameVariable = "KESTRUNE_CRASH_AT_FRAME";
     // A stall (a dragged window, a slow disk) must not become one huge step of game time.
     private const float MaxFrameSeconds = 0.25f;
     /// <summary>
@@ -182,11 +184,14 @@ internal sealed class DesktopHost : IDisposable
         long frame = 0;
         var code = 0;
         var crashed = false;
+        // For developers (--debug only): an error on purpose in this frame, to follow the crash path end to end.
+        var crashAt = options.Debug && long.TryParse(Environment.GetEnvironmentVariable(CrashAtFrameVariable), out var at) ? at : -1;
         while (!signal.Requested && !Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             frame++;
             try
             {
+                if (frame == crashAt) throw new InvalidOperationException($"a crash on purpose in frame {frame} ({CrashAtFrameVariable})");
                 var box = Letterbox.Fit(engine.ScreenSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 // Scripted runs and screenshots ignore the real mouse: a pointer left over the
                 // window by the desktop must not change what a test sees.
@@ -222,6 +227,7 @@ internal sealed class DesktopHost : IDisposable
             catch (Exception e)
             {
                 engine.Log.Write($"error: the game stopped in frame {frame}: {e}");
+                CrashReport.Write(engine, e, frame, DateTime.Now);
                 crashed = true;
                 code = 1;
                 break;
