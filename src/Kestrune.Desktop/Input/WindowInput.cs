@@ -166,6 +166,6 @@ internal sealed class WindowInput : IXInputSink, IDisposable
     public void Dispose()
     {
         events?.Dispose();
-       
+        events = null;
     }
 }
