@@ -16,6 +16,8 @@ internal static class AssetPaths
 
     public static string Glyphs => Font("glyphs.txt");
 
+    public static string Sound(Kestrune.Platform.Audio.SoundId sound) => Path.Combine(Root, "sounds", Kestrune.Platform.Audio.SoundService.FileName(sound));
+
     private static string FindRoot()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "assets");

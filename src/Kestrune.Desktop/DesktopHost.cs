@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.Drawing;
 using Kestrune.Desktop.Input;
 using Kestrune.Desktop.X11;
@@ -43,10 +44,12 @@ internal sealed class DesktopHost : IDisposable
     private FontAtlas? fonts;
     private SpriteCache? sprites;
     private RaylibRenderer? renderer;
+    private RaylibSoundOutput? sound;
     private bool windowOpen;
     private long drawBytes;
     private long measuredFrames;
     private long warmUntil = WarmupFrames;
+    private bool fullscreen;
     private int sceneLoads;
     private (double Opening, double Window, double Fonts) startup;
     private SortedSet<int> allGlyphs = new();
@@ -163,6 +166,8 @@ internal sealed class DesktopHost : IDisposable
         // Pictures load as the first frame draws them; fonts for the first frame's texts only.
         // The rest of both follows on the second frame (see LoadTheRest).
         sprites = new SpriteCache(log);
+        sound = RaylibSoundOutput.Open(log, AssetPaths.Sound);
+        engine.Sound.Output = sound;
         startup = (opening, windowReady, 0);
         log.Write($"window: open at {width}x{height}, canvas {size.X}x{size.Y}");
         warmUp.Finish();
@@ -189,6 +194,8 @@ internal sealed class DesktopHost : IDisposable
                 else if (screenshot is null) windowInput.Poll(box, engine.Input);
                 var dt = screenshot is not null ? FixedFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
                 engine.Tick(dt);
+                // A screenshot is of the canvas alone: the window keeps its size there.
+                if (screenshot is null) FollowFullscreen();
                 // The game asks for its frame rate; a screenshot's clock is fixed, so it runs uncapped.
                 var wanted = screenshot is not null ? 0 : engine.Time.TargetFrameRate;
                 if (wanted != frameRate)
@@ -272,6 +279,19 @@ internal sealed class DesktopHost : IDisposable
         engine.Log.Write($"window: {sprites.Count} pictures");
     }
 
+    /// <summary>
+    /// The game's fullscreen setting, applied when it changes. Borderless (a window the size of the
+    /// monitor) rather than exclusive: no video mode change, so leaving it never leaves the desktop at a wrong resolution.
+    /// </summary>
+    private void FollowFullscreen()
+    {
+        // Our own record, not the window's state: a window manager that refuses must not make this toggle every frame.
+        if (engine.Fullscreen == fullscreen) return;
+        fullscreen = engine.Fullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        engine.Log.Write(fullscreen ? "window: fullscreen on" : "window: fullscreen off");
+    }
+
     private void DrawFrame(Letterbox box)
     {
         drawList.Build(engine);
@@ -311,6 +331,7 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             engine.Shutdown();
+            if (sound is not null) engine.Log.Write($"sound: {engine.Sound.TotalPlayed} sounds played");
             engine.Log.Write("window: closed cleanly");
             return code;
         }
@@ -326,6 +347,8 @@ internal sealed class DesktopHost : IDisposable
         signal.Dispose();
         if (!windowOpen) return;
         renderer = null;
+        engine.Sound.Output = null;
+        sound?.Dispose();
         sprites?.Dispose();
         fonts?.Dispose();
         Raylib.UnloadRenderTexture(canvas);

@@ -13,6 +13,7 @@ internal static unsafe class RaylibLog
 {
     private static EngineLog? target;
     private static int packFailures;
+    private static List<string>? gathered;
 
     /// <summary>How many times raylib said "Failed to package character" since start.</summary>
     public static int PackFailures => Volatile.Read(ref packFailures);
@@ -22,6 +23,16 @@ internal static unsafe class RaylibLog
         target = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnLog);
+    }
+
+    /// <summary>Runs <paramref name="action"/> with raylib's warnings gathered instead of logged; what it said.</summary>
+    public static List<string> Quietly(Action action)
+    {
+        var said = new List<string>();
+        gathered = said;
+        try { action(); }
+        finally { gathered = null; }
+        return said;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -37,6 +48,11 @@ internal static unsafe class RaylibLog
                 return;
             }
             if (level < (int)TraceLogLevel.Warning) return;
+            if (gathered is { } quiet)
+            {
+                quiet.Add(Format(format, args, pattern));
+                return;
+            }
             var name = level >= (int)TraceLogLevel.Error ? "error" : "warning";
             target?.Write($"raylib {name}: {Format(format, args, pattern)}");
         }

@@ -27,6 +27,34 @@ public class DeterminismTests
         Assert.DoesNotContain(normal, l => l.EndsWith("," + Kestrune.Sim.RunRecord.Stalled, StringComparison.Ordinal));
     }
 
+    /// <summary>A game whose player chose this animation speed in the settings, on a fresh data folder.</summary>
+    private static SimHost AtSpeed(int speed)
+    {
+        var data = new Kestrune.Platform.Storage.MemoryDataFolder();
+        Kestrune.Game.Meta.GameSettings.SetAnimationSpeed(new Kestrune.Platform.Storage.KeyValueStore(data), speed);
+        return new SimHost(instant: false, data: data);
+    }
+
+    [Fact]
+    public void The_animation_speed_setting_shortens_a_run_and_never_changes_its_floors_or_end()
+    {
+        var specs = Specs(PolicyKind.Careful, 4).Concat(Specs(PolicyKind.Random, 4)).ToArray();
+        var frames = new Dictionary<int, long>();
+        var logs = new Dictionary<int, List<string>>();
+        foreach (var speed in new[] { 1, 2, 4 })
+        {
+            var host = AtSpeed(speed);
+            Assert.Equal(speed, host.Host.Engine.Time.AnimationSpeed);
+            logs[speed] = FloorLog.Play(host, specs);
+            frames[speed] = host.Frames;
+        }
+        Assert.Equal(logs[1], logs[2]);
+        Assert.Equal(logs[1], logs[4]);
+        Assert.True(logs[1].Count(l => l.StartsWith("floor ", StringComparison.Ordinal)) > 2 * specs.Length, string.Join("\n", logs[1]));
+        // The same runs in fewer frames: the setting did act on the animations.
+        Assert.True(frames[2] < frames[1] && frames[4] < frames[2], $"frames at 1x, 2x, 4x: {frames[1]}, {frames[2]}, {frames[4]}");
+    }
+
     [Fact]
     public void A_batch_gives_the_same_rows_on_one_thread_and_on_four()
     {

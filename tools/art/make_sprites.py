@@ -59,7 +59,8 @@ SPRITES = {
     "poison_warlock": ("warlock-hood", MAGIC, "poison-bottle", POISON, 0),
     "sweeper": ("magic-broom", BEAST, "goblin-head", GOBLIN, 0),
     "goblin_shaman": ("goblin-head", GOBLIN, "totem-head", MAGIC, 0),
-    "robber": ("robber", "#d08a5a", "padlock", STEEL, 0),
+    # A barricade, not a padlock: locked objects show a padlock in this corner.
+    "robber": ("robber", "#d08a5a", "barricade", STEEL, 0),
     "goblin_captain": ("goblin-head", GOBLIN, "laurel-crown", GOLD, 0),
     "troll": ("troll", "#8fb07a", None, None, 0),
     "cultist_light": ("cultist", HOLY, "sun", GOLD, 0),
@@ -110,6 +111,7 @@ SPRITES = {
     "fx_knife": ("thrown-knife", STEEL, None, None, -45),
     "fx_coin": ("two-coins", GOLD, None, None, 0),
     "fx_medicine": ("medicine-pills", WHITE, None, None, 0),
+    "fx_explosion": ("bright-explosion", "#ffb040", None, None, 0),
 }
 
 

@@ -23,6 +23,8 @@ internal sealed class WindowInput
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
         (KeyboardKey.H, Key.H),
+        (KeyboardKey.O, Key.O),
+        (KeyboardKey.F11, Key.F11),
         (KeyboardKey.S, Key.S),
         (KeyboardKey.One, Key.One),
         (KeyboardKey.Kp1, Key.One),
@@ -31,6 +33,7 @@ internal sealed class WindowInput
         (KeyboardKey.Three, Key.Three),
         (KeyboardKey.Kp3, Key.Three),
         (KeyboardKey.R, Key.R),
+        (KeyboardKey.M, Key.M),
     ];
 
     private Vector2 last = new(float.NaN);

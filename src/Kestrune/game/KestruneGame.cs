@@ -14,6 +14,7 @@ public static class KestruneGame
         engine.Scenes.Register(GameScene.Name, GameScene.Build);
         engine.Scenes.Register(PlayerScene.Name, PlayerScene.Build);
         engine.Scenes.Register(StatsScene.Name, StatsScene.Build);
+        GameSettings.Apply(engine);
         engine.Scenes.LoadScene(firstScene ?? StartScene.Name);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Platform.Audio;
 using Kestrune.Platform.Storage;
 
 namespace Kestrune.Platform;
@@ -18,6 +19,7 @@ public sealed class Engine
     {
         Data = data;
         Prefs = new KeyValueStore(data);
+        Sound = new SoundService(Prefs);
         Time = new GameTime();
         Random = new GameRandom(seed);
         Log = new EngineLog();
@@ -36,11 +38,16 @@ public sealed class Engine
     public InputState Input { get; }
     public DataFolder Data { get; }
     public KeyValueStore Prefs { get; }
+    /// <summary>The game's sounds, with the player's volume and mute; silent until a host gives it an output.</summary>
+    public SoundService Sound { get; }
 
     /// <summary>Size of the drawing surface in pixels (the reference canvas).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The game wants the window to cover the screen; the window host follows it, a headless one ignores it.</summary>
+    public bool Fullscreen { get; set; }
 
     /// <summary>Launched for development (--debug): debug keys and diagnostic log lines are live.</summary>
     public bool DebugMode { get; set; }
@@ -56,6 +63,7 @@ public sealed class Engine
     {
         Time.Advance(deltaSeconds);
         Input.Process();
+        Sound.Update(Input);
         World.RunStartsAndUpdates();
         Routines.Tick();
         fixedAccumulator += deltaSeconds;

@@ -13,9 +13,13 @@ public enum Key
     Escape,
     Space,
     H,
+    O,
+    F11,
     S,
     One,
     Two,
     Three,
     R,
+    /// <summary>Mutes and unmutes the sound.</summary>
+    M,
 }

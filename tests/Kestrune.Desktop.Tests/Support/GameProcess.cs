@@ -70,23 +70,21 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Runs the game to its end in a changed environment (see <see cref="Launch"/>).</summary>
-    public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args)
-    {
-        using var p = new GameProcess(dataDir, args, launch);
-        return p.WaitForExit(timeout);
-    }
+    public static GameRun Run(Launch launch, string dataDir, TimeSpan timeout, params string[] args) => RunOnce(launch, dataDir, timeout, args);
 
     /// <summary>Runs the game to its end; a run that outlives the timeout is stopped and fails the test.</summary>
-    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args)
+    public static GameRun Run(string dataDir, TimeSpan timeout, params string[] args) => RunOnce(null, dataDir, timeout, args);
+
+    private static GameRun RunOnce(Launch? launch, string dataDir, TimeSpan timeout, string[] args)
     {
         var fresh = !Directory.Exists(dataDir);
         for (var attempt = 1; ; attempt++)
         {
-            using var p = Start(dataDir, args);
+            using var p = new GameProcess(dataDir, args, launch);
             var run = p.WaitForExit(timeout);
             // Xvfb now and then refuses a connection while many windows open at once; that says
             // nothing about the game, so the same run is tried again from the same start.
-            if (attempt == DisplayAttempts || run.ExitCode == 0 || !run.Stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return run;
+            if (attempt == DisplayAttempts || run.ExitCode == 0 || !Refused(run.Stderr)) return run;
             if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
             Thread.Sleep(200 * attempt);
         }
@@ -106,14 +104,16 @@ internal sealed class GameProcess : IDisposable
             }
             stderr = p.Stderr;
             p.Dispose();
-            if (attempt == DisplayAttempts || !stderr.Contains(DisplayRefused, StringComparison.Ordinal)) return null;
+            if (attempt == DisplayAttempts || !Refused(stderr)) return null;
             if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
             Thread.Sleep(200 * attempt);
         }
     }
 
     private const int DisplayAttempts = 4;
-    private const string DisplayRefused = "Failed to open display";
+    /// <summary>What raylib and the game's own display check say when the X server turned the connection away.</summary>
+    private static bool Refused(string stderr) =>
+        stderr.Contains("Failed to open display", StringComparison.Ordinal) || (stderr.Contains("error: no display: the X display", StringComparison.Ordinal) && stderr.Contains("cannot be opened", StringComparison.Ordinal));
 
     public GameRun WaitForExit(TimeSpan timeout)
     {

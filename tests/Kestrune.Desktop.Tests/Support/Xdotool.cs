@@ -48,7 +48,9 @@ internal sealed class Xdotool(string path)
         // opened later may have taken it: hand it over explicitly.
         Run("windowfocus", "--sync", window);
         Thread.Sleep(100);
-        Run("key", key);
+        // Without a window manager the keyboard follows the pointer, and a window that another
+        // test opens meanwhile may come up under it: address the key to this window itself.
+        Run("key", "--window", window, key);
     }
 
     public void Resize(string window, int width, int height) => Run("windowsize", window, $"{width}", $"{height}");

@@ -1,13 +1,9 @@
-using System.Globalization;
 using System.Numerics;
-using Kestrune.Desktop.Input;
 using Kestrune.Desktop.Tests.Support;
-using Kestrune.Game;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
-using Kestrune.Platform.Storage;
 using Kestrune.Platform.Ui;
 using Raylib_cs;
 
@@ -16,8 +12,6 @@ namespace Kestrune.Desktop.Tests.Window;
 /// <summary>
 /// What the pointer is answered with, in the real window: "金币不足" by a greyed upgrade that was
 /// clicked, a hovered button drawn lighter, and the frame over the board cell under the pointer.
-/// Each script is replayed headless first, to check the state it reaches and to learn where
-/// things are; the game process then draws the same frame.
 /// </summary>
 [Collection(nameof(ScreensWindowTests))]
 public sealed class FeedbackWindowTests : IDisposable
@@ -28,46 +22,15 @@ public sealed class FeedbackWindowTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private static string At(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X} {p.Y}");
+    private readonly ScriptedGame game;
 
-    /// <summary>Plays the script headless to the shot frame and hands the host to <paramref name="check"/> there.</summary>
-    private void Replay(List<string> script, Action<HeadlessHost> check)
-    {
-        GameManager.gameManager = null;
-        GameManager.StartInStartScene = false;
-        PlayerSceneManager.playerSceneManager = null;
-        var data = folder.File("replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        var host = new HeadlessHost(new DataFolder(data), Seed);
-        try
-        {
-            KestruneGame.Install(host.Engine);
-            var events = InputScript.Parse(script).Events;
-            var next = 0;
-            for (var frame = 1; frame <= ShotFrame; frame++)
-            {
-                for (; next < events.Count && events[next].Frame == frame; next++) host.Engine.Input.Enqueue(events[next].Event);
-                host.Frame();
-            }
-            check(host);
-        }
-        finally
-        {
-            GameManager.gameManager = null;
-            GameManager.StartInStartScene = false;
-            PlayerSceneManager.playerSceneManager = null;
-        }
-    }
+    public FeedbackWindowTests() => game = new ScriptedGame(folder, Seed, ShotFrame);
 
-    private Picture Shoot(string name, List<string> script)
-    {
-        var input = folder.File(name + ".txt");
-        File.WriteAllLines(input, script);
-        var (picture, run) = Screenshots.Take(folder, name, "--seed", $"{Seed}", "--frames", $"{ShotFrame}", "--input", input);
-        var problems = Screenshots.Problems(run);
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
-        return picture;
-    }
+    private static string At(Vector2 p) => ScriptedGame.At(p);
+
+    private void Replay(List<string> script, Action<HeadlessHost> check) => game.Replay(script, check);
+
+    private Picture Shoot(string name, List<string> script) => game.Shoot(name, script);
 
     [Fact]
     public void A_greyed_upgrade_says_coins_are_short_and_a_hovered_button_lights_up()

@@ -14,15 +14,20 @@ namespace Kestrune.Tests.Support;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    private readonly TempDataFolder data = new();
+    private readonly TempDataFolder data;
+    private readonly bool ownsData;
 
     /// <param name="debug">Launched with --debug: tests read the run's diagnostic lines.</param>
-    public GameHarness(ulong seed = 1, float frameSeconds = 1f / 60, string? firstScene = null, bool toTheRun = true, bool debug = true)
+    /// <param name="data">A data folder that outlives this game (a restart); by default one of its own, removed with it.</param>
+    public GameHarness(ulong seed = 1, float frameSeconds = 1f / 60, string? firstScene = null, bool toTheRun = true, bool debug = true,
+        TempDataFolder? data = null)
     {
+        ownsData = data is null;
+        this.data = data ?? new TempDataFolder();
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
         PlayerSceneManager.playerSceneManager = null;
-        Host = new HeadlessHost(data.Folder, seed, frameSeconds);
+        Host = new HeadlessHost(this.data.Folder, seed, frameSeconds);
         Host.Engine.DebugMode = debug;
         if (toTheRun)
         {
@@ -65,6 +70,6 @@ public sealed class GameHarness : IDisposable
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
         PlayerSceneManager.playerSceneManager = null;
-        data.Dispose();
+        if (ownsData) data.Dispose();
     }
 }

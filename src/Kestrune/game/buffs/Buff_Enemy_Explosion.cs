@@ -16,6 +16,7 @@ public sealed class Buff_Enemy_Explosion : CountdownBuff
     {
         var game = Game;
         var self = Self;
+        game.effectManager.CreateExplosionEffect(self.Position);
         game.player.DamageCharcter(enemyDamage, false, true);
         game.gameObjectManager.ChangeObjToOther(self, E_DO_TYPE.BASE, "地板");
     }

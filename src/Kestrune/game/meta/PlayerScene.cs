@@ -19,6 +19,7 @@ public static class PlayerScene
     public const string Name = "PlayerScene";
 
     public static readonly Vector2 HelpButtonCenter = new(48, 48);
+    public static readonly Vector2 SettingsButtonCenter = new(120, 48);
     public static readonly Vector2 PortraitCenter = new(270, 212);
     public static readonly Vector2 LeftButtonCenter = new(52, 212);
     public static readonly Vector2 RightButtonCenter = new(488, 212);
@@ -59,6 +60,7 @@ public static class PlayerScene
         coinBar.Border = RowBorder;
         Image(canvas, "CoinIcon", new Vector2(380, 48), new Vector2(40), "icon_coin");
         m.coinText = Text(canvas, "CoinText", new Vector2(462, 48), new Vector2(110, 44), 28, "0", Ink, TextAlign.Left, bold: true);
+        SettingsPanel.Slot(canvas);
 
         // The character: picture between the arrows, with the unlock offer across its foot.
         var frame = Image(canvas, "PortraitFrame", PortraitCenter, new Vector2(236), null, new Rgba(34, 30, 42), 28);
@@ -101,6 +103,7 @@ public static class PlayerScene
 
         m.HelpUIGroup = HelpPanel(canvas);
         world.Add(canvas);
+        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
 
         var managerObject = new GameObject(PlayerSceneManager.ObjectName);
         managerObject.AddComponent(m);

@@ -85,7 +85,7 @@ public sealed class PlayerSceneManager : Behaviour
     /// <summary>The keys do what the visible controls do, and nothing a hidden or greyed one would not.</summary>
     public override void Update()
     {
-        if (sentToStart) return;
+        if (sentToStart || SettingsPanel.TakesKeys) return;
         var input = Input;
         if (HelpUIGroup.ActiveSelf)
         {

@@ -19,6 +19,8 @@ public static class StartScene
     public static readonly Vector2 StartButtonCenter = new(270, 790);
     public static readonly Vector2 StartButtonSize = new(300, 84);
     public static readonly Vector2 PictureCenter = new(270, 500);
+    /// <summary>The gear, right of the title and below the history notice's place.</summary>
+    public static readonly Vector2 SettingsButtonCenter = new(494, 120);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
     public static readonly Vector2 StatsButtonCenter = new(270, 918);
 
@@ -45,6 +47,7 @@ public static class StartScene
         Text(canvas, "Title", new Vector2(270, 150), new Vector2(520, 100), 84, "九宫地牢", Gold, bold: true);
         Text(canvas, "LatinTitle", new Vector2(270, 226), new Vector2(400, 50), 38, "Kestrune", Ink, bold: true);
         Text(canvas, "Tagline", new Vector2(270, 274), new Vector2(480, 34), 22, "点开九宫格，一层一层深入地牢", Dim);
+        SettingsPanel.Slot(canvas);
 
         var picture = BuildPicture(canvas);
 
@@ -72,6 +75,7 @@ public static class StartScene
         var historyText = Text(historyNotice, "Text", Vector2.Zero, new Vector2(500, 72), 16, "", Ink, TextAlign.Left, wrap: true);
         historyNotice.SetActive(false);
         world.Add(canvas);
+        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
 
         var managerObject = new GameObject(StartSceneManager.ObjectName);
         var manager = managerObject.AddComponent(new StartSceneManager

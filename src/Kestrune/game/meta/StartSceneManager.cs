@@ -55,7 +55,7 @@ public sealed class StartSceneManager : Behaviour
     public override void Update()
     {
         // The permission prompt is modal, for keys as for the pointer.
-        if (RequestPermissionUiGroup.ActiveSelf) return;
+        if (RequestPermissionUiGroup.ActiveSelf || SettingsPanel.TakesKeys) return;
         if (Input.GetKeyDown(Key.Enter) && StartButton.ActiveInHierarchy) StartGame();
         else if (Input.GetKeyDown(Key.S)) ShowStats();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Game.Buffs;
 using Kestrune.Platform;
+using Kestrune.Platform.Audio;
 
 namespace Kestrune.Game.Objects;
 
@@ -80,10 +81,32 @@ public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
     {
         var game = Game;
         var damage = hp;
-        if (clickSuccess) game.player.DamageEnemy(this);
+        if (clickSuccess)
+        {
+            game.player.DamageEnemy(this);
+            ShowBlow(damage - Math.Max(hp, 0));
+        }
         DamagerPlayer(damage);
         if (hp > 0 || game.b_gameover) removeDungenObj = false;
     }
+
+    /// <summary>What the player's blow did, seen and heard: the number it took off, and a hit or a kill.</summary>
+    private void ShowBlow(int dealt)
+    {
+        var effects = Game.effectManager;
+        if (dealt > 0) effects.CreateDamageNumber(Position, dealt);
+        if (hp > 0)
+        {
+            effects.PlaySound(SoundId.Hit);
+            return;
+        }
+        // A boss does not just vanish: it goes up in a blast that shakes the screen.
+        if (IsBoss) effects.CreateExplosionEffect(Position, 0.35f);
+        else effects.PlaySound(SoundId.Kill);
+    }
+
+    /// <summary>The demon general, the run's boss.</summary>
+    protected virtual bool IsBoss => false;
 
     public virtual void HealCharcter(int healNum)
     {

@@ -6,4 +6,6 @@ namespace Kestrune.Game.Objects;
 public class DO_Enemy_DemonGeneral : DO_EnemyScipt
 {
     public override void GetEnemyData() => AttachOwnBuff(new Buff_Enemy_DemonGeneral());
+
+    protected override bool IsBoss => true;
 }

@@ -2,6 +2,7 @@ using System.Text;
 using Kestrune.Game.Buffs;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
+using Kestrune.Platform.Audio;
 using static Kestrune.Game.Buffs.BuffManager;
 
 namespace Kestrune.Game.Objects;
@@ -105,6 +106,8 @@ public class DungenObjScript : Behaviour, IBuff
         ingoreDetail = false;
         game.buffManager.CallBuff(game.player.GetBuffList(), E_BuffTriggerTime.BeforePlayerClickDungenObj);
         game.buffManager.CallBuff(GetBuffList(), E_BuffTriggerTime.OnClick);
+        // Enemies answer with a blow or a miss of their own; everything else with a light tap.
+        if (e_type != E_DO_TYPE.ENEMY) game.effectManager.PlaySound(SoundId.Tap);
         if (!ingoreDetail) ClickDetail();
         // A tap that ended the run resolves nothing more: the object stays, nothing is counted or paid.
         if (game.b_gameover) return;

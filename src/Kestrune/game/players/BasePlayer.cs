@@ -37,8 +37,11 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
         get => hp;
         set
         {
+            var before = hp;
             hp = hasMaxHp ? Math.Clamp(value, 0, Math.Max(0, maxHP)) : value;
             var game = Game;
+            // Setting up the run before its first floor is not a hit or a heal.
+            if (game.Round > 0) game.effectManager.ShowHealthChange(hp - before);
             game.buffManager.CallBuff(buffList, E_BuffTriggerTime.OnPlayerHPChange);
             game.uIManager.UpdatePlayerData();
             game.effectManager.PlayButtomUIChangeAnimation(EffectManager.E_ButtomUIAnimType.hp);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Platform;
+using Kestrune.Platform.Audio;
 using Kestrune.Platform.Ui;
 
 namespace Kestrune.Game.Presentation;
@@ -46,6 +47,10 @@ public sealed class EffectManager : Behaviour
     public ObjectTemplate PlayerAssassinSkillEffect = null!;
     public ObjectTemplate PlayerVampireSkillEffect = null!;
     public ObjectTemplate BuyMedicineEffect = null!;
+    /// <summary>A number that rises and fades: damage dealt over an enemy, health lost or gained over the health icon.</summary>
+    public ObjectTemplate NumberText = null!;
+    /// <summary>The burst of an explosion, and of a boss's fall.</summary>
+    public ObjectTemplate ExplosionEffect = null!;
     public UiImage coinImage = null!;
     public UiImage hpImage = null!;
     public UiImage armorImage = null!;
@@ -95,7 +100,14 @@ public sealed class EffectManager : Behaviour
         if (text is not null) text.Layer = DrawLayer.Effect;
     }
 
-    public void CreateMissText(Vector2 position) => SpawnInEffectLayer(MissTextPrefab, position + new Vector2(0, 1));
+    /// <summary>Plays one of the game's sounds through the player's volume and mute.</summary>
+    public void PlaySound(SoundId sound) => Engine.Sound.Play(sound);
+
+    public void CreateMissText(Vector2 position)
+    {
+        SpawnInEffectLayer(MissTextPrefab, position + new Vector2(0, 1));
+        PlaySound(SoundId.Miss);
+    }
 
     /// <summary>A floating attack text; an empty text keeps the template's own.</summary>
     public void CreateAttackText(Vector2 position, string text)
@@ -109,7 +121,11 @@ public sealed class EffectManager : Behaviour
     public void CreateBuyMedicineEffect(Vector2 position) => SpawnInEffectLayer(BuyMedicineEffect, position + new Vector2(0, 1));
     public void CreateLightSkillEffet(Vector2 position) => SpawnInEffectLayer(lightSkillEffect, position + new Vector2(0, 1));
 
-    public GameObject CreateLockEffect(Vector2 position) => Spawn(LockEffect, position);
+    public GameObject CreateLockEffect(Vector2 position)
+    {
+        PlaySound(SoundId.Lock);
+        return Spawn(LockEffect, position);
+    }
     public void DestoryLockEffect(GameObject obj) => World.Destroy(obj);
     public GameObject CreateHunterMarkEffect(Vector2 position) => Spawn(HunterMarkEffect, position);
     public void DestoryHunterMarkEffect(GameObject obj) => World.Destroy(obj);
@@ -118,7 +134,11 @@ public sealed class EffectManager : Behaviour
     public GameObject CreateTrollAddHpEffect(Vector2 position) => Spawn(TrollAddHPParticle, position, keepTurn: true);
     public GameObject CreateShamanAddHpEffect(Vector2 position) => Spawn(ShamanAddHPParticle, position, keepTurn: true);
     public void DestoryShamanAddHpEffect(GameObject obj) => World.Destroy(obj);
-    public GameObject CreateArrowAttackEffect(Vector2 position) => Spawn(ArrowAttackEffect, position);
+    public GameObject CreateArrowAttackEffect(Vector2 position)
+    {
+        PlaySound(SoundId.Arrow);
+        return Spawn(ArrowAttackEffect, position);
+    }
     public GameObject CreateDemonAttackEffect(Vector2 position) => Spawn(DemonAttackEffect, position);
     public GameObject CreateCollectCoinEffect(Vector2 position) => Spawn(collectCoinParticle, position);
     public GameObject CreateCollectHPEffect(Vector2 position) => Spawn(collectHPParticle, position);
@@ -134,6 +154,65 @@ public sealed class EffectManager : Behaviour
     public GameObject CreateGoblinCaptaionEffect(Vector2 position) => Spawn(goblinCaptaionEffect, position);
     public void DestoryGoblinCaptionEffect(GameObject obj) => World.Destroy(obj);
     public GameObject CreatePlayerAttackEffect(Vector2 position) => Spawn(playerAttackEffect, position);
+
+    /// <summary>The damage the player's blow dealt, in red over the enemy.</summary>
+    public GameObject CreateDamageNumber(Vector2 position, int damage) =>
+        Number(position + new Vector2(0.15f, 0.55f), -damage, EffectTemplates.DamageColor, DrawLayer.Effect, 0.6f);
+
+    /// <summary>
+    /// A change of the player's health over the health icon: red for a loss, green for a gain, with
+    /// its sound. Damage does not fly to the player: the number and the hurt sound say it landed.
+    /// </summary>
+    public void ShowHealthChange(int change)
+    {
+        if (change == 0) return;
+        PlaySound(change < 0 ? SoundId.Hurt : SoundId.Heal);
+        if (hpImage is null) return;
+        var at = Engine.ScreenToWorld(hpImage.GameObject.Position + HealthNumberOffset);
+        Number(at, change, change < 0 ? EffectTemplates.DamageColor : EffectTemplates.HealColor, DrawLayer.Overlay, 0.5f);
+    }
+
+    /// <summary>Where a health number starts, from the health icon, in canvas pixels.</summary>
+    public static readonly Vector2 HealthNumberOffset = new(18, -34);
+
+    private GameObject Number(Vector2 position, int value, Rgba color, string layer, float size)
+    {
+        var go = Spawn(NumberText, position);
+        var mesh = go.GetComponent<TextMesh>()!;
+        mesh.Text = SignedText(value);
+        mesh.Color = color;
+        mesh.Layer = layer;
+        mesh.Size = size;
+        return go;
+    }
+
+    /// <summary>A blast where <paramref name="position"/> is: burst, shake and boom.</summary>
+    public GameObject CreateExplosionEffect(Vector2 position, float shake = 0.2f)
+    {
+        var go = Spawn(ExplosionEffect, position);
+        ShakeScreen(shake);
+        PlaySound(SoundId.Explosion);
+        return go;
+    }
+
+    private static readonly string[] SignedTexts = BuildSignedTexts();
+
+    /// <summary>"-3", "+2": from a table for the usual sizes, so a number costs no string.</summary>
+    public static string SignedText(int value)
+    {
+        var i = value + SignedTextRange;
+        return i >= 0 && i < SignedTexts.Length ? SignedTexts[i] : (value > 0 ? "+" : "") + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private const int SignedTextRange = 200;
+
+    private static string[] BuildSignedTexts()
+    {
+        var texts = new string[SignedTextRange * 2 + 1];
+        for (var v = -SignedTextRange; v <= SignedTextRange; v++)
+            texts[v + SignedTextRange] = (v > 0 ? "+" : "") + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     private GameObject FlyWithBurst(ObjectTemplate flying, ObjectTemplate burst, Vector2 position, Vector2 targetPosition)
     {

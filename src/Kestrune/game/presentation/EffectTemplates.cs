@@ -44,6 +44,8 @@ public static class EffectTemplates
         e.PlayerAssassinSkillEffect = new ObjectTemplate("PlayerAssassinSkillEffect", () => Projectile("PlayerAssassinSkillEffect", "fx_knife", 0.6f, new EffectMoveScript { moveSpeed = 12 }, null));
         e.PlayerVampireSkillEffect = new ObjectTemplate("PlayerVampireSkillEffect", () => Flash("PlayerVampireSkillEffect", "fx_drain", 1.1f, 0.6f, 0.5f, 1.3f));
         e.BuyMedicineEffect = new ObjectTemplate("BuyMedicineEffect", BuildMedicine);
+        e.NumberText = new ObjectTemplate("NumberText", () => FloatingText("NumberText", "0", DamageColor, 0.6f));
+        e.ExplosionEffect = new ObjectTemplate("ExplosionEffect", BuildExplosion);
     }
 
     /// <summary>Creates the colliders where arrows and pickups end; they are placed on the first frame, once the camera is fitted.</summary>
@@ -199,6 +201,16 @@ public static class EffectTemplates
         go.AddComponent(new EffectAnimation { duration = 0.45f, startScale = 0.5f, endScale = 1.15f, holdShare = 0.45f });
         go.AddComponent(new DestoryAfterPlaying());
         Particles(go, new Rgba(255, 220, 120), 10, 0.35f, 2.2f, 0.16f, loop: false);
+        return go;
+    }
+
+    private static GameObject BuildExplosion()
+    {
+        var go = Root("ExplosionEffect");
+        Sprite(go, "fx_explosion", 1.6f, color: new Rgba(255, 200, 120));
+        go.AddComponent(new EffectAnimation { duration = 0.6f, startScale = 0.4f, endScale = 1.4f, holdShare = 0.3f });
+        go.AddComponent(new DestoryAfterPlaying());
+        Particles(go, new Rgba(255, 140, 50), 16, 0.6f, 2.6f, 0.24f, loop: false);
         return go;
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -127,6 +128,8 @@ public sealed class UIManager : Behaviour
     /// <summary>Escape closes the panel on top, the one a tap would close: one panel per press.</summary>
     public override void Update()
     {
+        // The settings panel above holds the keys while it is open.
+        if (SettingsPanel.TakesKeys) return;
         if (AltarKeys()) return;
         if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
     }

@@ -8,6 +8,7 @@ using Kestrune.Game.Objects;
 using Kestrune.Game.Players;
 using Kestrune.Game.Presentation;
 using Kestrune.Platform;
+using Kestrune.Platform.Audio;
 using static Kestrune.Game.Buffs.BuffManager;
 using static Kestrune.Game.Presentation.DebugManager;
 
@@ -215,6 +216,7 @@ public sealed class GameManager : Behaviour
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnCoinCollect);
         uIManager.UpdatePlayerData();
         effectManager.PlayButtomUIChangeAnimation(EffectManager.E_ButtomUIAnimType.coin);
+        if (coinNum > 0) effectManager.PlaySound(SoundId.Coin);
         if (hasEffect) effectManager.CreateCollectCoinEffect(vector2);
     }
 
@@ -274,6 +276,8 @@ public sealed class GameManager : Behaviour
             GameVictory();
             yield break;
         }
+        // The floor before this one is done: the next one grows to a chime.
+        if (round > 0) effectManager.PlaySound(SoundId.LevelClear);
         NowRoundClickNum = 0;
         uIManager.StartRoutine(uIManager.PlayerNextRoundAnimation());
         spawnDungenFinsh = false;
@@ -305,6 +309,7 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
         b_gameover = true;
         endCause = DescribeCause();
+        effectManager.PlaySound(SoundId.GameOver);
         RecordRun(RunEnd.GameOver);
         // No move follows an ended run; the tap that ended it stops waiting for one.
         c_checkPlayerMove?.Stop();
@@ -340,6 +345,7 @@ public sealed class GameManager : Behaviour
     {
         b_gameover = true;
         debugManager.Log(E_DebugLogType.GameControl, "游戏胜利");
+        effectManager.PlaySound(SoundId.Victory);
         RecordRun(RunEnd.Victory);
         uIManager.ShowGameOverUI();
     }

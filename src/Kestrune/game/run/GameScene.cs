@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Game.Blessings;
 using Kestrune.Game.Board;
+using Kestrune.Game.Meta;
 using Kestrune.Game.Presentation;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -12,6 +13,8 @@ namespace Kestrune.Game.Run;
 public static class GameScene
 {
     public const string Name = "GameScene";
+    public static readonly Vector2 SettingsButtonCenter = new(490, 44);
+    public static readonly Vector2 SeedTextCenter = new(270, 736);
 
     [ThreadStatic] private static Action<DebugManager>? configureDebug;
 
@@ -68,6 +71,7 @@ public static class GameScene
         world.Add(ui);
         world.Add(gameObject);
         CellHighlight.Build(world);
+        SettingsPanel.Build(world, ui, SettingsButtonCenter);
     }
 
     private static GameObject BuildHud(out UIManager ui, EffectManager effects, int taps)
@@ -80,6 +84,7 @@ public static class GameScene
         Text(canvas, "RoundLabel", new Vector2(270, 22), new Vector2(200, 30), 20, "层数", Dim);
         u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "0", Gold, bold: true);
         Button(canvas, "ExitButton", new Vector2(62, 44), new Vector2(100, 52), "退出", () => GameManager.gameManager?.uIManager.ShowExitConfirm());
+        SettingsPanel.Slot(canvas);
         u.moveIconGrouup = Node(canvas, "MoveIcons", new Vector2(270, 118));
         // One icon per counted tap of a floor.
         for (var i = 0; i < taps; i++)
@@ -89,6 +94,11 @@ public static class GameScene
         }
         u.NextRoundSlider = Node(canvas, "NextRoundSlider", new Vector2(270, 156))
             .AddComponent(new UiSlider { Size = new Vector2(420, 10) });
+
+        // The run's seed, between the board and the bottom bar, when the player wants to see it.
+        var seed = Node(canvas, "SeedLabel", Vector2.Zero);
+        var seedText = Text(seed, "SeedText", SeedTextCenter, new Vector2(500, 28), 18, "", Dim);
+        seed.AddComponent(new SeedLabel { text = seedText });
 
         // Bottom bar: portrait and the four numbers.
         var bar = Image(canvas, "BottomBar", new Vector2(270, 858), new Vector2(524, 188), null, new Rgba(34, 30, 42, 0.95f), 20, raycast: true);

@@ -31,6 +31,7 @@ public abstract class UiElement : Component
                 button.OnDisabledClick?.Invoke();
                 return;
             }
+            GameObject.World?.Engine.Sound.Play(Audio.SoundId.Button);
             button.OnClick?.Invoke();
         }
         var comps = GameObject.Components;
