@@ -23,6 +23,8 @@ internal sealed class DesktopHost : IDisposable
     public const float FixedFrameSeconds = 1f / 60;
     /// <summary>Default frame count for --screenshot without --frames: one second of game time.</summary>
     public const int DefaultScreenshotFrames = 60;
+    /// <summary>With --debug, the frame in which to fail on purpose.</summary>
+    public const string CrashAtFrameVariable = "KESTRUNE_CRASH_AT_FRAME";
     // A stall (a dragged window, a slow disk) must not become one huge step of game time.
     private const float MaxFrameSeconds = 0.25f;
     /// <summary>
@@ -48,6 +50,8 @@ internal sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private long drawBytes;
     private long measuredFrames;
+    private long effectBytes;
+    private long effectFrames;
     private long warmUntil = WarmupFrames;
     private bool fullscreen;
     private int sceneLoads;
@@ -183,18 +187,26 @@ internal sealed class DesktopHost : IDisposable
         long frame = 0;
         var code = 0;
         var crashed = false;
+        // For developers (--debug only): an error on purpose in this frame, to follow the crash path end to end.
+        var crashAt = options.Debug && long.TryParse(Environment.GetEnvironmentVariable(CrashAtFrameVariable), out var at) ? at : -1;
         while (!signal.Requested && !Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             frame++;
             try
             {
+                if (frame == crashAt) throw new InvalidOperationException($"a crash on purpose in frame {frame} ({CrashAtFrameVariable})");
                 var box = Letterbox.Fit(engine.ScreenSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
                 // Scripted runs and screenshots ignore the real mouse: a pointer left over the
                 // window by the desktop must not change what a test sees.
                 if (script is not null) script.Apply(frame, enqueue);
                 else if (screenshot is null) windowInput.Poll(box, engine.Input);
                 var dt = screenshot is not null ? FixedFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                var added = engine.World.Added;
+                var steps = engine.Routines.Steps;
+                var input = engine.Input.HasPending;
+                var beforeTick = GC.GetAllocatedBytesForCurrentThread();
                 engine.Tick(dt);
+                var tickBytes = GC.GetAllocatedBytesForCurrentThread() - beforeTick;
                 // A screenshot is of the canvas alone: the window keeps its size there.
                 if (screenshot is null) FollowFullscreen();
                 // The game asks for its frame rate; a screenshot's clock is fixed, so it runs uncapped.
@@ -218,11 +230,21 @@ internal sealed class DesktopHost : IDisposable
                 {
                     drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     measuredFrames++;
+                    // Frames in which only effects moved (none started, no input, no timed game
+                    // event, no scene change) must not allocate either, in the game's frame or in
+                    // drawing it.
+                    var onlyEffects = engine.World.Added == added && engine.Routines.Steps == steps && !input && engine.Scenes.LoadCount == sceneLoads;
+                    if (onlyEffects && engine.World.CountWithTag(Kestrune.Game.Presentation.EffectManager.EffectTag) > 0)
+                    {
+                        effectBytes += tickBytes + GC.GetAllocatedBytesForCurrentThread() - before;
+                        effectFrames++;
+                    }
                 }
             }
             catch (Exception e)
             {
                 engine.Log.Write($"error: the game stopped in frame {frame}: {e}");
+                CrashReport.Write(engine, e, frame, DateTime.Now);
                 crashed = true;
                 code = 1;
                 break;
@@ -235,6 +257,7 @@ internal sealed class DesktopHost : IDisposable
         ReportOpen();
         if (signal.Requested) engine.Log.Write("window: closing on a signal");
         if (measuredFrames > 0) engine.Log.Write($"window: drawing allocated {drawBytes} bytes in {measuredFrames} steady frames (from {WarmupFrames} frames after a scene load on)");
+        if (effectFrames > 0) engine.Log.Write($"window: frames with effects running allocated {effectBytes} bytes in {effectFrames} frames that started none");
         // After a crash the game's state may be half-updated; saving it could spoil a good save.
         if (!crashed) code = Shutdown(code);
         return code;

@@ -21,14 +21,20 @@ public sealed class Engine
         Prefs = new KeyValueStore(data);
         Sound = new SoundService(Prefs);
         Time = new GameTime();
+        Seed = seed;
         Random = new GameRandom(seed);
         Log = new EngineLog();
+        Log.AddSink(RecentLog);
         Routines = new RoutineScheduler(Time);
         World = new World(this);
         Scenes = new SceneManager(this);
         Input = new InputState(this);
     }
 
+    /// <summary>The seed the process started with; the same seed and inputs replay the same game.</summary>
+    public ulong Seed { get; }
+    /// <summary>The last lines of the log, for a crash report.</summary>
+    public RecentLogLines RecentLog { get; } = new();
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public EngineLog Log { get; }

@@ -15,6 +15,7 @@ public sealed class HeadlessHost
         FrameSeconds = frameSeconds;
         Log = new MemoryLogSink();
         Engine.Log.AddSink(Log);
+        Clock = () => new DateTime(2026, 1, 1).AddSeconds(Engine.Time.Now);
     }
 
     public Engine Engine { get; }
@@ -44,8 +45,53 @@ public sealed class HeadlessHost
         return gap > FrameSeconds ? gap : FrameSeconds;
     }
 
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Set when a guarded frame ended in an unhandled error.</summary>
+    public bool Crashed { get; private set; }
+
+    /// <summary>The crash report's full path, when one was written.</summary>
+    public string? CrashReportPath { get; private set; }
+
+    /// <summary>The date a crash report is named after: a fixed day plus game time, so runs repeat.</summary>
+    public Func<DateTime> Clock { get; set; }
+
+    /// <summary>
+    /// A frame as the window runs it: an unhandled error writes a crash report and ends the
+    /// session (no later frame runs). False when it crashed.
+    /// </summary>
+    public bool GuardedFrame()
+    {
+        if (Crashed) return false;
+        try
+        {
+            Frame();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Crashed = true;
+            Engine.Log.Write($"error: the game stopped in frame {FrameCount}: {e}");
+            CrashReportPath = CrashReport.Write(Engine, e, FrameCount, Clock());
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Ends the session as the window does: the game is told the process ends (it saves) unless
+    /// a frame crashed, since its state may then be half-updated. The exit code.
+    /// </summary>
+    public int Close()
+    {
+        if (Crashed) return 1;
+        Engine.Shutdown();
+        return 0;
+    }
+
     public void Frame(float seconds)
     {
+        FrameCount++;
         Engine.Tick(seconds);
         if (BuildDrawList) DrawList.Build(Engine);
     }

@@ -13,6 +13,9 @@ public sealed class InputState
     private readonly Queue<InputEvent> queue = new();
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly Engine engine;
+    // The last inputs, for a crash report; a run of pointer moves keeps only its last.
+    private readonly (double Time, InputEvent Event)[] recent = new (double, InputEvent)[RecentCapacity];
+    private long recentCount;
     private BoxCollider2D? pressedCollider;
     private UiElement? pressedElement;
 
@@ -38,6 +41,29 @@ public sealed class InputState
     /// <summary>The pointer position converted to world units through the main camera.</summary>
     public Vector2 PointerWorldPosition => engine.ScreenToWorld(PointerPosition);
 
+    /// <summary>How many of the last inputs are kept for a crash report.</summary>
+    public const int RecentCapacity = 40;
+
+    /// <summary>The last inputs processed, oldest first, with the game time of their frame.</summary>
+    public List<(double Time, InputEvent Event)> RecentEvents()
+    {
+        var count = (int)Math.Min(recentCount, recent.Length);
+        var list = new List<(double, InputEvent)>(count);
+        for (var i = recentCount - count; i < recentCount; i++) list.Add(recent[i % recent.Length]);
+        return list;
+    }
+
+    private void Remember(InputEvent e)
+    {
+        var last = (recentCount - 1) % recent.Length;
+        if (e.Kind == InputEventKind.PointerMove && recentCount > 0 && recent[last].Event.Kind == InputEventKind.PointerMove)
+        {
+            recent[last] = (engine.Time.Now, e);
+            return;
+        }
+        recent[recentCount++ % recent.Length] = (engine.Time.Now, e);
+    }
+
     internal void Process()
     {
         Array.Clear(keysDown);
@@ -45,6 +71,7 @@ public sealed class InputState
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
+            Remember(e);
             switch (e.Kind)
             {
                 case InputEventKind.KeyDown:

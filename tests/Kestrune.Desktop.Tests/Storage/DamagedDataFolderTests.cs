@@ -53,15 +53,17 @@ public class DamagedDataFolderTests
         // A log that cannot be written must not end the game with an error either.
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("window: closed cleanly", run.Stderr);
-        Assert.Equal(["SaveData.txt", "kestrune.log"], Entries(data));
         var saved = File.ReadAllText(Path.Combine(data, "SaveData.txt"));
         if (failing is null)
         {
-            // The same run on a healthy disk does write: the comparison below can tell.
+            // The same run on a healthy disk does write, keeping the old save as the backup: the comparison below can tell.
             Assert.Equal(Save.Replace("\"saveDataVersion\":7", "\"saveDataVersion\":0"), saved);
             Assert.Contains("保存成功", run.Stderr);
+            Assert.Equal(["SaveData.txt", WorldData.BackupFileName, "kestrune.log"], Entries(data));
+            Assert.Equal(Encoding.UTF8.GetBytes(Save), File.ReadAllBytes(Path.Combine(data, WorldData.BackupFileName)));
             return;
         }
+        Assert.Equal(["SaveData.txt", "kestrune.log"], Entries(data));
         Assert.Equal(Encoding.UTF8.GetBytes(Save), File.ReadAllBytes(Path.Combine(data, "SaveData.txt")));
         Assert.Contains("保存失败！", run.Stderr);
         Assert.DoesNotContain("保存成功", run.Stderr);
@@ -106,7 +108,8 @@ public class DamagedDataFolderTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("save: removed 2 temporary files left by an interrupted write", run.Log);
-        Assert.Equal(["SaveData.txt", "kestrune.log"], Entries(data));
+        // Closing wrote the save, keeping the one before as the backup; no temporary file is left.
+        Assert.Equal(["SaveData.txt", WorldData.BackupFileName, "kestrune.log"], Entries(data));
     }
 
     [Fact]

@@ -207,6 +207,19 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_mute_key_pressed_while_the_panel_is_open_shows_on_it()
+    {
+        using var h = On(GameScene.Name);
+        Press(h, Key.O);
+        Press(h, Kestrune.Platform.Audio.SoundService.MuteKey);
+        Assert.True(h.Engine.Sound.Muted);
+        Assert.Equal("开", SettingsPanel.LabelOf(Panel.muteButton).Text);
+        Click(h, Panel.muteButton);
+        Assert.False(h.Engine.Sound.Muted);
+        Assert.Equal("关", SettingsPanel.LabelOf(Panel.muteButton).Text);
+    }
+
+    [Fact]
     public void A_stored_speed_that_is_not_offered_reads_as_1x()
     {
         using var data = new TempDataFolder();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kestrune.Game.Ads;
 using Kestrune.Game.Presentation;
 using Kestrune.Platform;
+using Kestrune.Platform.Audio;
 using Kestrune.Platform.Ui;
 using static Kestrune.Game.Presentation.UiFactory;
 
@@ -136,6 +137,8 @@ public sealed class SettingsPanel : Behaviour
         if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
         if (IsOpen)
         {
+            // The mute key works everywhere (the sound service hears it first): the panel says what it did.
+            if (input.GetKeyDown(SoundService.MuteKey)) Show();
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.O)) Close();
             return;
         }

@@ -22,6 +22,13 @@ public static class StartScene
     /// <summary>The gear, right of the title and below the history notice's place.</summary>
     public static readonly Vector2 SettingsButtonCenter = new(494, 120);
     public static readonly Vector2 PermissionPanelCenter = new(270, 912);
+    // Side by side above the start button's place: a click meant for it lands on neither.
+    public static readonly Vector2 RestoreButtonCenter = new(150, 712);
+    public static readonly Vector2 StartAnewButtonCenter = new(390, 712);
+    public static readonly Vector2 RecoveryButtonSize = new(226, 68);
+    public static readonly Vector2 BackupTextCenter = new(270, 772);
+    public static readonly Vector2 CrashNoticeCenter = new(270, 48);
+    public static readonly Vector2 CrashNoticeSize = new(520, 84);
     public static readonly Vector2 StatsButtonCenter = new(270, 918);
 
     // The picture: a board as a run might deal it, the adventurer in the middle.
@@ -58,12 +65,20 @@ public static class StartScene
         // Below the way in; the permission panel, when it shows, covers it, and the prompt is modal anyway.
         var stats = Button(canvas, "StatsButton", StatsButtonCenter, new Vector2(200, 50), "战绩统计 (S)", null, new Rgba(72, 60, 96), 22);
 
-        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 530));
+        var problem = Node(canvas, "LoadProblemGroup", new Vector2(270, 490));
         PanelImage(problem, "Panel", Vector2.Zero, new Vector2(496, 340));
         var problemTitle = Text(problem, "Title", new Vector2(0, -124), new Vector2(440, 56), 36, "", Gold, bold: true);
         var problemText = Text(problem, "Message", new Vector2(0, 36), new Vector2(440, 240), 22, "", Ink, TextAlign.Left, wrap: true);
         problemText.VerticalAlign = -1;
         problem.SetActive(false);
+
+        // The ways out of an unusable save, under its message.
+        var recovery = Node(canvas, "RecoveryGroup", Vector2.Zero);
+        var restore = Button(recovery, "RestoreButton", RestoreButtonCenter, RecoveryButtonSize, "恢复备份", null, ButtonGreen, 28);
+        var anew = Button(recovery, "StartAnewButton", StartAnewButtonCenter, RecoveryButtonSize, "重新开始", null, null, 28);
+        var backupText = Text(recovery, "BackupText", BackupTextCenter, new Vector2(480, 28), 20, "", Ink);
+        Text(recovery, "Hint", BackupTextCenter + new Vector2(0, 32), new Vector2(480, 24), 17, "无法使用的存档会改名保留在原文件夹，不会删除", Dim);
+        recovery.SetActive(false);
 
         var permission = Node(canvas, "RequestPermissionUiGroup", PermissionPanelCenter);
         PanelImage(permission, "Panel", Vector2.Zero, new Vector2(500, 76));
@@ -74,6 +89,12 @@ public static class StartScene
         PanelImage(historyNotice, "Panel", Vector2.Zero, new Vector2(520, 80));
         var historyText = Text(historyNotice, "Text", Vector2.Zero, new Vector2(500, 72), 16, "", Ink, TextAlign.Left, wrap: true);
         historyNotice.SetActive(false);
+        // The last session ended in an error: where its report is. A tap closes it.
+        var crashNotice = Node(canvas, "CrashNotice", CrashNoticeCenter);
+        crashNotice.AddComponent(new UiImage { Size = CrashNoticeSize, Color = new Rgba(70, 34, 40, 0.97f), CornerRadius = 14, Border = PanelBorder });
+        var crashClose = crashNotice.AddComponent(new UiButton { Size = CrashNoticeSize });
+        var crashText = Text(crashNotice, "Text", new Vector2(0, -2), CrashNoticeSize - new Vector2(24, 12), 16, "", Ink, TextAlign.Left, wrap: true);
+        crashNotice.SetActive(false);
         world.Add(canvas);
         SettingsPanel.Build(world, canvas, SettingsButtonCenter);
 
@@ -85,14 +106,22 @@ public static class StartScene
             LoadProblemGroup = problem,
             LoadProblemTitle = problemTitle,
             LoadProblemText = problemText,
+            RecoveryGroup = recovery,
+            RestoreButton = restore,
+            BackupText = backupText,
             TitlePicture = picture,
             aDManager = ads,
             RequestPermissionUiGroup = permission,
             runHistory = history,
             HistoryNotice = historyNotice,
             HistoryNoticeText = historyText,
+            CrashNotice = crashNotice,
+            CrashNoticeText = crashText,
         });
         start.OnClick = manager.StartGame;
+        crashClose.OnClick = manager.CloseCrashNotice;
+        restore.OnClick = manager.RestoreBackup;
+        anew.OnClick = manager.StartAnew;
         stats.OnClick = manager.ShowStats;
         world.Add(managerObject);
     }

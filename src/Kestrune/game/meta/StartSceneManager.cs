@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Game.Ads;
 using Kestrune.Game.History;
 using Kestrune.Game.Run;
@@ -26,6 +27,11 @@ public sealed class StartSceneManager : Behaviour
     public GameObject LoadProblemGroup = null!;
     public UiText LoadProblemTitle = null!;
     public UiText LoadProblemText = null!;
+    /// <summary>Restore the backup, or start anew: shown under the message of an unusable save.</summary>
+    public GameObject RecoveryGroup = null!;
+    public UiButton RestoreButton = null!;
+    /// <summary>The backup's coins and best floor, or why it cannot be used.</summary>
+    public UiText BackupText = null!;
     /// <summary>The title picture; it makes room for the message when there is one.</summary>
     public GameObject? TitlePicture;
 
@@ -33,6 +39,10 @@ public sealed class StartSceneManager : Behaviour
     /// <summary>Says that the run history cannot be used; play goes on without it.</summary>
     public GameObject? HistoryNotice;
     public UiText? HistoryNoticeText;
+
+    /// <summary>Says that the last session ended in an error and where its report is.</summary>
+    public GameObject? CrashNotice;
+    public UiText? CrashNoticeText;
 
     public override void Start()
     {
@@ -43,13 +53,44 @@ public sealed class StartSceneManager : Behaviour
             HistoryNoticeText.Text = historyProblem;
             HistoryNotice.SetActive(true);
         }
+        if (CrashReport.TakeUntold(Engine) is { } report && CrashNotice is not null && CrashNoticeText is not null)
+        {
+            CrashNoticeText.Text = "上次游戏因错误意外退出，错误报告已保存在：\n" + report + "\n（点击关闭）";
+            // Below the history's notice when that one shows too.
+            if (HistoryNotice?.ActiveSelf == true) CrashNotice.LocalPosition += new Vector2(0, 90);
+            CrashNotice.SetActive(true);
+        }
         if (ready)
         {
-            StartButton.SetActive(true);
-            aDManager.InitAndRequestPermission();
+            Ready();
             return;
         }
         ShowLoadProblem();
+    }
+
+    public void CloseCrashNotice() => CrashNotice?.SetActive(false);
+
+    private void Ready()
+    {
+        LoadProblemGroup.SetActive(false);
+        RecoveryGroup.SetActive(false);
+        TitlePicture?.SetActive(true);
+        StartButton.SetActive(true);
+        aDManager.InitAndRequestPermission();
+    }
+
+    /// <summary>The unusable save is moved aside and the backup takes its place.</summary>
+    public void RestoreBackup()
+    {
+        if (worldData.RestoreBackup()) Ready();
+        else ShowLoadProblem();
+    }
+
+    /// <summary>The unusable save (and its backup) are moved aside and a new save begins.</summary>
+    public void StartAnew()
+    {
+        if (worldData.StartAnew()) Ready();
+        else ShowLoadProblem();
     }
 
     public override void Update()
@@ -69,7 +110,8 @@ public sealed class StartSceneManager : Behaviour
         if (worldData.LoadProblem is { } problem)
         {
             LoadProblemTitle.Text = "存档读取失败";
-            LoadProblemText.Text = problem;
+            LoadProblemText.Text = worldData.RecoveryProblem is { } failed ? problem + "\n" + failed : problem;
+            ShowRecovery();
         }
         else
         {
@@ -80,5 +122,16 @@ public sealed class StartSceneManager : Behaviour
         }
         TitlePicture?.SetActive(false);
         LoadProblemGroup.SetActive(true);
+    }
+
+    private void ShowRecovery()
+    {
+        RecoveryGroup.SetActive(true);
+        var backup = worldData.Backup;
+        RestoreButton.GameObject.SetActive(backup is not null);
+        BackupText.Text = backup is not null
+            ? $"备份：金币 {backup.coin}，最高层数 {WorldData.BestFloorOf(backup)}"
+            : worldData.BackupProblem is { } why ? "备份也无法使用：" + why : "没有备份";
+        BackupText.Color = backup is not null ? Kestrune.Game.Presentation.UiFactory.Ink : Kestrune.Game.Presentation.UiFactory.Dim;
     }
 }

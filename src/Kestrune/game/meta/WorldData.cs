@@ -13,7 +13,7 @@ namespace Kestrune.Game.Meta;
 /// could not be read is never written over: the player's progress in it is worth more than
 /// anything this process could put in its place.
 /// </summary>
-public sealed class WorldData : Behaviour
+public sealed partial class WorldData : Behaviour
 {
     /// <summary>A save is about 150 bytes; a file larger than this cannot be one, and is not read into memory.</summary>
     public const long MaxSaveBytes = 1 << 20;
@@ -61,6 +61,9 @@ public sealed class WorldData : Behaviour
             if (!Engine.Data.CanWrite(out var why)) MarkSaveFailing(why);
             return true;
         }
+        // A backup without its save: the save was lost or moved, and a new one would soon
+        // replace the backup too. The player chooses.
+        if (Engine.Data.MayExist(BackupFileName)) return Refuse("存档文件不见了，但还有一份备份", "the save is missing but a backup is there", missing: true);
         saveData = new SaveData();
         SaveDataToWorldData();
         FillPerCharcterLists();
@@ -128,7 +131,9 @@ public sealed class WorldData : Behaviour
         data.UpdateData(coin, nowPickCharcterID, unlockCharcterIDs, saveDataVersion, charcterHighLevel, charcterUpgrads);
         try
         {
-            Engine.Data.WriteAllText(saveFileName, SaveDataFile.Serialize(data));
+            var bytes = Encoding.UTF8.GetBytes(SaveDataFile.Serialize(data));
+            KeepBackup(bytes);
+            Engine.Data.WriteAllBytes(saveFileName, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -212,13 +217,17 @@ public sealed class WorldData : Behaviour
     /// <summary>Whether a file may be at the save path; a folder we may not look into counts as "maybe".</summary>
     private bool SaveFileMayExist() => Engine.Data.MayExist(saveFileName);
 
-    private bool Refuse(string reason, string detail)
+    private bool Refuse(string reason, string detail, bool missing = false)
     {
         keepFileUntouched = true;
+        LookAtBackup();
+        var choice = Backup is not null
+            ? "你可以恢复备份，或者重新开始（原文件会改名保留，不会删除）。"
+            : "你可以重新开始（原文件会改名保留，不会删除），或者修复该文件后重新启动游戏。";
         LoadProblem = "存档无法读取：" + reason + "。\n"
-            + "为了不丢失进度，游戏不会改写或删除这个文件。\n"
+            + (missing ? "" : "为了不丢失进度，游戏不会改写或删除这个文件。\n")
             + "存档位置：" + savePath + "\n"
-            + "请修复或移走该文件后重新启动游戏。";
+            + choice;
         EngineLog.Write("读档失败！");
         EngineLog.Write(LoadProblem);
         EngineLog.Write(detail);

@@ -54,8 +54,11 @@ public class DataFolder
     /// a link to a device would never end.
     /// </summary>
     public virtual string ReadAllText(string fileName, long maxBytes = DefaultMaxReadBytes)
+        => DecodeText(ReadAllBytes(fileName, maxBytes));
+
+    /// <summary>Strict UTF-8, a leading byte-order mark skipped, as <see cref="ReadAllText"/> reads files.</summary>
+    public static string DecodeText(byte[] bytes)
     {
-        var bytes = ReadAllBytes(fileName, maxBytes);
         var skip = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
         return Utf8NoBom.GetString(bytes, skip, bytes.Length - skip);
     }
@@ -119,7 +122,9 @@ public class DataFolder
         _ => new IOException($"{path}: {Posix.Describe(errno)}"),
     };
 
-    public virtual void WriteAllText(string fileName, string text)
+    public void WriteAllText(string fileName, string text) => WriteAllBytes(fileName, Utf8NoBom.GetBytes(text));
+
+    public virtual void WriteAllBytes(string fileName, byte[] bytes)
     {
         Directory.CreateDirectory(Root);
         var target = PathOf(fileName);
@@ -128,7 +133,6 @@ public class DataFolder
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                var bytes = Utf8NoBom.GetBytes(text);
                 WriteBytes(stream, bytes);
                 stream.Flush();
                 FlushToDisk(stream, temp);
@@ -141,6 +145,37 @@ public class DataFolder
             throw;
         }
         SyncFolder();
+    }
+
+    /// <summary>
+    /// Renames a file of the folder (of any kind: a pipe or a folder moves as well, unread) to a
+    /// name that is not taken yet: <paramref name="stem"/>, else stem-2, stem-3... before the
+    /// extension. Nothing is ever replaced. Returns the name it got.
+    /// </summary>
+    public virtual string MoveAside(string fileName, string stem, string extension)
+    {
+        var from = PathOf(fileName);
+        for (var n = 1; n < 1000; n++)
+        {
+            var name = (n == 1 ? stem : $"{stem}-{n}") + extension;
+            var to = PathOf(name);
+            if (Posix.Available)
+            {
+                var error = Posix.RenameNoReplace(from, to);
+                if (error == 0)
+                {
+                    SyncFolder();
+                    return name;
+                }
+                if (error == Posix.EEXIST) continue;
+                throw ErrorFor(from, error);
+            }
+            if (File.Exists(to) || Directory.Exists(to)) continue;
+            if (Directory.Exists(from)) Directory.Move(from, to);
+            else File.Move(from, to, overwrite: false);
+            return name;
+        }
+        throw new IOException($"{from}: no free name to move it aside as {stem}{extension}");
     }
 
     /// <summary>

@@ -30,7 +30,19 @@ public sealed class MemoryDataFolder() : DataFolder(Path.Combine(Path.GetTempPat
 
     public override int RemoveStaleTemporaryFiles() => 0;
 
-    public override void WriteAllText(string fileName, string text) => files[Checked(fileName)] = text;
+    public override void WriteAllBytes(string fileName, byte[] bytes) => files[Checked(fileName)] = Utf8.GetString(bytes);
+
+    public override string MoveAside(string fileName, string stem, string extension)
+    {
+        var text = files.TryGetValue(Checked(fileName), out var t) ? t : throw new FileNotFoundException("no such file in memory", fileName);
+        for (var n = 1; ; n++)
+        {
+            var name = (n == 1 ? stem : $"{stem}-{n}") + extension;
+            if (!files.TryAdd(Checked(name), text)) continue;
+            files.Remove(fileName);
+            return name;
+        }
+    }
 
     /// <summary>The same plain-name rule as on disk, so code that works here works there.</summary>
     private string Checked(string fileName)

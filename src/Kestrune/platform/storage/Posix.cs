@@ -5,7 +5,7 @@ namespace Kestrune.Platform.Storage;
 
 /// <summary>
 /// The few libc calls storage needs and .NET does not offer: fsync with its result, the type of
-/// a file before it is opened, and a non-blocking open. Linux only; callers fall back elsewhere.
+/// a file before it is opened, and a non-blocking open, a rename that never replaces. Linux only; callers fall back elsewhere.
 /// </summary>
 internal static class Posix
 {
@@ -13,7 +13,9 @@ internal static class Posix
     public const int EINTR = 4;
     public const int EACCES = 13;
     public const int ENOTDIR = 20;
+    public const int EEXIST = 17;
     public const int EINVAL = 22;
+    public const int ENOSYS = 38;
     public const int EPERM = 1;
 
     // The same values on every Linux architecture .NET runs on.
@@ -26,6 +28,7 @@ internal static class Posix
     private const int AT_FDCWD = -100;
     private const int AT_EMPTY_PATH = 0x1000;
     private const int AT_SYMLINK_NOFOLLOW = 0x100;
+    private const uint RENAME_NOREPLACE = 1;
     private const uint STATX_TYPE = 0x1;
     private const uint STATX_SIZE = 0x200;
     // struct statx has one layout on every architecture: mode at byte 28, size at byte 40.
@@ -120,6 +123,19 @@ internal static class Posix
 
     public static void Close(int fd) => close(fd);
 
+    /// <summary>
+    /// Renames a path, failing with EEXIST instead of replacing what is at the new name. A file
+    /// system without the no-replace rename gets a look first, then a plain rename.
+    /// </summary>
+    public static int RenameNoReplace(string from, string to)
+    {
+        if (renameat2(AT_FDCWD, from, AT_FDCWD, to, RENAME_NOREPLACE) == 0) return 0;
+        var e = Errno;
+        if (e != EINVAL && e != ENOSYS) return e;
+        if (Stat(to, followLinks: false, out _, out _) == 0) return EEXIST;
+        return rename(from, to) == 0 ? 0 : Errno;
+    }
+
     /// <summary>Whether a process with this id exists (one we may not signal exists too).</summary>
     public static bool ProcessExists(int pid) => kill(pid, 0) == 0 || Errno == EPERM;
 
@@ -134,6 +150,13 @@ internal static class Posix
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int renameat2(int olddirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, int newdirfd,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath, uint flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string oldpath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newpath);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
