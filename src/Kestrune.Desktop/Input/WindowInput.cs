@@ -63,7 +63,11 @@ internal sealed class WindowInput
         var wheel = Raylib.GetMouseWheelMove();
         if (inside && wheel != 0) input.Enqueue(InputEvent.Wheel(wheel));
 
-        for (var i = 0; i < KeyMap.Length; i++)
-            if (Raylib.IsKeyPressed(KeyMap[i].Raylib)) input.Enqueue(InputEvent.KeyPress(KeyMap[i].Game));
+        // raylib's queue of presses, not IsKeyPressed: that compares the key's state between
+        // frames and misses a press released within one long frame.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+            for (var i = 0; i < KeyMap.Length; i++)
+                if ((int)KeyMap[i].Raylib == pressed) input.Enqueue(InputEvent.KeyPress(KeyMap[i].Game));
     }
 }
