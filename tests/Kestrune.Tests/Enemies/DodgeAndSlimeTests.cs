@@ -79,6 +79,8 @@ public class DodgeAndSlimeTests
         h.TapThrough(ghost);
         Assert.All(new[] { a, b }, e => Assert.NotNull(e.Live<Buff_Enemy_GhostDodge>()));
         Assert.Contains("闪避你的下一次点击", a.DetailText());
+        static float Opacity(DungenObjScript o) => o.GameObject.Find("Picture")!.GetComponent<SpriteRenderer>()!.Opacity;
+        Assert.All(new[] { a, b }, e => Assert.Equal(Buff_Enemy_GhostDodge.Faded, Opacity(e)));
 
         var hp = game.player.HP;
         h.TapThrough(a);
@@ -87,6 +89,7 @@ public class DodgeAndSlimeTests
 
         // The second move start since the ghost fell has taken the gift from b as well.
         Assert.Null(b.Live<Buff_Enemy_GhostDodge>());
+        Assert.Equal(1f, Opacity(b));
         h.TapThrough(b);
         Assert.DoesNotContain(b, h.Board);
     }

@@ -24,5 +24,14 @@ public sealed class Buff_Enemy_GhostDodge : BaseBuff
         Game.effectManager.CreateMissText(target.Position);
     }
 
+    /// <summary>How solid the picture of an enemy under the ghost's gift is drawn, so the coming miss can be seen.</summary>
+    public const float Faded = 0.5f;
+
+    public override void OnPlayerMoveStart()
+    {
+        base.OnPlayerMoveStart();
+        if (disable) Owner?.GetComponent<DungenObjScript>()?.SetPictureOpacity(1f);
+    }
+
     public override string? DetailLine() => "<color=#7DBEFF><b>幽灵庇护：会闪避你的下一次点击</b></color>";
 }

@@ -17,6 +17,7 @@ public class DP_Enemy_Ghost : DO_EnemyScipt
             var other = board[i];
             if (other == this || other.e_type != E_DO_TYPE.ENEMY) continue;
             game.buffManager.AddBuff(new Buff_Enemy_GhostDodge(), GameObject, other.GameObject);
+            other.SetPictureOpacity(Buff_Enemy_GhostDodge.Faded);
         }
     }
 }

@@ -181,7 +181,7 @@ public class DungenObjScript : Behaviour, IBuff
 
     public void UpdateLock()
     {
-        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = isLock ? LockedTint : Rgba.White;
+        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = (isLock ? LockedTint : Rgba.White).WithAlpha(picture.Opacity);
         var effects = Game.effectManager;
         if (isLock)
         {
@@ -192,6 +192,12 @@ public class DungenObjScript : Behaviour, IBuff
             if (!lockEffect.IsDestroyed) effects.DestoryLockEffect(lockEffect);
             lockEffect = null;
         }
+    }
+
+    /// <summary>Fades the object's picture (1 is solid), keeping its tint.</summary>
+    public void SetPictureOpacity(float opacity)
+    {
+        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Opacity = opacity;
     }
 
     /// <summary>Colours the number shown under the object, so a changed number shows why it changed.</summary>
