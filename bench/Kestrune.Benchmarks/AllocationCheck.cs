@@ -1,6 +1,10 @@
 namespace Kestrune.Benchmarks;
 
-/// <summary>Counts the exact bytes a thousand steady frames allocate after a warm-up; the target is none.</summary>
+/// <summary>
+/// Counts the exact bytes a thousand steady frames allocate after a warm-up, on a floor at rest
+/// and on one full of effects; the target is none. Starting an effect (cloning its template)
+/// allocates, and is reported, not judged.
+/// </summary>
 public static class AllocationCheck
 {
     public static int Run()
@@ -17,6 +21,38 @@ public static class AllocationCheck
         for (var i = 0; i < 100; i++) session.TapAndSettle();
         var tapBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"tap and settle: {tapBytes / 100} bytes allocated per tap");
-        return bytes == 0 ? 0 : 1;
+
+        // The same floor full of effects: markers on every cell, and short effects flying and bursting.
+        EffectLoad.MarkEveryCell(session.Game);
+        EffectLoad.Volley(session.Game);
+        for (var i = 0; i < 300; i++) session.Host.Frame();
+        var markers = EffectLoad.Running(session.Host.World);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) session.Host.Frame();
+        var markerBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"steady frames with {markers} effects standing: {markerBytes} bytes allocated over 1000 frames");
+
+        // Effects started, then frames while they run: only their start may cost anything. The
+        // first volleys on top of the markers set new highs of live objects, so lists grow then.
+        for (var volley = 0; volley < 2; volley++)
+        {
+            EffectLoad.Volley(session.Game);
+            for (var i = 0; i < 150; i++) session.Host.Frame();
+        }
+        var startBytes = 0L;
+        var runBytes = 0L;
+        var most = 0;
+        for (var volley = 0; volley < 10; volley++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            EffectLoad.Volley(session.Game);
+            startBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            most = Math.Max(most, EffectLoad.Running(session.Host.World));
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 150; i++) session.Host.Frame();
+            runBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Console.WriteLine($"effects running (up to {most} at once): {runBytes} bytes allocated over 1500 frames; starting a volley of {EffectLoad.VolleySize} effects: {startBytes / 10} bytes");
+        return bytes == 0 && markerBytes == 0 && runBytes == 0 ? 0 : 1;
     }
 }

@@ -50,6 +50,8 @@ internal sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private long drawBytes;
     private long measuredFrames;
+    private long effectBytes;
+    private long effectFrames;
     private long warmUntil = WarmupFrames;
     private bool fullscreen;
     private int sceneLoads;
@@ -198,7 +200,12 @@ internal sealed class DesktopHost : IDisposable
                 if (script is not null) script.Apply(frame, enqueue);
                 else if (screenshot is null) windowInput.Poll(box, engine.Input);
                 var dt = screenshot is not null ? FixedFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                var added = engine.World.Added;
+                var steps = engine.Routines.Steps;
+                var input = engine.Input.HasPending;
+                var beforeTick = GC.GetAllocatedBytesForCurrentThread();
                 engine.Tick(dt);
+                var tickBytes = GC.GetAllocatedBytesForCurrentThread() - beforeTick;
                 // A screenshot is of the canvas alone: the window keeps its size there.
                 if (screenshot is null) FollowFullscreen();
                 // The game asks for its frame rate; a screenshot's clock is fixed, so it runs uncapped.
@@ -222,6 +229,15 @@ internal sealed class DesktopHost : IDisposable
                 {
                     drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     measuredFrames++;
+                    // Frames in which only effects moved (none started, no input, no timed game
+                    // event, no scene change) must not allocate either, in the game's frame or in
+                    // drawing it.
+                    var onlyEffects = engine.World.Added == added && engine.Routines.Steps == steps && !input && engine.Scenes.LoadCount == sceneLoads;
+                    if (onlyEffects && engine.World.CountWithTag(Kestrune.Game.Presentation.EffectManager.EffectTag) > 0)
+                    {
+                        effectBytes += tickBytes + GC.GetAllocatedBytesForCurrentThread() - before;
+                        effectFrames++;
+                    }
                 }
             }
             catch (Exception e)
@@ -238,6 +254,7 @@ internal sealed class DesktopHost : IDisposable
         }
         if (signal.Requested) engine.Log.Write("window: closing on a signal");
         if (measuredFrames > 0) engine.Log.Write($"window: drawing allocated {drawBytes} bytes in {measuredFrames} steady frames (from {WarmupFrames} frames after a scene load on)");
+        if (effectFrames > 0) engine.Log.Write($"window: frames with effects running allocated {effectBytes} bytes in {effectFrames} frames that started none");
         // After a crash the game's state may be half-updated; saving it could spoil a good save.
         if (!crashed) code = Shutdown(code);
         return code;

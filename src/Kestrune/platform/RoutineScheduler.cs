@@ -71,8 +71,12 @@ public sealed class RoutineScheduler
         running.RemoveAll(static r => r.IsDone);
     }
 
+    /// <summary>How many routine steps ever ran: a frame that ran none had no timed game event.</summary>
+    public long Steps { get; private set; }
+
     private void Step(Routine r)
     {
+        Steps++;
         if (!r.Body.MoveNext()) { r.Finish(); return; }
         var wait = r.Body.Current;
         if (wait.IsNextFrame)

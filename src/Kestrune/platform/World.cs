@@ -35,7 +35,20 @@ public sealed class World
         if (root.World is not null) throw new InvalidOperationException($"'{root.Name}' is already in a world");
         roots.Add(root);
         Attach(root);
+        Added++;
         return root;
+    }
+
+    /// <summary>How many object trees were ever added: a frame that added none only ran what stood.</summary>
+    public long Added { get; private set; }
+
+    /// <summary>The live objects tagged so, counted without allocating.</summary>
+    public int CountWithTag(string tag)
+    {
+        var n = 0;
+        for (var i = 0; i < roots.Count; i++)
+            if (!roots[i].IsDestroyed && roots[i].Tag == tag) n++;
+        return n;
     }
 
     /// <summary>Builds an object from a template and adds it at a position.</summary>

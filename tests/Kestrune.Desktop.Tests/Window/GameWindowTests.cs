@@ -122,6 +122,13 @@ public class GameWindowTests(GameShot game) : IClassFixture<GameShot>
         var (_, run) = Screenshots.Take(folder, "steady", game.Args(folder, frames, TapEveryCell(steadyFrom + 5)));
         var line = Assert.Single(run.LogLines, l => l.StartsWith("window: drawing allocated", StringComparison.Ordinal));
         Assert.StartsWith($"window: drawing allocated 0 bytes in 150 steady frames", line);
+        // The taps leave strikes, numbers and pickups behind; the frames in which only they ran
+        // (no tap, no timed game event, no new effect) allocated nothing, in the game or the drawing.
+        var effects = Assert.Single(run.LogLines, l => l.StartsWith("window: frames with effects running", StringComparison.Ordinal));
+        var match = System.Text.RegularExpressions.Regex.Match(effects, @"allocated (\d+) bytes in (\d+) frames");
+        Assert.True(match.Success, effects);
+        Assert.Equal("0", match.Groups[1].Value);
+        Assert.True(int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture) >= 10, $"too few frames ran effects alone to tell: {effects}");
     }
 
     /// <summary>Script lines that press and release on each of the nine cells in turn, row by row.</summary>

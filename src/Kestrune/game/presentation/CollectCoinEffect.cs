@@ -21,6 +21,6 @@ public sealed class CollectCoinEffect : MovingEffect
     protected override void Arrive()
     {
         Land();
-        StartRoutine(DestroyAfter(1f));
+        DestroyAfter(1f);
     }
 }

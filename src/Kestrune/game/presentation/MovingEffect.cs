@@ -20,6 +20,8 @@ public abstract class MovingEffect : Behaviour
     public float moveSpeed = 5f;
     private float flown;
     private float flightLimit;
+    private float destroyIn;
+    private bool ending;
 
     public bool Stopped => stop;
     public Vector2 TargetPosition => targetPosition;
@@ -72,9 +74,17 @@ public abstract class MovingEffect : Behaviour
         if (sprite is not null) sprite.Enabled = false;
     }
 
-    protected IEnumerator<Wait> DestroyAfter(float seconds)
+    /// <summary>Ends the effect that many seconds from now (counted by frame, like a timed routine, but with nothing to allocate).</summary>
+    protected void DestroyAfter(float seconds)
     {
-        yield return Wait.ForSeconds(seconds);
-        World.Destroy(GameObject);
+        destroyIn = seconds;
+        ending = true;
+    }
+
+    public override void Update()
+    {
+        if (!ending) return;
+        destroyIn -= Time.DeltaTime;
+        if (destroyIn <= 0) World.Destroy(GameObject);
     }
 }

@@ -19,7 +19,7 @@ public sealed class ParticleMoveScript : MovingEffect
     {
         Land();
         World.Destroy(target);
-        StartRoutine(DestroyAfter(0.3f));
+        DestroyAfter(0.3f);
     }
 
     protected override void GiveUp()

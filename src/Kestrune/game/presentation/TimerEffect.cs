@@ -17,53 +17,77 @@ public sealed class TimerEffect : Behaviour
     public float destoryTime = 1f;
     public float fadeSpeed = 2f;
     private int fadeState = -1;
+    private bool running;
+    private bool waitBegun;
+    private float waited;
+    private SpriteRenderer? sprite;
+    private TextMesh? textMesh;
 
     public int FadeState => fadeState;
 
+    /// <summary>
+    /// On its first frame the effect's timing starts: the behaviour then runs it once per drawn
+    /// frame itself, as a timed routine would, so that a running effect allocates nothing.
+    /// </summary>
     public override void Start()
     {
+        running = true;
+        waited = 0;
+    }
+
+    public override void Update()
+    {
+        if (!running) return;
         switch (e_TimerType)
         {
-            case TimerType.Destory: StartRoutine(DestoryAfterTime()); break;
-            case TimerType.FadeInOut: StartRoutine(FadeInOut()); break;
-            case TimerType.DestoryOnFade_TextMesh: StartRoutine(DestoryOnFade(text: true)); break;
-            case TimerType.DestoryOnFade_SpriteRenderer: StartRoutine(DestoryOnFade(text: false)); break;
+            case TimerType.Destory: DestoryAfterTime(); break;
+            case TimerType.FadeInOut: FadeInOut(); break;
+            case TimerType.DestoryOnFade_TextMesh: DestoryOnFade(text: true); break;
+            case TimerType.DestoryOnFade_SpriteRenderer: DestoryOnFade(text: false); break;
         }
     }
 
-    private IEnumerator<Wait> DestoryAfterTime()
+    private void DestoryAfterTime()
     {
-        yield return Wait.ForSeconds(destoryTime);
+        // The first frame only starts the wait, as a routine waitBegun then would first run on the next.
+        if (!waitBegun)
+        {
+            waitBegun = true;
+            return;
+        }
+        waited += Time.DeltaTime;
+        if (waited < destoryTime) return;
+        running = false;
         StopAllRoutines();
         World.Destroy(GameObject);
     }
 
-    private IEnumerator<Wait> FadeInOut()
+    private void FadeInOut()
     {
-        var sprite = GameObject.GetComponent<SpriteRenderer>();
-        if (sprite is null) yield break;
-        while (true)
+        sprite ??= GameObject.GetComponent<SpriteRenderer>();
+        if (sprite is null)
         {
-            if (sprite.Opacity >= 1) fadeState = -1;
-            else if (sprite.Opacity <= 0) fadeState = 1;
-            sprite.Opacity = Math.Clamp(sprite.Opacity + Time.DeltaTime * fadeSpeed * fadeState, 0, 1);
-            yield return Wait.NextFrame;
+            running = false;
+            return;
         }
+        if (sprite.Opacity >= 1) fadeState = -1;
+        else if (sprite.Opacity <= 0) fadeState = 1;
+        sprite.Opacity = Math.Clamp(sprite.Opacity + Time.DeltaTime * fadeSpeed * fadeState, 0, 1);
     }
 
-    private IEnumerator<Wait> DestoryOnFade(bool text)
+    private void DestoryOnFade(bool text)
     {
-        var textMesh = text ? GameObject.GetComponent<TextMesh>() : null;
-        var sprite = text ? null : GameObject.GetComponent<SpriteRenderer>();
-        while (true)
+        if (text) textMesh ??= GameObject.GetComponent<TextMesh>();
+        else sprite ??= GameObject.GetComponent<SpriteRenderer>();
+        var opacity = text ? textMesh?.Opacity ?? 0 : sprite?.Opacity ?? 0;
+        if (opacity <= 0)
         {
-            var opacity = textMesh?.Opacity ?? sprite?.Opacity ?? 0;
-            if (opacity <= 0) break;
-            var next = Math.Max(0, opacity - fadeSpeed * Time.DeltaTime);
-            if (textMesh is not null) textMesh.Opacity = next;
-            if (sprite is not null) sprite.Opacity = next;
-            yield return Wait.NextFrame;
+            running = false;
+            World.Destroy(GameObject);
+            return;
         }
-        World.Destroy(GameObject);
+        var next = Math.Max(0, opacity - fadeSpeed * Time.DeltaTime);
+        if (textMesh is not null) textMesh.Opacity = next;
+        if (sprite is not null) sprite.Opacity = next;
     }
 }
