@@ -116,6 +116,28 @@ public class AltarPageTests
     }
 
     [Fact]
+    public void The_character_panel_lists_the_blessings_bought_at_altars_after_the_upgrades()
+    {
+        using var h = Run(["护甲强化", "健康", "财富"], [0, 0, 0], crystals: 0);
+        var ui = h.Game.uIManager;
+        ui.ShowPlayerDetail();
+        Assert.Equal("", TextOf(ui.PlayerDataGroup, "PlayerUpgrad"));
+        ui.HidePlayerDetail();
+
+        OpenAltar(h, 0, 0);
+        var first = Shown(h)[0];
+        h.Host.Click(Pages(h)[0].Find("ChooseButton")!.Position);
+        h.UntilSettled();
+        OpenAltar(h, 2, 2);
+        var second = Shown(h)[0];
+        h.Host.Click(Pages(h)[0].Find("ChooseButton")!.Position);
+        h.UntilSettled();
+
+        ui.ShowPlayerDetail();
+        Assert.Equal("<color=#C9A254><b>祝福:</b></color>" + first + "、" + second, TextOf(ui.PlayerDataGroup, "PlayerUpgrad"));
+    }
+
+    [Fact]
     public void Redraws_cost_two_then_four_and_the_next_altar_of_the_run_starts_at_eight()
     {
         using var h = Run(Five, [0, 0, 0, 0, 0], crystals: 10);

@@ -244,4 +244,21 @@ public class CountdownTests
         h.Moves();
         Assert.Contains("再过2次行动，爆炸对你造成" + placed + "点伤害", goblin.DetailText());
     }
+
+    [Fact]
+    public void A_kind_whose_template_has_no_timer_shows_nothing_and_still_shoots()
+    {
+        using var h = Arena.Open();
+        var game = h.Game;
+        var archer = h.Enemy<DO_Enemy_Arrow>("骷髅弓箭手", 0, 0, hp: 1);
+        h.Engine.World.Destroy(archer.GameObject.Find("Icon_Timer")!);
+        h.Host.Frame();
+        Assert.Null(archer.GameObject.Find("Icon_Timer"));
+        var shot = new Kestrune.Game.Buffs.Buff_ArrowAtack();
+        game.buffManager.AddBuff(shot, archer.GameObject, archer.GameObject);
+        Assert.Null(shot.timerText);
+        h.Moves(2);
+        Assert.Equal(10 - 1, game.player.HP);
+        archer.UpateDisableSkillIcon();
+    }
 }

@@ -21,6 +21,7 @@ public sealed class ActiveAltarButton : Behaviour
         if (price > 0 && game.player.CRYSTAL < price) return;
         if (price > 0) game.player.CRYSTAL = game.player.CRYSTAL - price;
         game.blessManager.ActiveBless(blessName);
+        game.blessManager.takenAtAltar.Add(blessName);
         game.uIManager.HideAltarPage();
     }
 }

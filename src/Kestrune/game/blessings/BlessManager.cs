@@ -22,6 +22,9 @@ public sealed class BlessManager
     public bool activeDuel;
     public bool FlankAssaultBless;
 
+    /// <summary>The blessings bought at altars in this run, in order, for the character panel.</summary>
+    public readonly List<string> takenAtAltar = new();
+
     /// <summary>
     /// Which name selects which operation. The seven upgrade names are the ones characters send;
     /// the others are the catalogue's display names, each the name its operation's message gives.

@@ -88,6 +88,14 @@ public sealed class UIManager : Behaviour
             if (j > 0) upgrades.Append("\n\n");
             upgrades.Append("<color=#006D3C><b>").Append(table[j].upgradName).Append(":</b></color>").Append(table[j].upgradDetail);
         }
+        // The blessings bought in this run, so a player can look up what the altars gave.
+        var taken = game.blessManager.takenAtAltar;
+        if (taken.Count > 0)
+        {
+            if (upgrades.Length > 0) upgrades.Append("\n\n");
+            upgrades.Append("<color=#C9A254><b>祝福:</b></color>");
+            for (var i = 0; i < taken.Count; i++) upgrades.Append(i > 0 ? "、" : "").Append(taken[i]);
+        }
         SetChildText(PlayerDataGroup, "PlayerUpgrad", upgrades.ToString());
         SetChildText(PlayerDataGroup, "PlayerSeed", SeedLine(game));
         var line = new StringBuilder("玩家的buff:");
