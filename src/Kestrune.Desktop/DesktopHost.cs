@@ -4,6 +4,7 @@ using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.Drawing;
 using Kestrune.Desktop.Input;
 using Kestrune.Desktop.X11;
+using Kestrune.Game.Replay;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
 using Raylib_cs;
@@ -42,6 +43,11 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowInput windowInput = new();
     private readonly DrawList drawList = new();
     private readonly ShutdownSignal signal = new();
+    private ReplayRecorder? recorder;
+    private ReplayPlayer? replayPlayer;
+    private bool recordSaved;
+    private long replayEndFrame = -1;
+    private int replayCode;
     private RenderTexture2D canvas;
     private FontAtlas? fonts;
     private SpriteCache? sprites;
@@ -75,7 +81,8 @@ internal sealed class DesktopHost : IDisposable
         {
             var root = DataFolderLocation.Resolve(options.DataDir);
             Directory.CreateDirectory(root);
-            data = new DataFolder(root);
+            // A replay touches neither the player's save nor the history.
+            data = options.Replay is not null ? new MemoryDataFolder() : new DataFolder(root);
         }
         catch (NoDataFolderException e)
         {
@@ -88,7 +95,7 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        using var logFile = FileLogSink.Open(data.PathOf(LogFileName), Console.Error);
+        using var logFile = data is MemoryDataFolder ? null : FileLogSink.Open(data.PathOf(LogFileName), Console.Error);
         var seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
         var engine = new Engine(data, seed) { DebugMode = options.Debug };
         engine.Log.AddSink(new WriterLogSink(Console.Error));
@@ -126,6 +133,13 @@ internal sealed class DesktopHost : IDisposable
         }
 
         using var host = new DesktopHost(engine, options, script);
+        if (options.Record is not null) host.recorder = new ReplayRecorder(LaunchCommandLine.Version);
+        if (options.Replay is not null)
+        {
+            var replay = ReplayFile.Load(options.Replay, engine.Log.Write);
+            if (replay is null) return 2;
+            host.replayPlayer = new ReplayPlayer(engine, replay);
+        }
         return host.RunWindow();
     }
 
@@ -199,13 +213,17 @@ internal sealed class DesktopHost : IDisposable
                 // window by the desktop must not change what a test sees.
                 if (script is not null) script.Apply(frame, enqueue);
                 else if (screenshot is null) windowInput.Poll(box, engine.Input);
-                var dt = screenshot is not null ? FixedFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                // Recording and replaying run on the fixed clock too: a run is replayed frame for frame.
+                var fixedClock = screenshot is not null || recorder is not null || replayPlayer is not null;
+                var dt = fixedClock ? FixedFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                replayPlayer?.BeforeFrame();
                 var added = engine.World.Added;
                 var steps = engine.Routines.Steps;
                 var input = engine.Input.HasPending;
                 var beforeTick = GC.GetAllocatedBytesForCurrentThread();
                 engine.Tick(dt);
                 var tickBytes = GC.GetAllocatedBytesForCurrentThread() - beforeTick;
+                AfterTick(frame);
                 // A screenshot is of the canvas alone: the window keeps its size there.
                 if (screenshot is null) FollowFullscreen();
                 // The game asks for its frame rate; a screenshot's clock is fixed, so it runs uncapped.
@@ -248,6 +266,11 @@ internal sealed class DesktopHost : IDisposable
                 code = 1;
                 break;
             }
+            if (replayEndFrame >= 0 && frame >= replayEndFrame)
+            {
+                code = replayCode;
+                break;
+            }
             if (frame < lastFrame) continue;
             if (screenshot is not null) code = SaveScreenshot(screenshot);
             break;
@@ -257,6 +280,7 @@ internal sealed class DesktopHost : IDisposable
         if (effectFrames > 0) engine.Log.Write($"window: frames with effects running allocated {effectBytes} bytes in {effectFrames} frames that started none");
         // After a crash the game's state may be half-updated; saving it could spoil a good save.
         if (!crashed) code = Shutdown(code);
+        SaveRecording();
         return code;
     }
 
@@ -300,6 +324,29 @@ internal sealed class DesktopHost : IDisposable
         old?.Dispose();
         sprites!.LoadAll();
         engine.Log.Write($"window: {sprites.Count} pictures");
+    }
+
+    private void AfterTick(long frame)
+    {
+        if (recorder is not null)
+        {
+            recorder.AfterFrame(engine);
+            if (recorder.Done) SaveRecording();
+        }
+        if (replayPlayer is null) return;
+        replayPlayer.AfterFrame();
+        if (!replayPlayer.Done || replayEndFrame >= 0) return;
+        engine.Log.Write(ReplayFile.Verdict(replayPlayer));
+        replayCode = replayPlayer.Difference is null ? 0 : ReplayFile.Differs;
+        // The end stays on screen for a second.
+        replayEndFrame = frame + 60;
+    }
+
+    private void SaveRecording()
+    {
+        if (recorder is null || recordSaved) return;
+        recordSaved = true;
+        ReplayFile.Save(recorder, options.Record!, engine.Log.Write);
     }
 
     /// <summary>

@@ -13,4 +13,5 @@ if (request.Action != LaunchAction.Run)
     Console.Out.WriteLine(request.Text.TrimEnd());
     return 0;
 }
+if (request.Options.Headless) return ReplayFile.RunHeadless(request.Options);
 return DesktopHost.Run(request.Options);

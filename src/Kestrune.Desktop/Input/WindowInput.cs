@@ -63,7 +63,14 @@ internal sealed class WindowInput
         var wheel = Raylib.GetMouseWheelMove();
         if (inside && wheel != 0) input.Enqueue(InputEvent.Wheel(wheel));
 
-        for (var i = 0; i < KeyMap.Length; i++)
-            if (Raylib.IsKeyPressed(KeyMap[i].Raylib)) input.Enqueue(InputEvent.KeyPress(KeyMap[i].Game));
+        // raylib queues every key press as it arrives; comparing key states once a frame would
+        // miss a key pressed and released inside one frame (a quick tap, a busy machine).
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            for (var i = 0; i < KeyMap.Length; i++)
+                if ((int)KeyMap[i].Raylib == pressed)
+                {
+                    input.Enqueue(InputEvent.KeyPress(KeyMap[i].Game));
+                    break;
+                }
     }
 }

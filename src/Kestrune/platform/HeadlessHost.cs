@@ -45,6 +45,12 @@ public sealed class HeadlessHost
         return gap > FrameSeconds ? gap : FrameSeconds;
     }
 
+    /// <summary>Runs after every frame (a recorder, a replay), as the window's loop calls it.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>Runs before every frame, before its input is taken in.</summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Frames run so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -91,9 +97,11 @@ public sealed class HeadlessHost
 
     public void Frame(float seconds)
     {
+        BeforeFrame?.Invoke();
         FrameCount++;
         Engine.Tick(seconds);
         if (BuildDrawList) DrawList.Build(Engine);
+        AfterFrame?.Invoke();
     }
 
     public void Frames(int count)

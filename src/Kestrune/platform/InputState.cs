@@ -11,6 +11,7 @@ namespace Kestrune.Platform;
 public sealed class InputState
 {
     private readonly Queue<InputEvent> queue = new();
+    private readonly List<InputEvent> frameEvents = new();
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly Engine engine;
     // The last inputs, for a crash report; a run of pointer moves keeps only its last.
@@ -37,6 +38,9 @@ public sealed class InputState
 
     /// <summary>How far the mouse wheel turned this frame (positive away from the user).</summary>
     public float WheelDelta { get; private set; }
+
+    /// <summary>The events this frame took in, in order: what a recording of the frame keeps.</summary>
+    public IReadOnlyList<InputEvent> FrameEvents => frameEvents;
 
     /// <summary>The pointer position converted to world units through the main camera.</summary>
     public Vector2 PointerWorldPosition => engine.ScreenToWorld(PointerPosition);
@@ -68,9 +72,11 @@ public sealed class InputState
     {
         Array.Clear(keysDown);
         WheelDelta = 0;
+        frameEvents.Clear();
         while (queue.Count > 0)
         {
             var e = queue.Dequeue();
+            frameEvents.Add(e);
             Remember(e);
             switch (e.Kind)
             {

@@ -36,9 +36,12 @@ public static class LaunchCommandLine
         var screenshot = Text("--screenshot", "FILE", "a file name", "draw --frames frames (default 60) on a fixed clock, write the canvas to FILE as PNG and exit");
         var frames = WholeNumber("--frames", "N", 1, "with --screenshot the frame to capture; without it, close cleanly after N frames");
         var input = Text("--input", "FILE", "a file name", "replay the scripted input events of FILE instead of the mouse and keys");
+        var record = Text("--record", "FILE", "a file name", "write the first run's seed, character, upgrades and every input with its frame to FILE (on a fixed clock)");
+        var replay = Text("--replay", "FILE", "a file name", "play the run recorded in FILE again and check that it ends in the recorded state");
+        var headless = new Option<bool>("--headless") { Description = "with --replay: play it without a window, print the result and exit (0 it matched, 3 it differed)" };
         var debug = new Option<bool>("--debug") { Description = "turn on the debug keys and the diagnostic log lines" };
 
-        var root = new RootCommand("Kestrune: a roguelike on a 3 x 3 board.") { seed, dataDir, width, height, scene, screenshot, frames, input, debug };
+        var root = new RootCommand("Kestrune: a roguelike on a 3 x 3 board.") { seed, dataDir, width, height, scene, screenshot, frames, input, record, replay, headless, debug };
         // The command line is only these options: no [suggest] or [diagram] directives.
         root.Directives.Clear();
         foreach (var o in root.Options)
@@ -75,8 +78,19 @@ public static class LaunchCommandLine
             Screenshot = result.GetValue(screenshot),
             Frames = result.GetValue(frames),
             InputScript = result.GetValue(input),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            Headless = result.GetValue(headless),
             Debug = result.GetValue(debug),
         };
+        var clash = options switch
+        {
+            { Headless: true, Replay: null } => "--headless only goes with --replay",
+            { Replay: not null, InputScript: not null } => "--replay plays the recorded input; leave out --input",
+            { Replay: not null, Record: not null } => "--replay and --record cannot be used together",
+            _ => null,
+        };
+        if (clash is not null) return new LaunchRequest(LaunchAction.Run, new LaunchOptions(), [clash], "");
         return new LaunchRequest(LaunchAction.Run, options, [], "");
     }
 

@@ -15,6 +15,12 @@ public sealed record LaunchOptions
     /// <summary>A file of scripted input events (see the desktop README section), for repeatable window tests.</summary>
     public string? InputScript { get; init; }
     public string? Scene { get; init; }
+    /// <summary>Write the first run's seed, character, upgrades and inputs to this file (the clock is fixed meanwhile).</summary>
+    public string? Record { get; init; }
+    /// <summary>Play a recorded run back from this file.</summary>
+    public string? Replay { get; init; }
+    /// <summary>With <see cref="Replay"/>: play it without a window and print whether it matched.</summary>
+    public bool Headless { get; init; }
     /// <summary>Debug keys and diagnostic log lines, for developers only.</summary>
     public bool Debug { get; init; }
 

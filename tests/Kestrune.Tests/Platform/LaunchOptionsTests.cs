@@ -48,6 +48,25 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--headless", "--headless only goes with --replay")]
+    [InlineData("--replay r.replay --input i.txt", "--replay plays the recorded input")]
+    [InlineData("--replay r.replay --record s.replay", "--replay and --record cannot be used together")]
+    [InlineData("--replay", "--replay")]
+    public void Replay_options_that_do_not_go_together_are_refused(string line, string message)
+    {
+        var request = LaunchCommandLine.Read(line.Split(' '));
+        Assert.Contains(request.Errors, e => e.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Record_replay_and_headless_are_read()
+    {
+        Assert.Equal("a.replay", LaunchOptions.Parse(["--record", "a.replay"]).Record);
+        var o = LaunchOptions.Parse(["--replay", "b.replay", "--headless"]);
+        Assert.Equal(("b.replay", true), (o.Replay, o.Headless));
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_lists_every_option_on_a_line_of_its_own(string flag)
@@ -56,7 +75,7 @@ public class LaunchOptionsTests
         Assert.Equal(LaunchAction.Help, request.Action);
         Assert.Empty(request.Errors);
         var described = OptionLines(request.Text);
-        string[] options = ["--seed", "--data-dir", "--width", "--height", "--scene", "--screenshot", "--frames", "--input", "--debug", "--help", "--version"];
+        string[] options = ["--seed", "--data-dir", "--width", "--height", "--scene", "--screenshot", "--frames", "--input", "--record", "--replay", "--headless", "--debug", "--help", "--version"];
         Assert.Equal(options.Order(), described.Keys.Where(k => k.StartsWith("--", StringComparison.Ordinal)).Order());
         Assert.All(described, d => Assert.True(d.Value.Length > 10, $"'{d.Key}' has no description on its line"));
     }

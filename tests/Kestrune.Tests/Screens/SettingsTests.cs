@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
@@ -19,6 +20,11 @@ public class SettingsTests
         var h = new GameHarness(seed: 41, toTheRun: screen == GameScene.Name, data: data);
         switch (screen)
         {
+            case StatsScene.Name:
+                h.Host.Frames(2);
+                h.Host.PressKey(Key.S);
+                h.Host.Frames(2);
+                break;
             case StartScene.Name:
                 h.Host.Frames(2);
                 break;
@@ -52,7 +58,7 @@ public class SettingsTests
     public static TheoryData<string, string> Openings()
     {
         var data = new TheoryData<string, string>();
-        foreach (var screen in new[] { StartScene.Name, PlayerScene.Name, GameScene.Name })
+        foreach (var screen in new[] { StartScene.Name, PlayerScene.Name, GameScene.Name, StatsScene.Name })
             foreach (var way in new[] { "gear", "O" })
                 data.Add(screen, way);
         return data;

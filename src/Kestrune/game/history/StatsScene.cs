@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.Meta;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 using static Kestrune.Game.Presentation.UiFactory;
@@ -31,6 +32,8 @@ public static class StatsScene
     public static float TableRowY(int i) => 184 + i * 28;
     public static float ListRowY(int i) => 688 + i * 54;
 
+    public static readonly Vector2 SettingsButtonCenter = new(490, 48);
+
     public static void Build(World world)
     {
         var camera = new GameObject("Main Camera");
@@ -41,6 +44,7 @@ public static class StatsScene
         var canvas = Canvas("UI");
         Button(canvas, "BackButton", BackButtonCenter, new Vector2(100, 50), "返回", m.Back, new Rgba(88, 84, 98), 24);
         Text(canvas, "Title", new Vector2(270, 48), new Vector2(260, 50), 34, "战绩统计", Gold, bold: true);
+        SettingsPanel.Slot(canvas);
         m.summaryText = Text(canvas, "Summary", new Vector2(270, 100), new Vector2(500, 30), 19, "", Ink);
 
         // Per character.
@@ -94,6 +98,7 @@ public static class StatsScene
         m.emptyText = Text(canvas, "EmptyText", new Vector2(270, 760), new Vector2(480, 120), 21, "", Dim, wrap: true);
         Text(canvas, "Hint", new Vector2(270, 944), new Vector2(500, 24), 15, "滚轮或上下方向键翻看，Esc 返回", Dim);
         world.Add(canvas);
+        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
 
         var managerObject = new GameObject(StatsSceneManager.ObjectName);
         managerObject.AddComponent(m);

@@ -65,7 +65,7 @@ public sealed class StatsSceneManager : Behaviour
 
     public override void Update()
     {
-        if (sentToStart) return;
+        if (sentToStart || SettingsPanel.TakesKeys) return;
         var input = Input;
         if (input.GetKeyDown(Key.Escape))
         {

@@ -182,6 +182,7 @@ public sealed class EffectManager : Behaviour
         mesh.Text = SignedText(value);
         mesh.Color = color;
         mesh.Layer = layer;
+        mesh.Order = layer == DrawLayer.Effect ? TextMeshOrder.Order : 0;
         mesh.Size = size;
         return go;
     }

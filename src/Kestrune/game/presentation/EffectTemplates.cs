@@ -44,7 +44,8 @@ public static class EffectTemplates
         e.PlayerAssassinSkillEffect = new ObjectTemplate("PlayerAssassinSkillEffect", () => Projectile("PlayerAssassinSkillEffect", "fx_knife", 0.6f, new EffectMoveScript { moveSpeed = 12 }, null));
         e.PlayerVampireSkillEffect = new ObjectTemplate("PlayerVampireSkillEffect", () => Flash("PlayerVampireSkillEffect", "fx_drain", 1.1f, 0.6f, 0.5f, 1.3f));
         e.BuyMedicineEffect = new ObjectTemplate("BuyMedicineEffect", BuildMedicine);
-        e.NumberText = new ObjectTemplate("NumberText", () => FloatingText("NumberText", "0", DamageColor, 0.6f));
+        // Its layer is set per number (over the board, or over the bottom bar), so it carries no TextMeshOrder.
+        e.NumberText = new ObjectTemplate("NumberText", () => FloatingText("NumberText", "0", DamageColor, 0.6f, DrawLayer.Overlay));
         e.ExplosionEffect = new ObjectTemplate("ExplosionEffect", BuildExplosion);
     }
 

@@ -1,0 +1,186 @@
+using Kestrune.Game.Meta;
+using Kestrune.Game.Replay;
+using Kestrune.Game.Run;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+using Kestrune.Tests.Run;
+using Kestrune.Tests.Support;
+
+namespace Kestrune.Tests.Replays;
+
+/// <summary>
+/// Recorded runs played back headless. The committed recordings pin the game's behaviour: a
+/// change that alters it fails here, and is re-recorded on purpose with
+/// <c>KESTRUNE_WRITE_REPLAYS=1 dotnet test --project tests/Kestrune.Tests -- --filter-class "*ReplayTests"</c>.
+/// </summary>
+public class ReplayTests
+{
+    /// <summary>The committed recordings: seed, character, upgrades, floors played (the run may end sooner).</summary>
+    public static readonly (string Name, ulong Seed, int Character, int Upgrades, int Floors)[] Committed =
+    [
+        ("adventurer-3-floors", 2024, 0, 0, 3),
+        ("archer-upgraded", 77, 1, 2, 4),
+        ("knight-to-the-end", 9001, 3, 3, 40),
+    ];
+
+    public static TheoryData<string> CommittedNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var c in Committed) data.Add(c.Name);
+        return data;
+    }
+
+    private static string SourceFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kestrune.sln"))) return Path.Combine(dir.FullName, "tests", "Kestrune.Tests", "Replays");
+        throw new InvalidOperationException("the repository's root was not found above the test binaries");
+    }
+
+    private static string PathOf(string name) => Path.Combine(SourceFolder(), name + ".replay");
+
+    /// <summary>Plays a run as a careful player through the screens, recording it.</summary>
+    public static RunReplay Record(ulong seed, int character, int upgrades, int floors)
+    {
+        using var h = new GameHarness(seed: seed, toTheRun: false, debug: false);
+        var recorder = new ReplayRecorder("test");
+        h.Host.AfterFrame = () => recorder.AfterFrame(h.Engine);
+        h.Host.Frames(2);
+        var world = h.Engine.World.Find("WorldData")!.GetComponent<WorldData>()!;
+        if (!world.unlockCharcterIDs.Contains(character)) world.unlockCharcterIDs.Add(character);
+        world.charcterUpgrads[character] = upgrades;
+        world.nowPickCharcterID = character;
+        world.nowPickCharcter = world.charcterData.charcterPrefabs[character];
+        h.Host.Click(h.Engine.World.Find("StartButton")!.Position);
+        h.Host.Click(h.Engine.World.Find("GameStartButton")!.Position);
+        h.UntilControl();
+        for (var f = 0; f < floors && !h.Game.b_gameover; f++)
+        {
+            try { h.ClearFloor(); }
+            catch (InvalidOperationException) { break; }
+        }
+        // A few frames after the last tap, so the recording ends on a settled state.
+        for (var i = 0; i < 30 && !recorder.Done; i++) h.Host.Frame();
+        return recorder.Replay ?? throw new InvalidOperationException("no run was recorded");
+    }
+
+    /// <summary>Plays a recording on a fresh engine with no data folder on disk.</summary>
+    public static ReplayPlayer Play(RunReplay replay)
+    {
+        GameManager.gameManager = null;
+        GameManager.StartInStartScene = false;
+        PlayerSceneManager.playerSceneManager = null;
+        var host = new HeadlessHost(new MemoryDataFolder(), seed: 1) { BuildDrawList = false };
+        Kestrune.Game.KestruneGame.Install(host.Engine);
+        var player = new ReplayPlayer(host.Engine, replay);
+        host.BeforeFrame = player.BeforeFrame;
+        host.AfterFrame = player.AfterFrame;
+        for (var guard = 0; !player.Done; guard++)
+        {
+            Assert.True(guard < replay.Frames + 600, $"the replay did not finish (frame {player.Frame} of {replay.Frames})");
+            host.Frame();
+        }
+        GameManager.gameManager = null;
+        GameManager.StartInStartScene = false;
+        return player;
+    }
+
+    [Fact]
+    public void Rewriting_the_committed_recordings_on_purpose()
+    {
+        if (Environment.GetEnvironmentVariable("KESTRUNE_WRITE_REPLAYS") != "1") return;
+        foreach (var c in Committed) File.WriteAllText(PathOf(c.Name), Record(c.Seed, c.Character, c.Upgrades, c.Floors).Write());
+    }
+
+    [Theory]
+    [MemberData(nameof(CommittedNames))]
+    public void Each_committed_recording_plays_back_to_its_recorded_end(string name)
+    {
+        var replay = RunReplay.Parse(File.ReadAllText(PathOf(name)), name);
+        var spec = Committed.Single(c => c.Name == name);
+        Assert.Equal((spec.Seed, spec.Character, spec.Upgrades), (replay.Seed, replay.Character, replay.Upgrades));
+        Assert.True(replay.Events.Count > 10, "the recording has hardly any input");
+
+        var player = Play(replay);
+
+        Assert.True(player.Difference is null, player.Difference);
+        Assert.Equal(replay.Frames, player.Frame);
+        var want = replay.Final!.Value;
+        var got = player.State!.Value;
+        Assert.Equal((want.Floor, want.Hp, want.Coins, want.Board), (got.Floor, got.Hp, got.Coins, got.Board));
+        Assert.Equal(want, got);
+    }
+
+    [Fact]
+    public void A_fresh_recording_plays_back_the_same_and_reads_back_as_written()
+    {
+        var replay = Record(31337, 2, 1, 2);
+        Assert.Equal(31337UL, replay.Seed);
+        var text = replay.Write();
+        Assert.Equal(text, RunReplay.Parse(text).Write());
+        var player = Play(RunReplay.Parse(text));
+        Assert.True(player.Difference is null, player.Difference);
+        Assert.Equal(replay.Final, player.State);
+    }
+
+    public static TheoryData<string> Alterations() => new() { "state", "tap", "seed" };
+
+    [Theory]
+    [MemberData(nameof(Alterations))]
+    public void A_recording_that_no_longer_matches_stops_naming_the_first_frame_that_differs(string what)
+    {
+        var replay = RunReplay.Parse(File.ReadAllText(PathOf(Committed[0].Name)));
+        var altered = RunReplay.Parse(replay.Write());
+        altered.Build = "an older build";
+        int firstDifferent;
+        switch (what)
+        {
+            case "state":
+                // As if the game used to pay one coin more from the fourth change on.
+                var (frame, state) = altered.States[4];
+                altered.States[4] = (frame, state with { Coins = state.Coins + 1 });
+                firstDifferent = frame;
+                break;
+            case "tap":
+                // The first press lands elsewhere, so the first tap does something else (or nothing).
+                var press = altered.Events.FindIndex(e => e.Event.Kind == InputEventKind.PointerDown);
+                var (at, down) = altered.Events[press];
+                var release = altered.Events.FindIndex(press, e => e.Event.Kind == InputEventKind.PointerUp);
+                var elsewhere = new System.Numerics.Vector2(20, 600);
+                altered.Events[press] = (at, InputEvent.Down(elsewhere));
+                altered.Events[release] = (altered.Events[release].Frame, InputEvent.Up(elsewhere));
+                firstDifferent = altered.States.First(s => s.Frame >= at && s.Frame > 1).Frame;
+                break;
+            default:
+                altered.Seed += 1;
+                // The first floor is dealt differently: it differs as soon as the board is filled.
+                firstDifferent = -1;
+                break;
+        }
+
+        var player = Play(altered);
+
+        Assert.NotNull(player.Difference);
+        Assert.Contains("recorded by build an older build", player.Difference);
+        if (firstDifferent > 0) Assert.Contains($"at frame {firstDifferent}:", player.Difference);
+        Assert.True(player.Frame < altered.Frames, "the replay should stop at the first difference");
+        Assert.Contains("recorded floor", player.Difference);
+    }
+
+    public static TheoryData<string, string> BadFiles() => new()
+    {
+        { "not a replay", "line 1: not a Kestrune replay" },
+        { RunReplay.Header + "\nseed x", "line 2: bad seed" },
+        { RunReplay.Header + "\nframes 5\n3 down 1 2\n2 up 1 2", "line 4: frames must not go back" },
+        { RunReplay.Header + "\nframes 5\n3 jump 1 2", "line 3: unknown event 'jump'" },
+        { RunReplay.Header + "\nframes 2\n3 key Enter", "past the recorded 2 frames" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_broken_recording_is_refused_naming_the_line(string text, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => RunReplay.Parse(text, "r.replay"));
+        Assert.Contains(message, e.Message);
+    }
+}
