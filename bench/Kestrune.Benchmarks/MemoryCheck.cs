@@ -4,8 +4,10 @@ using Kestrune.Sim;
 namespace Kestrune.Benchmarks;
 
 /// <summary>
-/// One game plays 100,000 random-policy runs in a row; its managed heap after a full collection
-/// must be the same, within 1 %, after 10,000 runs and after 100,000: nothing may pile up from run to run.
+/// One game plays 100,000 random-policy runs in a row; its managed heap after a full compacting
+/// collection must not grow by more than 1 % between 10,000 runs and 100,000: nothing may pile up
+/// from run to run. (It wanders by a few tens of kilobytes either way with what the last runs
+/// left in the pools; 1 % of this heap is a single 8 KB allocation quantum.)
 /// The heap is read after the same probe run each time, so the game stands in the same state
 /// (a run's own board, pool and effects differ from seed to seed and would blur the figure).
 /// </summary>
@@ -31,7 +33,7 @@ public static class MemoryCheck
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"heap after {Warm:N0} runs {atWarm:N0} bytes, after {Total:N0} runs {atEnd:N0} bytes: {change:+0.00%;-0.00%}"));
         GC.KeepAlive(host);
-        return Math.Abs(change) <= 0.01 ? 0 : 1;
+        return change <= 0.01 ? 0 : 1;
     }
 
     private static long Probe(SimHost host)
@@ -42,9 +44,10 @@ public static class MemoryCheck
 
     private static long Heap()
     {
-        GC.Collect();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
-        GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        return info.HeapSizeBytes - info.FragmentedBytes;
     }
 }

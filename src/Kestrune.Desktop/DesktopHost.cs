@@ -64,6 +64,7 @@ internal sealed class DesktopHost : IDisposable
     private (double Opening, double Window, double Fonts) startup;
     private SortedSet<int> allGlyphs = new();
     private bool everythingLoaded;
+    private string? openLine;
 
     private DesktopHost(Engine engine, LaunchOptions options, InputScript? script)
     {
@@ -187,7 +188,7 @@ internal sealed class DesktopHost : IDisposable
         sound = RaylibSoundOutput.Open(log, AssetPaths.Sound);
         engine.Sound.Output = sound;
         startup = (opening, windowReady, 0);
-        log.Write($"window: open at {width}x{height}, canvas {size.X}x{size.Y}");
+        openLine = $"window: open at {width}x{height}, canvas {size.X}x{size.Y}";
         warmUp.Finish();
         return Loop();
     }
@@ -275,6 +276,8 @@ internal sealed class DesktopHost : IDisposable
             if (screenshot is not null) code = SaveScreenshot(screenshot);
             break;
         }
+        // A run of one frame never reached the second: the window was open all the same.
+        ReportOpen();
         if (signal.Requested) engine.Log.Write("window: closing on a signal");
         if (measuredFrames > 0) engine.Log.Write($"window: drawing allocated {drawBytes} bytes in {measuredFrames} steady frames (from {WarmupFrames} frames after a scene load on)");
         if (effectFrames > 0) engine.Log.Write($"window: frames with effects running allocated {effectBytes} bytes in {effectFrames} frames that started none");
@@ -323,7 +326,16 @@ internal sealed class DesktopHost : IDisposable
         renderer = new RaylibRenderer(whole, sprites!);
         old?.Dispose();
         sprites!.LoadAll();
-        engine.Log.Write($"window: {sprites.Count} pictures");
+        ReportOpen();
+    }
+
+    // Said once everything is loaded: whoever waits for this line may click at once, and a click
+    // made during the long second frame would be a press and a release in one frame.
+    private void ReportOpen()
+    {
+        if (openLine is null) return;
+        engine.Log.Write($"{openLine}, {sprites?.Count ?? 0} pictures");
+        openLine = null;
     }
 
     private void AfterTick(long frame)

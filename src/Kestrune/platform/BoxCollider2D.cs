@@ -29,7 +29,7 @@ public sealed class BoxCollider2D : Component
         return aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y;
     }
 
-    private (Vector2 Min, Vector2 Max) Bounds()
+    internal (Vector2 Min, Vector2 Max) Bounds()
     {
         var s = GameObject.WorldScale;
         var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) / 2;

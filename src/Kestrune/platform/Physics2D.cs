@@ -26,6 +26,8 @@ public static class Physics2D
         // Pairs come in the order they are found and each at most once, as a set's would.
         private List<(BoxCollider2D, BoxCollider2D)> touching = new();
         private List<(BoxCollider2D, BoxCollider2D)> now = new();
+        private (Vector2 Min, Vector2 Max)[] bounds = [];
+        private bool[] live = [];
 
         /// <summary>Whether a step could find anything: a live trigger area exists, or a contact is remembered.</summary>
         public bool MayChange(World world) => touching.Count > 0 || AnyTrigger(world.Colliders);
@@ -41,16 +43,30 @@ public static class Physics2D
                 touching.Clear();
                 return;
             }
-            for (var i = 0; i < colliders.Count; i++)
+            // Which areas are live and where they are, once per step: nothing moves while pairs are found.
+            var n = colliders.Count;
+            if (bounds.Length < n)
+            {
+                bounds = new (Vector2, Vector2)[n * 2];
+                live = new bool[n * 2];
+            }
+            for (var i = 0; i < n; i++)
+            {
+                var c = colliders[i];
+                live[i] = c.IsLive && !c.GameObject.IsDestroyed;
+                if (live[i]) bounds[i] = c.Bounds();
+            }
+            for (var i = 0; i < n; i++)
             {
                 var a = colliders[i];
-                if (!a.IsTrigger || !a.IsLive || a.GameObject.IsDestroyed) continue;
-                for (var j = 0; j < colliders.Count; j++)
+                if (!live[i] || !a.IsTrigger) continue;
+                var (aMin, aMax) = bounds[i];
+                for (var j = 0; j < n; j++)
                 {
-                    if (i == j) continue;
+                    if (i == j || !live[j]) continue;
+                    var (bMin, bMax) = bounds[j];
+                    if (aMin.X > bMax.X || aMax.X < bMin.X || aMin.Y > bMax.Y || aMax.Y < bMin.Y) continue;
                     var b = colliders[j];
-                    if (!b.IsLive || b.GameObject.IsDestroyed) continue;
-                    if (!a.Overlaps(b)) continue;
                     now.Add((a, b));
                     if (!b.IsTrigger) now.Add((b, a));
                 }

@@ -72,6 +72,10 @@ public abstract class MovingEffect : Behaviour
         GameObject.GetComponentInChildren<ParticleEmitter>()?.Stop();
         var sprite = GameObject.GetComponent<SpriteRenderer>();
         if (sprite is not null) sprite.Enabled = false;
+        // Landed, it meets nothing more (only a flight reacts to a contact), so its trigger area
+        // need not be tested on every fixed step of the time it lingers.
+        var area = GameObject.GetComponent<BoxCollider2D>();
+        if (area is not null) area.Enabled = false;
     }
 
     /// <summary>Ends the effect that many seconds from now (counted by frame, like a timed routine, but with nothing to allocate).</summary>
