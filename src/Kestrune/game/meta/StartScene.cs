@@ -91,7 +91,7 @@ public static class StartScene
         historyNotice.SetActive(false);
         // The last session ended in an error: where its report is. A tap closes it.
         var crashNotice = Node(canvas, "CrashNotice", CrashNoticeCenter);
-        crashNotice.AddComponent(new UiImage { Size = CrashNoticeSize, Color = new Rgba(70, 34, 40, 0.97f), CornerRadius = 14, Border = PanelBorder });
+        crashNotice.AddComponent(new UiImage { Size = CrashNoticeSize, Color = new Rgba(70, 34, 40), CornerRadius = 14, Border = PanelBorder });
         var crashClose = crashNotice.AddComponent(new UiButton { Size = CrashNoticeSize });
         var crashText = Text(crashNotice, "Text", new Vector2(0, -2), CrashNoticeSize - new Vector2(24, 12), 16, "", Ink, TextAlign.Left, wrap: true);
         crashNotice.SetActive(false);

@@ -56,7 +56,8 @@ public sealed class StartSceneManager : Behaviour
         if (CrashReport.TakeUntold(Engine) is { } report && CrashNotice is not null && CrashNoticeText is not null)
         {
             CrashNoticeText.Text = "上次游戏因错误意外退出，错误报告已保存在：\n" + report + "\n（点击关闭）";
-            // Below the history's notice when that one shows too.
+            // Below the save banner and the history's notice when those show too.
+            if (worldData.SaveFailing) CrashNotice.LocalPosition += new Vector2(0, 62);
             if (HistoryNotice?.ActiveSelf == true) CrashNotice.LocalPosition += new Vector2(0, 90);
             CrashNotice.SetActive(true);
         }

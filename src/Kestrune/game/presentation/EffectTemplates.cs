@@ -189,7 +189,7 @@ public static class EffectTemplates
         var go = Root("goblinCaptaionEffect");
         // Behind the captain's picture: a ring that breathes, so the captain's neighbours know who commands them.
         var ring = new GameObject("Ring");
-        Sprite(ring, "fx_aura", 1.35f, DrawLayer.Default, new Rgba(255, 170, 60, 0.9f), order: -1);
+        Sprite(ring, "fx_aura", 1.3f, DrawLayer.Object, new Rgba(255, 170, 60, 0.9f), order: 0);
         ring.AddComponent(new TimerEffect { e_TimerType = TimerEffect.TimerType.FadeInOut, fadeSpeed = 0.8f });
         go.AddChild(ring);
         return go;
