@@ -13,18 +13,18 @@ namespace Kestrune.Tests.Keyboard;
 /// </summary>
 public class KeyboardPlayTests
 {
-    private static KeyboardFocus Focus(GameHarness h) => h.Engine.Input.Focus;
+    internal static KeyboardFocus Focus(GameHarness h) => h.Engine.Input.Focus;
 
-    private static BoxCollider2D Area(DungenObjScript o) => o.GameObject.GetComponent<BoxCollider2D>()!;
+    internal static BoxCollider2D Area(DungenObjScript o) => o.GameObject.GetComponent<BoxCollider2D>()!;
 
-    private static void Stroke(GameHarness h, Key key)
+    internal static void Stroke(GameHarness h, Key key)
     {
         h.Host.PressKey(key);
         h.Host.Frame();
     }
 
     /// <summary>Walks the ring to the object with arrow keys, as a player would, looking where the ring went after each key.</summary>
-    private static void WalkTo(GameHarness h, DungenObjScript target)
+    internal static void WalkTo(GameHarness h, DungenObjScript target)
     {
         var seen = new Dictionary<Vector2, int>();
         for (var guard = 0; guard < 16 && Focus(h).FocusedArea != Area(target); guard++)
@@ -41,7 +41,7 @@ public class KeyboardPlayTests
     }
 
     /// <summary>The arrow along the longer way to go; back where it was before (an empty cell between), the other way round.</summary>
-    private static Key Toward(Vector2 from, Vector2 to, Dictionary<Vector2, int> seen)
+    internal static Key Toward(Vector2 from, Vector2 to, Dictionary<Vector2, int> seen)
     {
         var d = to - from;
         seen[from] = seen.GetValueOrDefault(from) + 1;

@@ -174,6 +174,9 @@ public sealed class KeyboardFocus
             if (cost < bestCost) (best, bestCost) = (c, cost);
         }
         if (best is { } b) point = b.Center;
+        // On nothing (its cell emptied, or a panel came over it) with nothing that way: the ring
+        // comes back where a new screen would show it, rather than an arrow doing nothing unseen.
+        else if (from is null) point = Default()?.Center ?? point;
         chosen = true;
     }
 
@@ -255,7 +258,8 @@ public sealed class KeyboardFocus
     /// <summary>A button, or an element whose object does something when clicked (a backdrop that closes its panel).</summary>
     private static bool Clickable(UiElement e)
     {
-        if (e is UiButton) return true;
+        // The click goes to the object's button even when the element that takes the pointer is its picture.
+        if (e is UiButton || e.GameObject.GetComponent<UiButton>() is not null) return true;
         var comps = e.GameObject.Components;
         for (var i = 0; i < comps.Count; i++)
         {
