@@ -22,7 +22,7 @@ public static class MemoryCheck
         long atWarm = 0;
         for (var i = 0; i < Total; i++)
         {
-            host.Play(new RunSpec(1 + (ulong)i, i % 8, i % 4, PolicyKind.Random));
+            host.Play(new RunSetup(1 + (ulong)i, i % 8, i % 4, PolicyKind.Random));
             if ((i + 1) % 10_000 != 0) continue;
             var heap = Probe(host);
             if (i + 1 == Warm) atWarm = heap;
@@ -38,7 +38,7 @@ public static class MemoryCheck
 
     private static long Probe(SimHost host)
     {
-        host.Play(new RunSpec(0, 0, 0, PolicyKind.Careful));
+        host.Play(new RunSetup(0, 0, 0, PolicyKind.Careful));
         return Heap();
     }
 

@@ -55,7 +55,7 @@ public sealed class SimCrew : IDisposable
             if (stopping) return;
             long n = 0;
             for (var i = 0; i < runsPerThread; i++)
-                n += host.Play(new RunSpec(first + (ulong)i, 0, 0, PolicyKind.Random)).Taps;
+                n += host.Play(new RunSetup(first + (ulong)i, 0, 0, PolicyKind.Random)).Taps;
             taps[index] = n;
             done.SignalAndWait();
         }

@@ -31,7 +31,7 @@ root.SetAction(parsed =>
     if (settings.Upgrades is < 0 or > 3) return Fail("--upgrades must be from 0 to 3");
     if (settings.Threads < 1) return Fail("--threads must be at least 1");
 
-    var sim = new Simulation(settings.Specs(), settings.Threads);
+    var sim = new Simulation(settings.Setups(), settings.Threads);
     if (Console.IsOutputRedirected)
     {
         sim.Run();

@@ -18,7 +18,7 @@ public sealed class SimDriver : Behaviour
     /// <summary>Altars left without a purchase on this floor: tapping them again would only reopen the same page.</summary>
     private readonly HashSet<DungenObjScript> passedAltars = new();
     private readonly GameRandom choices = new(0);
-    private RunSpec spec;
+    private RunSetup setup;
     private bool active;
     private bool awaitingGame;
     private GameManager? game;
@@ -33,9 +33,9 @@ public sealed class SimDriver : Behaviour
     /// <summary>The record of the run once it has ended; null while it is going.</summary>
     public RunRecord? Finished { get; private set; }
 
-    public void Begin(RunSpec run)
+    public void Begin(RunSetup run)
     {
-        spec = run;
+        setup = run;
         active = true;
         Finished = null;
         game = null;
@@ -53,14 +53,14 @@ public sealed class SimDriver : Behaviour
         if (!active) return;
         var data = world.Find("WorldData")?.GetComponent<WorldData>()
             ?? throw new InvalidOperationException("the dungeon was entered without the start screen's data");
-        Engine.Random.Seed(spec.Seed);
+        Engine.Random.Seed(setup.Seed);
         var catalogue = data.charcterData;
-        var id = spec.Character;
+        var id = setup.Character;
         data.nowPickCharcterID = id;
         data.nowPickCharcter = catalogue.charcterPrefabs[id];
         if (!data.unlockCharcterIDs.Contains(id)) data.unlockCharcterIDs.Add(id);
         while (data.charcterUpgrads.Count <= id) data.charcterUpgrads.Add(0);
-        data.charcterUpgrads[id] = spec.Upgrades;
+        data.charcterUpgrads[id] = setup.Upgrades;
         data.coin = 0;
         awaitingGame = true;
     }
@@ -139,7 +139,7 @@ public sealed class SimDriver : Behaviour
             candidates.Add(o);
         }
         if (candidates.Count == 0) return;
-        var target = TapPolicy.Choose(spec.Policy, candidates, g.player, choices);
+        var target = TapPolicy.Choose(setup.Policy, candidates, g.player, choices);
         var at = Engine.WorldToScreen(target.Position);
         Input.Enqueue(InputEvent.Down(at));
         Input.Enqueue(InputEvent.Up(at));
@@ -158,11 +158,11 @@ public sealed class SimDriver : Behaviour
         active = false;
         var data = g?.worldData;
         var catalogue = data?.charcterData;
-        var name = catalogue is not null && spec.Character < catalogue.charcterNames.Length ? catalogue.charcterNames[spec.Character] : "";
+        var name = catalogue is not null && setup.Character < catalogue.charcterNames.Length ? catalogue.charcterNames[setup.Character] : "";
         var blessings = data is null || blessingsAtStart < 0 ? 0 : data.altarblessData.usedBlessList.Count - blessingsAtStart;
         var player = g?.player;
         endedBy ??= player is null ? RunRecord.Stalled : player.HP > 0 ? RunRecord.Victory : g!.endCause;
-        Finished = new RunRecord(spec.Seed, spec.Character, name, spec.Upgrades, spec.Policy,
+        Finished = new RunRecord(setup.Seed, setup.Character, name, setup.Upgrades, setup.Policy,
             g?.Round ?? 0, taps, g?.dungenCoin ?? 0, player?.CRYSTAL ?? 0, blessings, endedBy);
     }
 

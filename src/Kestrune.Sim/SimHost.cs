@@ -39,9 +39,9 @@ public sealed class SimHost
     public SimDriver Driver => driver;
     public long Frames => Host.Engine.Time.FrameCount;
 
-    public RunRecord Play(RunSpec spec)
+    public RunRecord Play(RunSetup setup)
     {
-        driver.Begin(spec);
+        driver.Begin(setup);
         var limit = Host.Engine.Time.FrameCount + MaxFramesPerRun;
         while (driver.Finished is null)
         {

@@ -11,13 +11,13 @@ public sealed record SimSettings(
     string? OutDir)
 {
     /// <summary>Every run of the batch in CSV order: per character, seeds S, S+1, ….</summary>
-    public RunSpec[] Specs()
+    public RunSetup[] Setups()
     {
-        var specs = new RunSpec[Runs * Characters.Count];
+        var setups = new RunSetup[Runs * Characters.Count];
         var k = 0;
         foreach (var c in Characters)
             for (var i = 0; i < Runs; i++)
-                specs[k++] = new RunSpec(Seed + (ulong)i, c, Upgrades, Policy);
-        return specs;
+                setups[k++] = new RunSetup(Seed + (ulong)i, c, Upgrades, Policy);
+        return setups;
     }
 }

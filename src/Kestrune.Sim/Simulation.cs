@@ -4,9 +4,9 @@ namespace Kestrune.Sim;
 
 /// <summary>
 /// Plays a batch of runs on several threads, one game per thread. Each run depends only on its
-/// spec, so which thread plays it, and after which other run, changes nothing in its record.
+/// setup, so which thread plays it, and after which other run, changes nothing in its record.
 /// </summary>
-public sealed class Simulation(RunSpec[] specs, int threads)
+public sealed class Simulation(RunSetup[] setups, int threads)
 {
     private int next = -1;
     private int done;
@@ -14,14 +14,14 @@ public sealed class Simulation(RunSpec[] specs, int threads)
     private long frames;
     private long bytes;
 
-    public int Total => specs.Length;
+    public int Total => setups.Length;
     public int Done => Volatile.Read(ref done);
     public long Taps => Interlocked.Read(ref taps);
     /// <summary>Frames the hosts ran for the runs, all threads together.</summary>
     public long Frames => Interlocked.Read(ref frames);
     /// <summary>Managed bytes the workers allocated while playing, all threads together.</summary>
     public long AllocatedBytes => Interlocked.Read(ref bytes);
-    public RunRecord[] Records { get; } = new RunRecord[specs.Length];
+    public RunRecord[] Records { get; } = new RunRecord[setups.Length];
     public TimeSpan Elapsed { get; private set; }
 
     /// <summary>Plays every run; <paramref name="whileRunning"/> is called on the calling thread until all have finished.</summary>
@@ -35,7 +35,7 @@ public sealed class Simulation(RunSpec[] specs, int threads)
             workers[t] = new Thread(() =>
             {
                 try { Work(); }
-                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); Interlocked.Exchange(ref next, specs.Length); }
+                catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); Interlocked.Exchange(ref next, setups.Length); }
             }) { IsBackground = true, Name = "sim-" + t };
             workers[t].Start();
         }
@@ -51,9 +51,9 @@ public sealed class Simulation(RunSpec[] specs, int threads)
         var startFrames = host.Frames;
         var startBytes = GC.GetAllocatedBytesForCurrentThread();
         int k;
-        while ((k = Interlocked.Increment(ref next)) < specs.Length)
+        while ((k = Interlocked.Increment(ref next)) < setups.Length)
         {
-            var record = host.Play(specs[k]);
+            var record = host.Play(setups[k]);
             Records[k] = record;
             Interlocked.Add(ref taps, record.Taps);
             Interlocked.Increment(ref done);

@@ -130,11 +130,11 @@ public class BoardSoakTests
         private static BaseBuff? Live(DungenObjScript o, string name) => Adjacency.LiveBuff(o.GetBuffList(), name);
     }
 
-    private static (Watch Watch, RunRecord Record) Play(RunSpec spec, bool immortal)
+    private static (Watch Watch, RunRecord Record) Play(RunSetup setup, bool immortal)
     {
         var sim = new SimHost();
         var watch = new Watch(immortal);
-        sim.Driver.Begin(spec);
+        sim.Driver.Begin(setup);
         var limit = sim.Frames + SimHost.MaxFramesPerRun;
         while (sim.Driver.Finished is null)
         {
@@ -159,7 +159,7 @@ public class BoardSoakTests
     [MemberData(nameof(Immortals))]
     public void An_unkillable_player_reaches_floor_100_and_the_board_keeps_its_rules_after_every_frame(ulong seed, PolicyKind policy)
     {
-        var (watch, record) = Play(new RunSpec(seed, (int)(seed % (ulong)Characters), (int)(seed % 4), policy), immortal: true);
+        var (watch, record) = Play(new RunSetup(seed, (int)(seed % (ulong)Characters), (int)(seed % 4), policy), immortal: true);
         Assert.True(watch.Faults.Count == 0, string.Join("\n", watch.Faults));
         Assert.Equal(RunRecord.Victory, record.EndedBy);
         Assert.True(watch.Floors >= 99, $"only {watch.Floors} floors were watched");
@@ -172,7 +172,7 @@ public class BoardSoakTests
     [InlineData(14ul)]
     public void A_run_that_ends_in_death_credits_nothing_after_the_end(ulong seed)
     {
-        var (watch, record) = Play(new RunSpec(seed, (int)(seed % (ulong)Characters), 0, PolicyKind.Random), immortal: false);
+        var (watch, record) = Play(new RunSetup(seed, (int)(seed % (ulong)Characters), 0, PolicyKind.Random), immortal: false);
         Assert.True(watch.Faults.Count == 0, string.Join("\n", watch.Faults));
         Assert.NotEqual(RunRecord.Victory, record.EndedBy);
         Assert.NotEqual(RunRecord.Stalled, record.EndedBy);

@@ -9,11 +9,11 @@ namespace Kestrune.Sim.Tests;
 /// <summary>Plays runs on one host and writes down every floor's board as it opens, then the run's record.</summary>
 public static class FloorLog
 {
-    public static List<string> Play(SimHost host, IEnumerable<RunSpec> specs)
+    public static List<string> Play(SimHost host, IEnumerable<RunSetup> setups)
     {
         var lines = new List<string>();
         host.Driver.FloorOpened = g => lines.Add(Describe(g));
-        foreach (var spec in specs) lines.Add(RunCsv.Row(host.Play(spec)));
+        foreach (var setup in setups) lines.Add(RunCsv.Row(host.Play(setup)));
         host.Driver.FloorOpened = null;
         return lines;
     }

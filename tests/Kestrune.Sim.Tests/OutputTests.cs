@@ -7,8 +7,8 @@ public class OutputTests
 {
     private static RunRecord[] Batch()
     {
-        var specs = Enumerable.Range(0, 16).Select(i => new RunSpec(40 + (ulong)i, i % 4, 0, PolicyKind.Careful)).ToArray();
-        var sim = new Simulation(specs, 2);
+        var setups = Enumerable.Range(0, 16).Select(i => new RunSetup(40 + (ulong)i, i % 4, 0, PolicyKind.Careful)).ToArray();
+        var sim = new Simulation(setups, 2);
         sim.Run();
         return sim.Records;
     }

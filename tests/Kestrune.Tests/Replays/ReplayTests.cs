@@ -97,8 +97,8 @@ public class ReplayTests
     public void Each_committed_recording_plays_back_to_its_recorded_end(string name)
     {
         var replay = RunReplay.Parse(File.ReadAllText(PathOf(name)), name);
-        var spec = Committed.Single(c => c.Name == name);
-        Assert.Equal((spec.Seed, spec.Character, spec.Upgrades), (replay.Seed, replay.Character, replay.Upgrades));
+        var setup = Committed.Single(c => c.Name == name);
+        Assert.Equal((setup.Seed, setup.Character, setup.Upgrades), (replay.Seed, replay.Character, replay.Upgrades));
         Assert.True(replay.Events.Count > 10, "the recording has hardly any input");
 
         var player = Play(replay);
