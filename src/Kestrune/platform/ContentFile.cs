@@ -25,6 +25,13 @@ public static class ContentFile
         AllowTrailingCommas = true,
     };
 
+    /// <summary>The same leniency for catalogues read as documents, so every content file takes comments and trailing commas alike.</summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
     public static IEnumerable<string> Names() =>
         typeof(ContentFile).Assembly.GetManifestResourceNames().Where(n => n.StartsWith("content/", StringComparison.Ordinal));
 

@@ -12,12 +12,6 @@ public static class AltarblessCatalogue
 {
     public const string FileName = "blessings.json";
 
-    private static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly string[] Fields = ["blessNames", "blessDetails", "blessSpends"];
 
     // Parsed once per process: every run reads the same lists and only its used list is its own.
@@ -40,7 +34,7 @@ public static class AltarblessCatalogue
     private static (string[], string[], int[]) ParseLists(string json, string file)
     {
         JsonDocument document;
-        try { document = JsonDocument.Parse(json, DocumentOptions); }
+        try { document = JsonDocument.Parse(json, ContentFile.DocumentOptions); }
         catch (JsonException e)
         {
             throw new ContentException(file, "-", "-", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");

@@ -12,12 +12,6 @@ public static class CharcterCatalogue
 {
     public const string FileName = "characters.json";
 
-    private static readonly JsonDocumentOptions DocumentOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly string[] EntryFields = ["id", "name", "class", "unlockCoin", "hp", "maxArmor", "image", "detail"];
 
     public static CharcterData Load() => Parse(ContentFile.ReadText(FileName), FileName);
@@ -25,7 +19,7 @@ public static class CharcterCatalogue
     public static CharcterData Parse(string json, string file = FileName)
     {
         JsonDocument document;
-        try { document = JsonDocument.Parse(json, DocumentOptions); }
+        try { document = JsonDocument.Parse(json, ContentFile.DocumentOptions); }
         catch (JsonException e)
         {
             throw new ContentException(file, "-", "-", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
