@@ -1,7 +1,5 @@
-using Kestrune.Game.Board;
 using Kestrune.Game.Objects;
 using static Kestrune.Game.Buffs.BuffManager;
-using static Kestrune.Game.Objects.DungenObjScript;
 
 namespace Kestrune.Game.Buffs;
 
@@ -25,16 +23,9 @@ public sealed class Buff_Enemy_Blade : BaseBuff
     {
         var game = Game;
         if (Owner?.GetComponent<DungenObjScript>() is not { } self) return;
-        var board = BoardSnapshot.Take(game.gameObjectManager.dungenObjList);
-        for (var i = board.Count - 1; i >= 0; i--)
-            if (board[i].e_type != E_DO_TYPE.ENEMY || board[i] is not DO_EnemyScipt) board.RemoveAt(i);
-        if (board.Count > 0)
-        {
-            var target = (DO_EnemyScipt)board[game.Random.Range(0, board.Count)];
-            game.effectManager.CreatePlayerAssasssinSkillEffect(self.Position, target.Position);
-            game.effectManager.CreateAttackText(target.Position, Text);
-            target.DamageCharcter(buffValue, true, true);
-        }
-        BoardSnapshot.Return(board);
+        if (EnemyPick.Random(game, null) is not { } target) return;
+        game.effectManager.CreatePlayerAssasssinSkillEffect(self.Position, target.Position);
+        game.effectManager.CreateAttackText(target.Position, Text);
+        target.DamageCharcter(buffValue, true, true);
     }
 }
