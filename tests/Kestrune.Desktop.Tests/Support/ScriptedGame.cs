@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Kestrune.Desktop.Input;
 using Kestrune.Game;
-using Kestrune.Game.Meta;
-using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
 
@@ -20,9 +18,7 @@ internal sealed class ScriptedGame(TempFolder folder, ulong seed, int shotFrame)
     /// <summary>Plays the script headless to the shot frame and hands the host to <paramref name="check"/> there.</summary>
     public void Replay(List<string> script, Action<HeadlessHost> check)
     {
-        GameManager.gameManager = null;
-        GameManager.StartInStartScene = false;
-        PlayerSceneManager.playerSceneManager = null;
+        PlannedGame.ClearStatics();
         var data = folder.File("replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var host = new HeadlessHost(new DataFolder(data), seed);
@@ -40,9 +36,7 @@ internal sealed class ScriptedGame(TempFolder folder, ulong seed, int shotFrame)
         }
         finally
         {
-            GameManager.gameManager = null;
-            GameManager.StartInStartScene = false;
-            PlayerSceneManager.playerSceneManager = null;
+            PlannedGame.ClearStatics();
         }
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrune.Desktop.Input;
 using Kestrune.Desktop.Tests.Support;
 using Kestrune.Game;
 using Kestrune.Game.Ads;
@@ -8,7 +7,6 @@ using Kestrune.Game.Ads.Local;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
-using Kestrune.Platform.Storage;
 using Kestrune.Platform.Ui;
 using Raylib_cs;
 
@@ -46,69 +44,49 @@ public sealed class AdWindowTests : IDisposable
 
     private Plan Replay()
     {
-        GameManager.gameManager = null;
-        GameManager.StartInStartScene = false;
-        PlayerSceneManager.playerSceneManager = null;
         var data = folder.File("replay-data");
         Prepare(data, StartCoins);
-        var host = new HeadlessHost(new DataFolder(data), Seed);
-        var script = new List<string>();
-        try
+        using var plan = new PlannedGame(data, Seed);
+        var host = plan.Host;
+        var script = plan.Script;
+        void Step() => plan.Step();
+        void Until(Func<bool> ready, string what)
         {
-            KestruneGame.Install(host.Engine);
-            var frame = 0;
-            var applied = 0;
-            void Step()
+            while (!ready())
             {
-                frame++;
-                var events = InputScript.Parse(script).Events;
-                for (var i = applied; i < events.Count && events[i].Frame == frame; i++, applied++) host.Engine.Input.Enqueue(events[i].Event);
-                host.Frame();
+                Assert.True(plan.Frame < 1500, $"{what} did not happen");
+                Step();
             }
-            void Until(Func<bool> ready, string what)
-            {
-                while (!ready())
-                {
-                    Assert.True(frame < 1500, $"{what} did not happen");
-                    Step();
-                }
-            }
-            void Click(Vector2 p)
-            {
-                script.Add($"{frame + 1} down {At(p)}");
-                script.Add($"{frame + 3} up {At(p)}");
-                for (var i = 0; i < 4; i++) Step();
-            }
-            LocalRewardVideoService Local() => host.World.Find(LocalRewardVideoService.ObjectName)!.GetComponent<LocalRewardVideoService>()!;
+        }
+        void Click(Vector2 p)
+        {
+            script.Add($"{plan.Frame + 1} down {At(p)}");
+            script.Add($"{plan.Frame + 3} up {At(p)}");
+            for (var i = 0; i < 4; i++) Step();
+        }
+        LocalRewardVideoService Local() => host.World.Find(LocalRewardVideoService.ObjectName)!.GetComponent<LocalRewardVideoService>()!;
 
-            Until(() => host.World.Find("StartButton") is not null, "the start button");
-            Click(StartScene.StartButtonCenter);
-            Until(() => host.Engine.Scenes.ActiveScene == PlayerScene.Name, "the character screen");
-            Until(() => Local().IsInitialized, "the service");
-            Click(PlayerScene.AdButtonCenter);
-            Until(() => host.World.Find("adDetailText")?.GetComponent<UiText>()?.Text == "广告加载完成。", "the load");
-            Click(PlayerScene.AdPlayButtonCenter);
-            Assert.True(Local().VideoOpen, "the video did not open");
-            var videoFrame = frame + 30;
-            // The end as the overlay counts it: its clock has run the whole video.
-            Until(() => Local().Played >= Local().Settings.VideoSeconds, "the end of the video");
-            var endFrame = frame + 2;
-            var countdown = Local().Overlay.Countdown.Text;
-            Step();
-            Step();
-            Click(LocalAdOverlay.SkipButtonCenter);
-            Until(() => !Local().VideoOpen, "the close");
-            var after = frame + 10;
-            var coins = host.World.Find("WorldData")!.GetComponent<WorldData>()!.coin;
-            Assert.Equal(StartCoins + 2000, coins);
-            return new Plan(script, videoFrame, endFrame, after, int.Parse(countdown.Split(' ')[0], CultureInfo.InvariantCulture));
-        }
-        finally
-        {
-            GameManager.gameManager = null;
-            GameManager.StartInStartScene = false;
-            PlayerSceneManager.playerSceneManager = null;
-        }
+        Until(() => host.World.Find("StartButton") is not null, "the start button");
+        Click(StartScene.StartButtonCenter);
+        Until(() => host.Engine.Scenes.ActiveScene == PlayerScene.Name, "the character screen");
+        Until(() => Local().IsInitialized, "the service");
+        Click(PlayerScene.AdButtonCenter);
+        Until(() => host.World.Find("adDetailText")?.GetComponent<UiText>()?.Text == "广告加载完成。", "the load");
+        Click(PlayerScene.AdPlayButtonCenter);
+        Assert.True(Local().VideoOpen, "the video did not open");
+        var videoFrame = plan.Frame + 30;
+        // The end as the overlay counts it: its clock has run the whole video.
+        Until(() => Local().Played >= Local().Settings.VideoSeconds, "the end of the video");
+        var endFrame = plan.Frame + 2;
+        var countdown = Local().Overlay.Countdown.Text;
+        Step();
+        Step();
+        Click(LocalAdOverlay.SkipButtonCenter);
+        Until(() => !Local().VideoOpen, "the close");
+        var after = plan.Frame + 10;
+        var coins = host.World.Find("WorldData")!.GetComponent<WorldData>()!.coin;
+        Assert.Equal(StartCoins + 2000, coins);
+        return new Plan(script, videoFrame, endFrame, after, int.Parse(countdown.Split(' ')[0], CultureInfo.InvariantCulture));
     }
 
     private Picture Shot(string name, int coins, IEnumerable<string> script, int frames)

@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrune.Desktop.Input;
 using Kestrune.Desktop.Tests.Support;
 using Kestrune.Game;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
-using Kestrune.Platform.Storage;
 using Kestrune.Platform.Ui;
 using Raylib_cs;
 
@@ -35,65 +33,46 @@ public sealed class GameOverWindowTests : IDisposable
 
     private Plan Replay()
     {
-        GameManager.gameManager = null;
-        GameManager.StartInStartScene = false;
-        PlayerSceneManager.playerSceneManager = null;
-        var data = folder.File("replay-data");
-        Directory.CreateDirectory(data);
-        var host = new HeadlessHost(new DataFolder(data), Seed);
-        var script = new List<string>();
-        try
+        using var plan = new PlannedGame(folder.File("replay-data"), Seed);
+        var host = plan.Host;
+        var script = plan.Script;
+        void Step()
         {
-            KestruneGame.Install(host.Engine);
-            var frame = 0;
-            var applied = 0;
-            void Step()
-            {
-                frame++;
-                var events = InputScript.Parse(script).Events;
-                for (var i = applied; i < events.Count && events[i].Frame == frame; i++, applied++) host.Engine.Input.Enqueue(events[i].Event);
-                host.Frame();
-                Assert.True(frame < 3000, $"the replay got stuck on {host.Engine.Scenes.ActiveScene}");
-            }
-            while (GameManager.gameManager is not { b_control: true })
-            {
-                if (frame % 20 == 0) script.Add($"{frame + 1} key Enter");
-                Step();
-            }
-            var game = GameManager.gameManager;
-            while (!game.b_gameover)
-            {
-                var board = game.gameObjectManager.dungenObjList;
-                var target = board.OfType<DO_EnemyScipt>().OrderByDescending(e => e.hp).FirstOrDefault() ?? board.First();
-                var at = host.WorldToCanvas(target.Position);
-                script.Add($"{frame + 1} down {At(at)}");
-                script.Add($"{frame + 3} up {At(at)}");
-                Step();
-                Step();
-                Step();
-                while (!game.b_control && !game.b_gameover) Step();
-            }
-            var shot = frame + FramesAfterDeath;
-            while (frame < shot) Step();
+            plan.Step();
+            Assert.True(plan.Frame < 3000, $"the replay got stuck on {host.Engine.Scenes.ActiveScene}");
+        }
+        while (GameManager.gameManager is not { b_control: true })
+        {
+            if (plan.Frame % 20 == 0) script.Add($"{plan.Frame + 1} key Enter");
+            Step();
+        }
+        var game = GameManager.gameManager;
+        while (!game.b_gameover)
+        {
+            var board = game.gameObjectManager.dungenObjList;
+            var target = board.OfType<DO_EnemyScipt>().OrderByDescending(e => e.hp).FirstOrDefault() ?? board.First();
+            var at = host.WorldToCanvas(target.Position);
+            script.Add($"{plan.Frame + 1} down {At(at)}");
+            script.Add($"{plan.Frame + 3} up {At(at)}");
+            Step();
+            Step();
+            Step();
+            while (!game.b_control && !game.b_gameover) Step();
+        }
+        var shot = plan.Frame + FramesAfterDeath;
+        while (plan.Frame < shot) Step();
 
-            Assert.Same(game, GameManager.gameManager);
-            Assert.Empty(game.gameObjectManager.dungenObjList);
-            var card = game.uIManager.GameOverCard!;
-            Assert.True(card.ActiveInHierarchy);
-            var texts = new Dictionary<string, (Vector2, Vector2, Rgba, float, string)>();
-            foreach (var name in new[] { "Title", "roundText", "coinText", "highText", "Hint" })
-            {
-                var text = Find(card, name)!.GetComponent<UiText>()!;
-                texts[name] = (text.GameObject.Position, text.Size, text.Color, text.FontSize, text.Text);
-            }
-            return new Plan(script, shot, texts, Find(card, "recordMark")!.ActiveInHierarchy);
-        }
-        finally
+        Assert.Same(game, GameManager.gameManager);
+        Assert.Empty(game.gameObjectManager.dungenObjList);
+        var card = game.uIManager.GameOverCard!;
+        Assert.True(card.ActiveInHierarchy);
+        var texts = new Dictionary<string, (Vector2, Vector2, Rgba, float, string)>();
+        foreach (var name in new[] { "Title", "roundText", "coinText", "highText", "Hint" })
         {
-            GameManager.gameManager = null;
-            GameManager.StartInStartScene = false;
-            PlayerSceneManager.playerSceneManager = null;
+            var text = Find(card, name)!.GetComponent<UiText>()!;
+            texts[name] = (text.GameObject.Position, text.Size, text.Color, text.FontSize, text.Text);
         }
+        return new Plan(script, shot, texts, Find(card, "recordMark")!.ActiveInHierarchy);
     }
 
     private static GameObject? Find(GameObject parent, string name)

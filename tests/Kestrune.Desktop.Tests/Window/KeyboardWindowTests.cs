@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrune.Desktop.Input;
 using Kestrune.Desktop.Tests.Support;
 using Kestrune.Game;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
-using Kestrune.Platform.Storage;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Tests.Window;
@@ -31,86 +29,67 @@ public sealed class KeyboardWindowTests : IDisposable
 
     private Plan Replay()
     {
-        GameManager.gameManager = null;
-        GameManager.StartInStartScene = false;
-        PlayerSceneManager.playerSceneManager = null;
-        var data = folder.File("replay-data");
-        Directory.CreateDirectory(data);
-        var host = new HeadlessHost(new DataFolder(data), Seed);
-        var script = new List<string>();
-        var frame = 0;
-        var applied = 0;
+        using var plan = new PlannedGame(folder.File("replay-data"), Seed);
+        var host = plan.Host;
+        var script = plan.Script;
         void Step()
         {
-            frame++;
-            var events = InputScript.Parse(script).Events;
-            for (var i = applied; i < events.Count && events[i].Frame == frame; i++, applied++) host.Engine.Input.Enqueue(events[i].Event);
-            host.Frame();
-            Assert.True(frame < 4000, $"the keyboard replay got stuck on {host.Engine.Scenes.ActiveScene}");
+            plan.Step();
+            Assert.True(plan.Frame < 4000, $"the keyboard replay got stuck on {host.Engine.Scenes.ActiveScene}");
         }
         void Key(Key key)
         {
-            script.Add(string.Create(CultureInfo.InvariantCulture, $"{frame + 1} key {key}"));
+            script.Add(string.Create(CultureInfo.InvariantCulture, $"{plan.Frame + 1} key {key}"));
             for (var i = 0; i < KeyEvery; i++) Step();
         }
-        try
+        while (GameManager.gameManager is not { b_control: true })
         {
-            KestruneGame.Install(host.Engine);
-            while (GameManager.gameManager is not { b_control: true })
+            if (host.Engine.Scenes.ActiveScene == GameScene.Name) Step();
+            else Key(Platform.Key.Enter);
+        }
+        var game = GameManager.gameManager!;
+        var focus = host.Engine.Input.Focus;
+        var round = game.uIManager.text_dungenRound;
+        var roundRect = Rect.Around(round.GameObject.Position.X, round.GameObject.Position.Y, round.Size.X, round.Size.Y);
+        var roundBefore = round.Text;
+
+        // The first arrow shows the ring on the middle cell.
+        Key(Platform.Key.Up);
+        var ring = focus.Ring!.Value;
+        var ringFrame = plan.Frame;
+        var ringRect = Rect.Around(ring.Center.X, ring.Center.Y, ring.Size.X + 2 * DrawList.RingMargin, ring.Size.Y + 2 * DrawList.RingMargin);
+        Assert.Same(game.gameObjectManager.dungenObjList.First(o => o.ID_X == 1 && o.ID_Y == 1).GameObject, ring.Target.GameObject);
+
+        var taps = 0;
+        for (var guard = 0; guard < 40 && game.Round == 1; guard++)
+        {
+            if (!game.b_control || game.gameObjectManager.dungenObjList.Count == 0)
             {
-                if (host.Engine.Scenes.ActiveScene == GameScene.Name) Step();
-                else Key(Platform.Key.Enter);
+                Step();
+                continue;
             }
-            var game = GameManager.gameManager!;
-            var focus = host.Engine.Input.Focus;
-            var round = game.uIManager.text_dungenRound;
-            var roundRect = Rect.Around(round.GameObject.Position.X, round.GameObject.Position.Y, round.Size.X, round.Size.Y);
-            var roundBefore = round.Text;
-
-            // The first arrow shows the ring on the middle cell.
-            Key(Platform.Key.Up);
-            var ring = focus.Ring!.Value;
-            var ringFrame = frame;
-            var ringRect = Rect.Around(ring.Center.X, ring.Center.Y, ring.Size.X + 2 * DrawList.RingMargin, ring.Size.Y + 2 * DrawList.RingMargin);
-            Assert.Same(game.gameObjectManager.dungenObjList.First(o => o.ID_X == 1 && o.ID_Y == 1).GameObject, ring.Target.GameObject);
-
-            var taps = 0;
-            for (var guard = 0; guard < 40 && game.Round == 1; guard++)
+            var target = Careful(game);
+            var area = target.GameObject.GetComponent<BoxCollider2D>()!;
+            var seen = new Dictionary<Vector2, int>();
+            for (var walk = 0; walk < 12 && focus.FocusedArea != area; walk++)
             {
-                if (!game.b_control || game.gameObjectManager.dungenObjList.Count == 0)
+                // The tapped object has left its cell: the ring is there again once a new one stands in it.
+                if (focus.Ring is null)
                 {
-                    Step();
+                    Key(Platform.Key.Up);
                     continue;
                 }
-                var target = Careful(game);
-                var area = target.GameObject.GetComponent<BoxCollider2D>()!;
-                var seen = new Dictionary<Vector2, int>();
-                for (var walk = 0; walk < 12 && focus.FocusedArea != area; walk++)
-                {
-                    // The tapped object has left its cell: the ring is there again once a new one stands in it.
-                    if (focus.Ring is null)
-                    {
-                        Key(Platform.Key.Up);
-                        continue;
-                    }
-                    Key(Toward(focus.Ring.Value.Center, host.WorldToCanvas(target.Position), seen));
-                }
-                Assert.Same(area, focus.FocusedArea);
-                Key(Platform.Key.Enter);
-                taps++;
-                while (!game.b_control && !game.b_gameover && game.Round == 1) Step();
+                Key(Toward(focus.Ring.Value.Center, host.WorldToCanvas(target.Position), seen));
             }
-            Assert.False(game.b_gameover, "the careful keyboard player lost on the first floor");
-            while (!game.b_control || game.Round == 1) Step();
-            for (var i = 0; i < 60; i++) Step();
-            return new Plan(script, ringFrame, ringRect, frame, roundRect, roundBefore, round.Text, taps);
+            Assert.Same(area, focus.FocusedArea);
+            Key(Platform.Key.Enter);
+            taps++;
+            while (!game.b_control && !game.b_gameover && game.Round == 1) Step();
         }
-        finally
-        {
-            GameManager.gameManager = null;
-            GameManager.StartInStartScene = false;
-            PlayerSceneManager.playerSceneManager = null;
-        }
+        Assert.False(game.b_gameover, "the careful keyboard player lost on the first floor");
+        while (!game.b_control || game.Round == 1) Step();
+        for (var i = 0; i < 60; i++) Step();
+        return new Plan(script, ringFrame, ringRect, plan.Frame, roundRect, roundBefore, round.Text, taps);
     }
 
     /// <summary>The arrow along the longer way to go; back where it was before (an empty cell between), the other way round.</summary>
