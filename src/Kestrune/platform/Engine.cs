@@ -58,6 +58,12 @@ public sealed class Engine
     /// <summary>Launched for development (--debug): debug keys and diagnostic log lines are live.</summary>
     public bool DebugMode { get; set; }
 
+    /// <summary>
+    /// Whether a host draws the world after its frames: a window does; a headless host only while
+    /// it builds its draw list. With instant animations and nothing drawn, no one can see an effect.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
+
     public Vector2 ScreenToWorld(Vector2 screen) =>
         World.MainCamera is { } cam ? cam.ScreenToWorld(screen, ScreenSize) : screen;
 

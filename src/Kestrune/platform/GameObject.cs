@@ -9,16 +9,56 @@ namespace Kestrune.Platform;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> children = new();
-    private readonly List<Component> components = new();
+    private static readonly List<GameObject> NoChildren = new(0);
+
+    // Most objects are leaves: their child list is made with the first child.
+    private List<GameObject>? children;
+    private readonly List<Component> components = new(2);
     private bool activeSelf = true;
+    // Children built when first needed (see DeferChildren).
+    private Action<GameObject>? deferredChildren;
 
     public GameObject(string name) => Name = name;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public GameObject? Parent { get; private set; }
-    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<GameObject> Children
+    {
+        get
+        {
+            if (deferredChildren is not null) BuildDeferredChildren();
+            return children ?? NoChildren;
+        }
+    }
+
+    /// <summary>The children as they stand, without building deferred ones: for the world's own walks.</summary>
+    internal IReadOnlyList<GameObject> BuiltChildren => children ?? NoChildren;
+
+    /// <summary>Whether this object's children are still to be built.</summary>
+    public bool ChildrenDeferred => deferredChildren is not null;
+
+    /// <summary>
+    /// Builds this inactive object's children only when they are first needed: when it is
+    /// activated, or when something asks for its children. A panel that is rarely opened then
+    /// costs nothing in a scene that never opens it, and nothing changes for one that does.
+    /// </summary>
+    public void DeferChildren(Action<GameObject> build)
+    {
+        if (activeSelf) throw new InvalidOperationException($"'{Name}' must be inactive to defer its children");
+        if (children is { Count: > 0 } || deferredChildren is not null) throw new InvalidOperationException($"'{Name}' already has children");
+        deferredChildren = build;
+    }
+
+    private void BuildDeferredChildren()
+    {
+        var build = deferredChildren!;
+        deferredChildren = null;
+        var world = World;
+        world?.BeginBuild();
+        try { build(this); }
+        finally { world?.EndBuild(); }
+    }
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The world this object lives in; null while it is being built or after it is destroyed.</summary>
@@ -38,6 +78,7 @@ public sealed class GameObject
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
+        if (value && deferredChildren is not null) BuildDeferredChildren();
         activeSelf = value;
         World?.OnActivationChanged(this);
     }
@@ -62,14 +103,15 @@ public sealed class GameObject
     public void AddChild(GameObject child)
     {
         if (child.Parent is not null) throw new InvalidOperationException($"'{child.Name}' already has a parent");
+        if (deferredChildren is not null) BuildDeferredChildren();
         child.Parent = this;
-        children.Add(child);
+        (children ??= new List<GameObject>()).Add(child);
         World?.Attach(child);
     }
 
     internal void DetachFromParent()
     {
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = null;
     }
 
@@ -78,6 +120,7 @@ public sealed class GameObject
     {
         var slash = path.IndexOf('/');
         var head = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        var children = Children;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
@@ -107,6 +150,7 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own is not null) return own;
+        var children = Children;
         for (var i = 0; i < children.Count; i++)
         {
             var found = children[i].GetComponentInChildren<T>();

@@ -22,8 +22,12 @@ public sealed class HeadlessHost
     public MemoryLogSink Log { get; }
     public DrawList DrawList { get; } = new();
     public float FrameSeconds { get; set; }
-    /// <summary>Builds the draw list after every frame, as the window does.</summary>
-    public bool BuildDrawList { get; set; } = true;
+    /// <summary>Builds the draw list after every frame, as the window does; the engine is told whether it is drawn.</summary>
+    public bool BuildDrawList
+    {
+        get => Engine.Drawn;
+        set => Engine.Drawn = value;
+    }
 
     /// <summary>
     /// Fast mode: a frame in which every routine sleeps for seconds, and no input waits, lasts

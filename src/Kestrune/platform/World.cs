@@ -16,7 +16,8 @@ public sealed class World
     private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> fixedUpdaters = new();
     private bool pendingCleanup;
-    private bool building;
+    // Builds nest (a scene build adds trees; a tree may build deferred children): behaviours wake when the outermost ends.
+    private int building;
 
     internal World(Engine engine) => Engine = engine;
 
@@ -34,7 +35,10 @@ public sealed class World
         if (root.Parent is not null) throw new InvalidOperationException("only root objects are added");
         if (root.World is not null) throw new InvalidOperationException($"'{root.Name}' is already in a world");
         roots.Add(root);
-        Attach(root);
+        // The whole tree is attached before any of it wakes: once, in attachment order.
+        BeginBuild();
+        try { Attach(root); }
+        finally { EndBuild(); }
         Added++;
         return root;
     }
@@ -64,7 +68,7 @@ public sealed class World
         go.World = this;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++) AttachComponent(comps[i]);
-        var kids = go.Children;
+        var kids = go.BuiltChildren;
         for (var i = 0; i < kids.Count; i++) Attach(kids[i]);
     }
 
@@ -87,15 +91,14 @@ public sealed class World
                 MainCamera = cam;
                 break;
         }
-        if (!building) AwakePending();
+        if (building == 0) AwakePending();
     }
 
-    internal void BeginBuild() => building = true;
+    internal void BeginBuild() => building++;
 
     internal void EndBuild()
     {
-        building = false;
-        AwakePending();
+        if (--building == 0) AwakePending();
     }
 
     /// <summary>Behaviours wake in attachment order once their object is active.</summary>
@@ -114,7 +117,7 @@ public sealed class World
 
     internal void OnActivationChanged(GameObject go)
     {
-        if (go.ActiveInHierarchy) { if (!building) AwakePending(); }
+        if (go.ActiveInHierarchy) { if (building == 0) AwakePending(); }
         else Engine.Routines.StopAllOf(go);
     }
 
@@ -134,7 +137,7 @@ public sealed class World
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && b.awoken) b.OnDestroy();
-        var kids = go.Children;
+        var kids = go.BuiltChildren;
         for (var i = 0; i < kids.Count; i++) MarkDestroyed(kids[i]);
         if (MainCamera is not null && MainCamera.GameObject == go) MainCamera = null;
     }
@@ -174,7 +177,7 @@ public sealed class World
     {
         if (!go.ActiveInHierarchy) return null;
         if (go.Name == name) return go;
-        var kids = go.Children;
+        var kids = go.BuiltChildren;
         for (var i = 0; i < kids.Count; i++)
         {
             var found = FindIn(kids[i], name);
@@ -194,7 +197,7 @@ public sealed class World
     {
         if (!go.ActiveInHierarchy) return;
         if (go.Tag == tag) result.Add(go);
-        var kids = go.Children;
+        var kids = go.BuiltChildren;
         for (var i = 0; i < kids.Count; i++) CollectTagged(kids[i], tag, result);
     }
 

@@ -16,14 +16,22 @@ public sealed partial class GameObjectManager
     public List<ObjectTemplate?> GetDungenObjByOrder(out List<GameManager.SpawnPositionData>? positions)
     {
         positions = null;
+        var list = new List<ObjectTemplate?>(9);
+        FillByOrder(list);
+        return list;
+    }
+
+    /// <summary>The same fill as <see cref="GetDungenObjByOrder"/>, into a list the caller keeps.</summary>
+    private void FillByOrder(List<ObjectTemplate?> list)
+    {
+        list.Clear();
         var game = Game;
         var round = game.Round;
         var script = ScriptedFloors.For(round);
-        var list = new List<ObjectTemplate?>(9);
         if (script is not null)
         {
             for (var i = 0; i < script.Length; i++) list.Add(Resolve(script[i]));
-            return list;
+            return;
         }
         if ((round + 1) % 5 == 0) list.Add(GetSpecificObj(E_DO_TYPE.ENEMY, ScriptedFloors.DemonGeneral));
         var cells = game.dungenRowNum * game.dungenColNum;
@@ -47,7 +55,6 @@ public sealed partial class GameObjectManager
             }
             list.Add(next);
         }
-        return list;
     }
 
     private ObjectTemplate? Resolve(FloorEntry entry) => entry.Kind switch

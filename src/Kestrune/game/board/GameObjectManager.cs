@@ -25,10 +25,16 @@ public sealed partial class GameObjectManager : Behaviour
 
     private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 
+    // Scratch lists of a floor's fill, kept between floors.
+    private readonly List<ObjectTemplate?> order = new(9);
+    private readonly List<GameManager.SpawnPositionData> free = new(9);
+
     public bool SpawnRoundByOrder()
     {
-        var list = GetDungenObjByOrder(out _);
-        var free = new List<GameManager.SpawnPositionData>(Game.spawnPositions);
+        var list = order;
+        FillByOrder(list);
+        free.Clear();
+        free.AddRange(Game.spawnPositions);
         for (var i = 0; i < list.Count; i++)
         {
             if (free.Count == 0) break;

@@ -34,17 +34,37 @@ public sealed class SettingsPanel : Behaviour
 
     public GameObject group = null!;
     public UiButton gearButton = null!;
-    public UiButton[] speedButtons = [];
-    public UiButton shakeButton = null!;
-    public UiButton muteButton = null!;
-    public UiButton volumeDownButton = null!;
-    public UiButton volumeUpButton = null!;
-    public UiSlider volumeSlider = null!;
-    public UiText volumeText = null!;
-    public UiButton fullscreenButton = null!;
-    public UiButton seedButton = null!;
-    public UiButton closeButton = null!;
+    // The panel's face is built when it is first opened (or looked into): most screens are left without opening it.
+    private UiButton[] speeds = [];
+    private UiButton shake = null!;
+    private UiButton mute = null!;
+    private UiButton volumeDown = null!;
+    private UiButton volumeUp = null!;
+    private UiSlider slider = null!;
+    private UiText volumeLabel = null!;
+    private UiButton fullscreen = null!;
+    private UiButton seed = null!;
+    private UiButton close = null!;
+    private bool built;
     private long closedFrame = -1;
+
+    public UiButton[] speedButtons => Built().speeds;
+    public UiButton shakeButton => Built().shake;
+    public UiButton muteButton => Built().mute;
+    public UiButton volumeDownButton => Built().volumeDown;
+    public UiButton volumeUpButton => Built().volumeUp;
+    public UiSlider volumeSlider => Built().slider;
+    public UiText volumeText => Built().volumeLabel;
+    public UiButton fullscreenButton => Built().fullscreen;
+    public UiButton seedButton => Built().seed;
+    public UiButton closeButton => Built().close;
+
+    private SettingsPanel Built()
+    {
+        // Asking for the children builds the deferred face.
+        _ = group.Children;
+        return this;
+    }
 
     /// <summary>The panel of the running screen, if it has one.</summary>
     public static SettingsPanel? Current => current is { } p && !p.GameObject.IsDestroyed ? p : null;
@@ -76,42 +96,49 @@ public sealed class SettingsPanel : Behaviour
         var backdrop = Image(root, "SettingsBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.66f));
         backdrop.GameObject.AddComponent(new UiButton { Size = new Vector2(540, 960), OnClick = p.Close, ShowsPointer = false });
         p.group = backdrop.GameObject;
-        var panel = PanelImage(p.group, "SettingsPanelFace", PanelCenter - new Vector2(270, 480), PanelSize).GameObject;
+        p.group.SetActive(false);
+        p.group.DeferChildren(p.BuildFace);
+        world.Add(root);
+        return p;
+    }
+
+    private void BuildFace(GameObject group)
+    {
+        var p = this;
+        var panel = PanelImage(group, "SettingsPanelFace", PanelCenter - new Vector2(270, 480), PanelSize).GameObject;
         Text(panel, "Title", new Vector2(0, -286), new Vector2(400, 56), 38, "设置", Gold, bold: true);
 
         var y = -200f;
         Label(panel, "动画速度", y);
-        p.speedButtons = new UiButton[GameSettings.AnimationSpeeds.Length];
-        for (var i = 0; i < p.speedButtons.Length; i++)
+        p.speeds = new UiButton[GameSettings.AnimationSpeeds.Length];
+        for (var i = 0; i < p.speeds.Length; i++)
         {
             var speed = GameSettings.AnimationSpeeds[i];
-            p.speedButtons[i] = Button(panel, "Speed" + speed, new Vector2(4 + i * 84, y), new Vector2(76, 52), SpeedLabels[i], () => p.SetSpeed(speed), Off, 26);
+            p.speeds[i] = Button(panel, "Speed" + speed, new Vector2(4 + i * 84, y), new Vector2(76, 52), SpeedLabels[i], () => p.SetSpeed(speed), Off, 26);
         }
         y += 78;
         Label(panel, "屏幕震动", y);
-        p.shakeButton = Toggle(panel, "ShakeButton", y, p.ToggleShake);
+        p.shake = Toggle(panel, "ShakeButton", y, p.ToggleShake);
         y += 78;
         Label(panel, "音量", y);
-        p.volumeDownButton = Button(panel, "VolumeDown", new Vector2(4, y), new Vector2(52, 52), "-", () => p.StepVolume(-VolumeStep), Off, 30);
-        p.volumeSlider = Node(panel, "VolumeSlider", new Vector2(88, y - 10)).AddComponent(new UiSlider { Size = new Vector2(96, 12), FillColor = Gold });
-        p.volumeText = Text(panel, "VolumeText", new Vector2(88, y + 14), new Vector2(96, 26), 20, "", Ink, bold: true);
-        p.volumeUpButton = Button(panel, "VolumeUp", new Vector2(172, y), new Vector2(52, 52), "+", () => p.StepVolume(VolumeStep), Off, 30);
+        p.volumeDown = Button(panel, "VolumeDown", new Vector2(4, y), new Vector2(52, 52), "-", () => p.StepVolume(-VolumeStep), Off, 30);
+        p.slider = Node(panel, "VolumeSlider", new Vector2(88, y - 10)).AddComponent(new UiSlider { Size = new Vector2(96, 12), FillColor = Gold });
+        p.volumeLabel = Text(panel, "VolumeText", new Vector2(88, y + 14), new Vector2(96, 26), 20, "", Ink, bold: true);
+        p.volumeUp = Button(panel, "VolumeUp", new Vector2(172, y), new Vector2(52, 52), "+", () => p.StepVolume(VolumeStep), Off, 30);
         y += 78;
         Label(panel, "静音", y);
-        p.muteButton = Toggle(panel, "MuteButton", y, p.ToggleMute);
+        p.mute = Toggle(panel, "MuteButton", y, p.ToggleMute);
         y += 78;
         Label(panel, "全屏 (F11)", y);
-        p.fullscreenButton = Toggle(panel, "FullscreenButton", y, p.ToggleFullscreen);
+        p.fullscreen = Toggle(panel, "FullscreenButton", y, p.ToggleFullscreen);
         y += 78;
         Label(panel, "显示种子", y);
-        p.seedButton = Toggle(panel, "SeedButton", y, p.ToggleSeed);
+        p.seed = Toggle(panel, "SeedButton", y, p.ToggleSeed);
 
-        p.closeButton = Button(panel, "SettingsCloseButton", new Vector2(0, 250), new Vector2(200, 60), "关闭", p.Close, ButtonFace, 26);
+        p.close = Button(panel, "SettingsCloseButton", new Vector2(0, 250), new Vector2(200, 60), "关闭", p.Close, ButtonFace, 26);
         Text(panel, "Hint", new Vector2(0, 298), new Vector2(420, 26), 18, "按 O 或 Esc 关闭", Dim);
-
-        p.group.SetActive(false);
-        world.Add(root);
-        return p;
+        built = true;
+        Show();
     }
 
     private static void Label(GameObject panel, string text, float y) =>
@@ -221,19 +248,21 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Makes every control say what is stored.</summary>
     private void Show()
     {
+        // An unbuilt face shows what is stored when it is built.
+        if (!built || GameObject.World is null) return;
         var prefs = Engine.Prefs;
         var speed = GameSettings.AnimationSpeed(prefs);
-        for (var i = 0; i < speedButtons.Length; i++)
-            Face(speedButtons[i]).Color = GameSettings.AnimationSpeeds[i] == speed ? Chosen : Off;
-        SetToggle(shakeButton, EffectSettings.ScreenShakeOn(prefs));
-        SetToggle(muteButton, Engine.Sound.Muted);
-        SetToggle(fullscreenButton, GameSettings.Fullscreen(prefs));
-        SetToggle(seedButton, GameSettings.ShowSeed(prefs));
+        for (var i = 0; i < speeds.Length; i++)
+            Face(speeds[i]).Color = GameSettings.AnimationSpeeds[i] == speed ? Chosen : Off;
+        SetToggle(shake, EffectSettings.ScreenShakeOn(prefs));
+        SetToggle(mute, Engine.Sound.Muted);
+        SetToggle(fullscreen, GameSettings.Fullscreen(prefs));
+        SetToggle(seed, GameSettings.ShowSeed(prefs));
         var volume = Engine.Sound.VolumePercent;
-        volumeSlider.Value = volume / 100f;
-        volumeText.Text = volume.ToString(CultureInfo.InvariantCulture);
-        volumeDownButton.Interactable = volume > 0;
-        volumeUpButton.Interactable = volume < 100;
+        slider.Value = volume / 100f;
+        volumeLabel.Text = volume.ToString(CultureInfo.InvariantCulture);
+        volumeDown.Interactable = volume > 0;
+        volumeUp.Interactable = volume < 100;
     }
 
     private static void SetToggle(UiButton button, bool on)

@@ -22,7 +22,7 @@ public class DB_PotionScipt : DungenObjScript
     public override void UpdateUI()
     {
         var poisoned = Adjacency.LiveBuff(GetBuffList(), Buff_PoisonWarlock_Posion.Name) is not null;
-        SetValueText(poisoned ? PoisonedText : healNum.ToString());
+        SetValueText(poisoned ? PoisonedText : NumberTexts.Of(healNum));
         SetValueColor(poisoned ? Buff_PoisonWarlock_Posion.PoisonColor : Rgba.White);
     }
 

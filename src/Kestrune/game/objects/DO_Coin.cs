@@ -15,7 +15,7 @@ public class DO_Coin : DungenObjScript
         UpdateUI();
     }
 
-    public override void UpdateUI() => SetValueText(coinNum.ToString());
+    public override void UpdateUI() => SetValueText(NumberTexts.Of(coinNum));
 
     public override void ClickDetail()
     {

@@ -17,7 +17,7 @@ public abstract class DO_CurseOffer : DungenObjScript
         UpdateUI();
     }
 
-    public override void UpdateUI() => SetValueText(crystalCost.ToString());
+    public override void UpdateUI() => SetValueText(NumberTexts.Of(crystalCost));
 
     public override void ClickDetail()
     {

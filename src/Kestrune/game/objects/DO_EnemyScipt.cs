@@ -32,7 +32,7 @@ public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
     public override void InitData()
     {
         base.InitData();
-        disableSkillIcon = GameObject.Find("icon_Disable");
+        disableSkillIcon = DisabledIcon;
         UpateDisableSkillIcon();
         GetEnemyHP();
         GetEnemyData();
@@ -56,10 +56,10 @@ public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
 
     public override void UpdateUI()
     {
-        SetValueText(hp.ToString());
+        SetValueText(NumberTexts.Of(hp));
         var bonus = CaptainBonus();
         SetValueColor(bonus == 0 ? Rgba.White : BonusColor);
-        if (GameObject.Find("ButtomData/BonusText") is not { } shown) return;
+        if (BonusText is not { } shown) return;
         shown.SetActive(bonus > 0);
         if (shown.GetComponent<TextMesh>() is { } text) text.Text = bonus < BonusTexts.Length ? BonusTexts[bonus] : "+" + bonus;
     }
@@ -68,7 +68,7 @@ public class DO_EnemyScipt : DungenObjScript, ICharcterHeath
     public void UpateDisableSkillIcon()
     {
         disableSkillIcon?.SetActive(disableSkill);
-        var timer = GameObject.Find("Icon_Timer");
+        var timer = TimerIcon;
         if (timer is null) return;
         var buffs = GetBuffList();
         var counting = false;

@@ -43,6 +43,12 @@ public class DungenObjScript : Behaviour, IBuff
     public string DO_detail = "这是一个默认的地牢物体";
     private float EnterTime;
     private BoxCollider2D? raycastHit2D;
+    // Parts of the board tree, found on first use: a board object keeps its tree for life.
+    private SpriteRenderer? picture;
+    private TextMesh? valueText;
+    private GameObject? bonusText;
+    private GameObject? timerIcon;
+    private GameObject? disabledIcon;
 
     protected static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 
@@ -173,7 +179,7 @@ public class DungenObjScript : Behaviour, IBuff
         disableSkill = false;
         isLock = false;
         canBeLock = true;
-        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = Rgba.White;
+        if (Picture is { } picture) picture.Color = Rgba.White;
         EnterTime = 0;
         ClearBuffList();
     }
@@ -185,7 +191,7 @@ public class DungenObjScript : Behaviour, IBuff
 
     public void UpdateLock()
     {
-        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Color = (isLock ? LockedTint : Rgba.White).WithAlpha(picture.Opacity);
+        if (Picture is { } picture) picture.Color = (isLock ? LockedTint : Rgba.White).WithAlpha(picture.Opacity);
         var effects = Game.effectManager;
         if (isLock)
         {
@@ -201,20 +207,33 @@ public class DungenObjScript : Behaviour, IBuff
     /// <summary>Fades the object's picture (1 is solid), keeping its tint.</summary>
     public void SetPictureOpacity(float opacity)
     {
-        if (GameObject.Find("Picture")?.GetComponent<SpriteRenderer>() is { } picture) picture.Opacity = opacity;
+        if (Picture is { } picture) picture.Opacity = opacity;
     }
 
     /// <summary>Colours the number shown under the object, so a changed number shows why it changed.</summary>
     public void SetValueColor(Rgba color)
     {
-        var value = GameObject.Find("ButtomData/ValueText")?.GetComponent<TextMesh>();
-        if (value is not null) value.Color = color;
+        if (ValueText is { } value) value.Color = color;
     }
 
     /// <summary>The number shown under the object ("ButtomData/ValueText"); absent on templates without one.</summary>
     protected void SetValueText(string text)
     {
-        var value = GameObject.Find("ButtomData/ValueText")?.GetComponent<TextMesh>();
-        if (value is not null) value.Text = text;
+        if (ValueText is { } value) value.Text = text;
     }
+
+    /// <summary>The picture ("Picture").</summary>
+    protected SpriteRenderer? Picture => picture ??= GameObject.Find("Picture")?.GetComponent<SpriteRenderer>();
+
+    /// <summary>The number under the object ("ButtomData/ValueText").</summary>
+    protected TextMesh? ValueText => valueText ??= GameObject.Find("ButtomData")?.Find("ValueText")?.GetComponent<TextMesh>();
+
+    /// <summary>What an aura adds to the number ("ButtomData/BonusText").</summary>
+    protected GameObject? BonusText => bonusText ??= GameObject.Find("ButtomData")?.Find("BonusText");
+
+    /// <summary>The countdown ("Icon_Timer").</summary>
+    protected GameObject? TimerIcon => timerIcon ??= GameObject.Find("Icon_Timer");
+
+    /// <summary>The disabled-skill marker ("icon_Disable").</summary>
+    protected GameObject? DisabledIcon => disabledIcon ??= GameObject.Find("icon_Disable");
 }

@@ -8,6 +8,8 @@ namespace Kestrune.Game.Presentation;
 /// <summary>
 /// Factory of short-lived visual effects and the pulse of the bottom-bar icons. Effects never
 /// change game state; they remove themselves, or are removed by whoever asked for a marker.
+/// When no one can see them (<see cref="Unseen"/>) the effects that only show something are not
+/// built at all; their sounds still play, and markers, which their owners keep and remove, are built.
 /// </summary>
 public sealed class EffectManager : Behaviour
 {
@@ -85,6 +87,32 @@ public sealed class EffectManager : Behaviour
         if (hpEffectCollider is not null && hpImage is not null) hpEffectCollider.Position = Engine.ScreenToWorld(hpImage.GameObject.Position);
     }
 
+    /// <summary>
+    /// Nothing is drawn and animations end at once (the simulator): an effect would be over
+    /// before anyone could look, so the ones that only show something are skipped.
+    /// </summary>
+    public bool Unseen => !Engine.Drawn && Time.InstantAnimations;
+
+    private GameObject? over;
+
+    /// <summary>
+    /// What a skipped effect returns: one object outside the world, already destroyed, as the
+    /// effect would be by the time anyone looked at it. Whoever keeps it sees an ended effect.
+    /// </summary>
+    private GameObject Over()
+    {
+        if (over is null)
+        {
+            over = new GameObject("UnseenEffect");
+            World.Destroy(over);
+        }
+        return over;
+    }
+
+    /// <summary>A self-removing effect that only shows something: not built when no one can see it.</summary>
+    private GameObject Show(ObjectTemplate template, Vector2 position, bool keepTurn = false) =>
+        Unseen ? Over() : Spawn(template, position, keepTurn);
+
     private GameObject Spawn(ObjectTemplate template, Vector2 position, bool keepTurn = false)
     {
         var go = template.Build();
@@ -95,6 +123,7 @@ public sealed class EffectManager : Behaviour
 
     private void SpawnInEffectLayer(ObjectTemplate template, Vector2 position)
     {
+        if (Unseen) return;
         var go = Spawn(template, position);
         var text = go.GetComponent<TextMesh>();
         if (text is not null) text.Layer = DrawLayer.Effect;
@@ -112,6 +141,7 @@ public sealed class EffectManager : Behaviour
     /// <summary>A floating attack text; an empty text keeps the template's own.</summary>
     public void CreateAttackText(Vector2 position, string text)
     {
+        if (Unseen) return;
         var go = Spawn(firstAttackEffect, position + new Vector2(0, 1));
         var mesh = go.GetComponent<TextMesh>();
         if (mesh is not null && !string.IsNullOrEmpty(text)) mesh.Text = text;
@@ -131,17 +161,19 @@ public sealed class EffectManager : Behaviour
     public void DestoryHunterMarkEffect(GameObject obj) => World.Destroy(obj);
     public GameObject CreatePosionPotionEffect(Vector2 position) => Spawn(PosionPotionPartical, position, keepTurn: true);
     public void DestoryPosionPotionEffect(GameObject obj) => World.Destroy(obj);
-    public GameObject CreateTrollAddHpEffect(Vector2 position) => Spawn(TrollAddHPParticle, position, keepTurn: true);
-    public GameObject CreateShamanAddHpEffect(Vector2 position) => Spawn(ShamanAddHPParticle, position, keepTurn: true);
+    public GameObject CreateTrollAddHpEffect(Vector2 position) => Show(TrollAddHPParticle, position, keepTurn: true);
+    public GameObject CreateShamanAddHpEffect(Vector2 position) => Show(ShamanAddHPParticle, position, keepTurn: true);
     public void DestoryShamanAddHpEffect(GameObject obj) => World.Destroy(obj);
     public GameObject CreateArrowAttackEffect(Vector2 position)
     {
         PlaySound(SoundId.Arrow);
-        return Spawn(ArrowAttackEffect, position);
+        return Show(ArrowAttackEffect, position);
     }
-    public GameObject CreateDemonAttackEffect(Vector2 position) => Spawn(DemonAttackEffect, position);
-    public GameObject CreateCollectCoinEffect(Vector2 position) => Spawn(collectCoinParticle, position);
-    public GameObject CreateCollectHPEffect(Vector2 position) => Spawn(collectHPParticle, position);
+    // Unseen, the demon's blow lands with no shake and no boom: both belong to its arrival.
+    public GameObject CreateDemonAttackEffect(Vector2 position) => Show(DemonAttackEffect, position);
+    // The coins and the health are counted when the pickup is made; the flight only shows them going home.
+    public GameObject CreateCollectCoinEffect(Vector2 position) => Show(collectCoinParticle, position);
+    public GameObject CreateCollectHPEffect(Vector2 position) => Show(collectHPParticle, position);
 
     public GameObject CreatePurifyEffect(Vector2 position, Vector2 targetPosition) => FlyWithBurst(PurifyEffect, PurifyEffect2, position, targetPosition);
     public GameObject CreateHolyEffect(Vector2 position, Vector2 targetPosition) => FlyWithBurst(HolyEffect, HolyEffect2, position, targetPosition);
@@ -149,11 +181,11 @@ public sealed class EffectManager : Behaviour
     public GameObject CreatePlayerArrowSkillEffect(Vector2 position, Vector2 targetPosition) => Throw(PlayerArrowSkillEffect, position, targetPosition);
     public GameObject CreatePlayerAssasssinSkillEffect(Vector2 position, Vector2 targetPosition) => Throw(PlayerAssassinSkillEffect, position, targetPosition);
 
-    public GameObject CreatePlayerVampireSkillEffect(Vector2 position) => Spawn(PlayerVampireSkillEffect, position);
-    public GameObject CreateEscapeEffect(Vector2 position) => Spawn(escapeEffect, position);
+    public GameObject CreatePlayerVampireSkillEffect(Vector2 position) => Show(PlayerVampireSkillEffect, position);
+    public GameObject CreateEscapeEffect(Vector2 position) => Show(escapeEffect, position);
     public GameObject CreateGoblinCaptaionEffect(Vector2 position) => Spawn(goblinCaptaionEffect, position);
     public void DestoryGoblinCaptionEffect(GameObject obj) => World.Destroy(obj);
-    public GameObject CreatePlayerAttackEffect(Vector2 position) => Spawn(playerAttackEffect, position);
+    public GameObject CreatePlayerAttackEffect(Vector2 position) => Show(playerAttackEffect, position);
 
     /// <summary>The damage the player's blow dealt, in red over the enemy.</summary>
     public GameObject CreateDamageNumber(Vector2 position, int damage) =>
@@ -167,7 +199,7 @@ public sealed class EffectManager : Behaviour
     {
         if (change == 0) return;
         PlaySound(change < 0 ? SoundId.Hurt : SoundId.Heal);
-        if (hpImage is null) return;
+        if (hpImage is null || Unseen) return;
         var at = Engine.ScreenToWorld(hpImage.GameObject.Position + HealthNumberOffset);
         Number(at, change, change < 0 ? EffectTemplates.DamageColor : EffectTemplates.HealColor, DrawLayer.Overlay, 0.5f);
     }
@@ -177,6 +209,7 @@ public sealed class EffectManager : Behaviour
 
     private GameObject Number(Vector2 position, int value, Rgba color, string layer, float size)
     {
+        if (Unseen) return Over();
         var go = Spawn(NumberText, position);
         var mesh = go.GetComponent<TextMesh>()!;
         mesh.Text = SignedText(value);
@@ -190,7 +223,7 @@ public sealed class EffectManager : Behaviour
     /// <summary>A blast where <paramref name="position"/> is: burst, shake and boom.</summary>
     public GameObject CreateExplosionEffect(Vector2 position, float shake = 0.2f)
     {
-        var go = Spawn(ExplosionEffect, position);
+        var go = Show(ExplosionEffect, position);
         ShakeScreen(shake);
         PlaySound(SoundId.Explosion);
         return go;
@@ -217,6 +250,7 @@ public sealed class EffectManager : Behaviour
 
     private GameObject FlyWithBurst(ObjectTemplate flying, ObjectTemplate burst, Vector2 position, Vector2 targetPosition)
     {
+        if (Unseen) return Over();
         var go = Spawn(flying, position);
         var marker = Spawn(ParticleMoveTargetPrefab, targetPosition);
         Spawn(burst, targetPosition);
@@ -227,6 +261,7 @@ public sealed class EffectManager : Behaviour
 
     private GameObject Throw(ObjectTemplate flying, Vector2 position, Vector2 targetPosition)
     {
+        if (Unseen) return Over();
         var go = Spawn(flying, position);
         var marker = Spawn(ParticleMoveTargetPrefab, targetPosition);
         var move = go.GetComponent<EffectMoveScript>();
@@ -234,9 +269,10 @@ public sealed class EffectManager : Behaviour
         return go;
     }
 
-    /// <summary>Shakes the world for a heavy hit, unless the player switched shaking off.</summary>
+    /// <summary>Shakes the world for a heavy hit, unless the player switched shaking off or no one sees it.</summary>
     public void ShakeScreen(float strength)
     {
+        if (Unseen) return;
         var camera = World.MainCamera;
         camera?.GameObject.GetComponent<ScreenShake>()?.Shake(strength);
     }
@@ -249,7 +285,8 @@ public sealed class EffectManager : Behaviour
     /// <summary>Grows one bottom-bar icon to 1.5 times its size and back; a request while it pulses is dropped.</summary>
     public void PlayButtomUIChangeAnimation(E_ButtomUIAnimType e_ButtomUIAnimType)
     {
-        if (!IsFinished(e_ButtomUIAnimType)) return;
+        // A pulse changes nothing but the icon's size on screen.
+        if (Unseen || !IsFinished(e_ButtomUIAnimType)) return;
         var icon = IconOf(e_ButtomUIAnimType);
         if (icon is null) return;
         StartRoutine(ButtonmUIChangeAnimation(e_ButtomUIAnimType, icon));

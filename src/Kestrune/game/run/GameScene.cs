@@ -126,85 +126,92 @@ public static class GameScene
         Text(u.textBackground, "DetailHint", new Vector2(0, 136), new Vector2(400, 30), 18, CloseHint, Dim);
 
         var playerPanel = PassThrough(PanelImage(canvas, "PlayerDataGroup", new Vector2(270, 470), new Vector2(470, 640)));
-        Text(playerPanel, "PlayerName", new Vector2(0, -270), new Vector2(420, 50), 36, "", Gold, bold: true);
-        Text(playerPanel, "PlayerDetail", new Vector2(0, -170), new Vector2(420, 130), 24, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
-        Text(playerPanel, "UpgradTitle", new Vector2(0, -80), new Vector2(420, 36), 24, "已购买的升级", Dim, TextAlign.Left);
-        Text(playerPanel, "PlayerUpgrad", new Vector2(0, 100), new Vector2(420, 320), 22, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
-        Text(playerPanel, "PlayerSeed", new Vector2(0, 256), new Vector2(420, 28), 18, "", Dim);
-        Text(playerPanel, "PlayerHint", new Vector2(0, 290), new Vector2(420, 30), 18, CloseHint, Dim);
+        // The panels below are built when first opened: most runs never open most of them.
+        Deferred(playerPanel, static playerPanel =>
+        {
+            Text(playerPanel, "PlayerName", new Vector2(0, -270), new Vector2(420, 50), 36, "", Gold, bold: true);
+            Text(playerPanel, "PlayerDetail", new Vector2(0, -170), new Vector2(420, 130), 24, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+            Text(playerPanel, "UpgradTitle", new Vector2(0, -80), new Vector2(420, 36), 24, "已购买的升级", Dim, TextAlign.Left);
+            Text(playerPanel, "PlayerUpgrad", new Vector2(0, 100), new Vector2(420, 320), 22, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+            Text(playerPanel, "PlayerSeed", new Vector2(0, 256), new Vector2(420, 28), 18, "", Dim);
+            Text(playerPanel, "PlayerHint", new Vector2(0, 290), new Vector2(420, 30), 18, CloseHint, Dim);
+        });
         u.PlayerDataGroup = playerPanel;
 
         // The end panel's backdrop keeps the finished run's HUD from being pressed.
-        var end = Node(canvas, "GameOverUIGroup", new Vector2(270, 470));
-        Image(end, "Backdrop", new Vector2(0, 10), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
-        PanelImage(end, "Panel", Vector2.Zero, new Vector2(460, 420));
-        Text(end, "Title", new Vector2(0, -160), new Vector2(420, 60), 40, "冒险结束", Gold, bold: true);
-        Text(end, "CoinLabel", new Vector2(-90, -70), new Vector2(200, 44), 28, "收集金币", Dim);
-        Text(end, "coinText", new Vector2(90, -70), new Vector2(200, 44), 32, "0", Ink, bold: true);
-        Text(end, "RoundLabel", new Vector2(-90, 0), new Vector2(200, 44), 28, "通过层数", Dim);
-        Text(end, "roundText", new Vector2(90, 0), new Vector2(260, 44), 32, "0", Ink, bold: true);
-        Text(end, "seedText", new Vector2(0, 56), new Vector2(420, 30), 20, "", Dim);
-        Button(end, "RestartButton", new Vector2(-100, 130), new Vector2(170, 64), "再来一局", () => GameManager.gameManager?.RestartGameNow(), ButtonGreen);
-        Button(end, "ExitButton", new Vector2(100, 130), new Vector2(170, 64), "返回", () => GameManager.gameManager?.ExitDungen());
+        var end = Deferred(Node(canvas, "GameOverUIGroup", new Vector2(270, 470)), static end =>
+        {
+            Image(end, "Backdrop", new Vector2(0, 10), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
+            PanelImage(end, "Panel", Vector2.Zero, new Vector2(460, 420));
+            Text(end, "Title", new Vector2(0, -160), new Vector2(420, 60), 40, "冒险结束", Gold, bold: true);
+            Text(end, "CoinLabel", new Vector2(-90, -70), new Vector2(200, 44), 28, "收集金币", Dim);
+            Text(end, "coinText", new Vector2(90, -70), new Vector2(200, 44), 32, "0", Ink, bold: true);
+            Text(end, "RoundLabel", new Vector2(-90, 0), new Vector2(200, 44), 28, "通过层数", Dim);
+            Text(end, "roundText", new Vector2(90, 0), new Vector2(260, 44), 32, "0", Ink, bold: true);
+            Text(end, "seedText", new Vector2(0, 56), new Vector2(420, 30), 20, "", Dim);
+            Button(end, "RestartButton", new Vector2(-100, 130), new Vector2(170, 64), "再来一局", () => GameManager.gameManager?.RestartGameNow(), ButtonGreen);
+            Button(end, "ExitButton", new Vector2(100, 130), new Vector2(170, 64), "返回", () => GameManager.gameManager?.ExitDungen());
+        });
         u.GameOverUIGroup = end;
 
         // The altar's page, above everything: its backdrop keeps the board and the HUD from
         // being pressed while it is open. The page fills its direct children in order and stops
         // after the third offer, so the redraw button comes first.
-        var altar = Node(canvas, "AltarGroup", Vector2.Zero);
-        Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.7f), raycast: true);
-        PanelImage(altar, "AltarPanel", new Vector2(270, 478), new Vector2(516, 900));
-        Text(altar, "AltarTitle", new Vector2(270, 78), new Vector2(440, 56), 40, "祭坛的祝福", Gold, bold: true);
-        Text(altar, "Altar_Crystal", new Vector2(270, 128), new Vector2(440, 34), 24, "", Ink);
-        Button(altar, "Altar_Reselect", new Vector2(270, 740), new Vector2(300, 60), "重新选择 水晶: 2",
-            () => GameManager.gameManager?.uIManager.ReselectBless(), fontSize: 24);
-        for (var i = 0; i < 3; i++) AltarOffer(altar, new Vector2(270, 250 + i * 160));
-        Text(altar, "Altar_Empty", new Vector2(270, 400), new Vector2(420, 90), 26, "这座祭坛的祝福你已全部领受。", Dim, wrap: true).GameObject.SetActive(false);
-        Button(altar, "Altar_Close", new Vector2(270, 828), new Vector2(240, 60), "离开祭坛",
-            () => GameManager.gameManager?.uIManager.CloseAltarPage(), fontSize: 24);
-        Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开不会消耗祭坛，也不计入本层步数", Dim);
+        var altar = Deferred(Node(canvas, "AltarGroup", Vector2.Zero), static altar =>
+        {
+            Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.7f), raycast: true);
+            PanelImage(altar, "AltarPanel", new Vector2(270, 478), new Vector2(516, 900));
+            Text(altar, "AltarTitle", new Vector2(270, 78), new Vector2(440, 56), 40, "祭坛的祝福", Gold, bold: true);
+            Text(altar, "Altar_Crystal", new Vector2(270, 128), new Vector2(440, 34), 24, "", Ink);
+            Button(altar, "Altar_Reselect", new Vector2(270, 740), new Vector2(300, 60), "重新选择 水晶: 2",
+                () => GameManager.gameManager?.uIManager.ReselectBless(), fontSize: 24);
+            for (var i = 0; i < 3; i++) AltarOffer(altar, new Vector2(270, 250 + i * 160));
+            Text(altar, "Altar_Empty", new Vector2(270, 400), new Vector2(420, 90), 26, "这座祭坛的祝福你已全部领受。", Dim, wrap: true).GameObject.SetActive(false);
+            Button(altar, "Altar_Close", new Vector2(270, 828), new Vector2(240, 60), "离开祭坛",
+                () => GameManager.gameManager?.uIManager.CloseAltarPage(), fontSize: 24);
+            Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开不会消耗祭坛，也不计入本层步数", Dim);
+        });
         u.AltarGroup = altar;
 
         // A lost run restarts by itself after two seconds; meanwhile this card says what it achieved.
-        var card = Node(canvas, "GameOverCard", Vector2.Zero);
-        Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
-        var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
-        Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
-        string[] labels = ["通过层数", "收集金币", "最高层数"];
-        string[] values = ["roundText", "coinText", "highText"];
-        for (var i = 0; i < labels.Length; i++)
+        var card = Deferred(Node(canvas, "GameOverCard", Vector2.Zero), static card =>
         {
-            var y = -62 + i * 52;
-            Text(cardPanel, labels[i] + "Label", new Vector2(-80, y), new Vector2(180, 44), 26, labels[i], Dim, TextAlign.Left);
-            Text(cardPanel, values[i], new Vector2(100, y), new Vector2(140, 44), 32, "0", Ink, TextAlign.Right, bold: true);
-        }
-        var record = Image(cardPanel, "recordMark", new Vector2(0, 104), new Vector2(150, 40), null, new Rgba(120, 82, 20), 20);
-        record.Border = Gold;
-        Text(record.GameObject, "Text", Vector2.Zero, new Vector2(150, 40), 24, "新纪录！", Gold, bold: true);
-        Text(cardPanel, "seedText", new Vector2(0, 138), new Vector2(380, 22), 16, "", Dim);
-        Text(cardPanel, "Hint", new Vector2(0, 164), new Vector2(380, 26), 18, "即将以同一角色重新开始……", Dim);
+            Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
+            var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
+            Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
+            string[] labels = ["通过层数", "收集金币", "最高层数"];
+            string[] values = ["roundText", "coinText", "highText"];
+            for (var i = 0; i < labels.Length; i++)
+            {
+                var y = -62 + i * 52;
+                Text(cardPanel, labels[i] + "Label", new Vector2(-80, y), new Vector2(180, 44), 26, labels[i], Dim, TextAlign.Left);
+                Text(cardPanel, values[i], new Vector2(100, y), new Vector2(140, 44), 32, "0", Ink, TextAlign.Right, bold: true);
+            }
+            var record = Image(cardPanel, "recordMark", new Vector2(0, 104), new Vector2(150, 40), null, new Rgba(120, 82, 20), 20);
+            record.Border = Gold;
+            Text(record.GameObject, "Text", Vector2.Zero, new Vector2(150, 40), 24, "新纪录！", Gold, bold: true);
+            Text(cardPanel, "seedText", new Vector2(0, 138), new Vector2(380, 22), 16, "", Dim);
+            Text(cardPanel, "Hint", new Vector2(0, 164), new Vector2(380, 26), 18, "即将以同一角色重新开始……", Dim);
+        });
         u.GameOverCard = card;
 
         // Leaving asks first: one stray click on "退出" would otherwise end the run.
-        var confirm = Node(canvas, "ExitConfirmGroup", Vector2.Zero);
-        var confirmBackdrop = Image(confirm, "ExitConfirmBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
-        confirmBackdrop.GameObject.AddComponent(new ClickHideExitConfirm());
-        var confirmPanel = PanelImage(confirm, "ExitConfirmPanel", new Vector2(270, 440), new Vector2(420, 260)).GameObject;
-        Text(confirmPanel, "Title", new Vector2(0, -80), new Vector2(380, 50), 34, "离开地牢？", Gold, bold: true);
-        Text(confirmPanel, "Detail", new Vector2(0, -18), new Vector2(360, 60), 22, "本局将结束，已获得的金币和最高层数会保存。", Ink, wrap: true);
-        Button(confirmPanel, "ExitConfirmButton", new Vector2(-95, 72), new Vector2(160, 60), "确定", () => GameManager.gameManager?.uIManager.ConfirmExit());
-        Button(confirmPanel, "ExitCancelButton", new Vector2(95, 72), new Vector2(160, 60), "取消", () => GameManager.gameManager?.uIManager.HideExitConfirm(), ButtonGreen);
+        var confirm = Deferred(Node(canvas, "ExitConfirmGroup", Vector2.Zero), static confirm =>
+        {
+            var confirmBackdrop = Image(confirm, "ExitConfirmBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true);
+            confirmBackdrop.GameObject.AddComponent(new ClickHideExitConfirm());
+            var confirmPanel = PanelImage(confirm, "ExitConfirmPanel", new Vector2(270, 440), new Vector2(420, 260)).GameObject;
+            Text(confirmPanel, "Title", new Vector2(0, -80), new Vector2(380, 50), 34, "离开地牢？", Gold, bold: true);
+            Text(confirmPanel, "Detail", new Vector2(0, -18), new Vector2(360, 60), 22, "本局将结束，已获得的金币和最高层数会保存。", Ink, wrap: true);
+            Button(confirmPanel, "ExitConfirmButton", new Vector2(-95, 72), new Vector2(160, 60), "确定", () => GameManager.gameManager?.uIManager.ConfirmExit());
+            Button(confirmPanel, "ExitCancelButton", new Vector2(95, 72), new Vector2(160, 60), "取消", () => GameManager.gameManager?.uIManager.HideExitConfirm(), ButtonGreen);
+        });
         u.ExitConfirmGroup = confirm;
 
         u.textBackground_Black.SetActive(false);
         u.textBackground.SetActive(false);
         u.textBackgroundNameText.GameObject.SetActive(false);
         u.textBackgroundText.GameObject.SetActive(false);
-        playerPanel.SetActive(false);
-        end.SetActive(false);
-        altar.SetActive(false);
-        confirm.SetActive(false);
-        card.SetActive(false);
         return canvas;
     }
 
@@ -222,6 +229,14 @@ public static class GameScene
         var choose = Button(page, "ChooseButton", new Vector2(170, 30), new Vector2(128, 56), "接受祝福", null, ButtonGreen, 22);
         var accept = choose.GameObject.AddComponent(new ActiveAltarButton());
         choose.OnClick = accept.ActiveBless;
+    }
+
+    /// <summary>Hides a panel and builds its contents when it is first opened or looked into.</summary>
+    private static GameObject Deferred(GameObject panel, Action<GameObject> build)
+    {
+        panel.SetActive(false);
+        panel.DeferChildren(build);
+        return panel;
     }
 
     private static GameObject PassThrough(UiImage panel)
