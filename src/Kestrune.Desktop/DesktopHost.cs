@@ -50,9 +50,10 @@ internal sealed class DesktopHost : IDisposable
     private int replayCode;
     private RenderTexture2D canvas;
     private FontAtlas? fonts;
-    private SpriteCache? sprites;
+    private readonly SpriteCache sprites;
     private RaylibRenderer? renderer;
     private RaylibSoundOutput? sound;
+    private Task<(RaylibSoundOutput? Output, IReadOnlyList<string> Said)>? soundOpening;
     private bool windowOpen;
     private long drawBytes;
     private long measuredFrames;
@@ -62,15 +63,20 @@ internal sealed class DesktopHost : IDisposable
     private bool fullscreen;
     private int sceneLoads;
     private (double Opening, double Window, double Fonts) startup;
-    private SortedSet<int> allGlyphs = new();
+    private readonly SortedSet<int> allGlyphs;
+    private readonly FontPreload fontPreload;
+    private bool allFonts;
     private bool everythingLoaded;
     private string? openLine;
 
-    private DesktopHost(Engine engine, LaunchOptions options, InputScript? script)
+    private DesktopHost(Engine engine, LaunchOptions options, InputScript? script, SortedSet<int> allGlyphs, FontPreload fontPreload, SpriteCache sprites)
     {
+        this.sprites = sprites;
         this.engine = engine;
         this.options = options;
         this.script = script;
+        this.allGlyphs = allGlyphs;
+        this.fontPreload = fontPreload;
         enqueue = engine.Input.Enqueue;
     }
 
@@ -102,6 +108,14 @@ internal sealed class DesktopHost : IDisposable
         engine.Log.AddSink(new WriterLogSink(Console.Error));
         if (logFile is not null) engine.Log.AddSink(logFile);
         engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
+        RaylibLog.Attach(engine.Log);
+        var allGlyphs = GlyphSet.Read(AssetPaths.Glyphs);
+        // The save's path can be shown (when the save cannot be read), and a home folder may be named in Chinese.
+        allGlyphs.UnionWith(GlyphSet.NonAscii(data.Root));
+        // The fonts are read or baked on other threads from here on, while the game is set up and the window opens.
+        var fontPreload = FontPreload.Start(allGlyphs, data is MemoryDataFolder ? null : FontCache.PathIn(data.Root));
+        var sprites = new SpriteCache(engine.Log);
+        sprites.StartDecoding();
 
         InputScript? script = null;
         if (options.InputScript is not null)
@@ -133,7 +147,7 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        using var host = new DesktopHost(engine, options, script);
+        using var host = new DesktopHost(engine, options, script, allGlyphs, fontPreload, sprites);
         if (options.Record is not null) host.recorder = new ReplayRecorder(LaunchCommandLine.Version);
         if (options.Replay is not null)
         {
@@ -160,8 +174,15 @@ internal sealed class DesktopHost : IDisposable
             (width, height) = (Math.Min(width, screenWidth), Math.Min(height, screenHeight));
             log.Write($"window: {options.Width}x{options.Height} is larger than the screen ({screenWidth}x{screenHeight}); opening at {width}x{height}");
         }
-        RaylibLog.Attach(log);
         var opening = StartupClock.Milliseconds();
+        // The audio device opens and the sounds load on another thread; the first frame needs none.
+        soundOpening = Task.Run(() =>
+        {
+            var said = new MemoryLogSink();
+            var quiet = new EngineLog();
+            quiet.AddSink(said);
+            return (RaylibSoundOutput.Open(quiet, AssetPaths.Sound), said.Lines);
+        });
         // Compiles and parses what the first frame needs while this thread waits for the window.
         var warmUp = WarmUp.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -179,14 +200,8 @@ internal sealed class DesktopHost : IDisposable
         canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         var windowReady = StartupClock.Milliseconds();
-        allGlyphs = GlyphSet.Read(AssetPaths.Glyphs);
-        // The save's path can be shown (when the save cannot be read), and a home folder may be named in Chinese.
-        allGlyphs.UnionWith(GlyphSet.NonAscii(engine.Data.Root));
-        // Pictures load as the first frame draws them; fonts for the first frame's texts only.
-        // The rest of both follows on the second frame (see LoadTheRest).
-        sprites = new SpriteCache(log);
-        sound = RaylibSoundOutput.Open(log, AssetPaths.Sound);
-        engine.Sound.Output = sound;
+        // Pictures upload as the first frame draws them, font pages too; the rest of both
+        // follows on the second frame (see LoadTheRest).
         startup = (opening, windowReady, 0);
         openLine = $"window: open at {width}x{height}, canvas {size.X}x{size.Y}";
         warmUp.Finish();
@@ -248,7 +263,11 @@ internal sealed class DesktopHost : IDisposable
                 if (frame == 2) LoadTheRest();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 DrawFrame(box);
-                if (frame == 1) LogStartup();
+                if (frame == 1)
+                {
+                    LogStartup();
+                    AttachSound();
+                }
                 if (frame > warmUntil)
                 {
                     drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -302,11 +321,17 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The first frame's fonts: only the characters its texts use (and printable ASCII), which
+    /// The first frame's fonts: every character when the cache or the bake started at launch has
+    /// them ready, else only the characters the frame's texts use (and printable ASCII), which
     /// rasterise in a fraction of the time of the whole glyph list.
     /// </summary>
     private void LoadFirstFonts()
     {
+        if (fontPreload.IsReady && TakeAllFonts())
+        {
+            startup.Fonts = StartupClock.Milliseconds();
+            return;
+        }
         var first = new HashSet<int>();
         for (var i = 0; i < drawList.Count; i++)
         {
@@ -316,8 +341,43 @@ internal sealed class DesktopHost : IDisposable
         }
         first.IntersectWith(allGlyphs);
         fonts = FontAtlas.Load(first, engine.Log);
-        renderer = new RaylibRenderer(fonts, sprites!);
+        renderer = new RaylibRenderer(fonts, sprites);
         startup.Fonts = StartupClock.Milliseconds();
+    }
+
+    /// <summary>Swaps in the fonts of every character from the preload; false (after a log line) if it failed.</summary>
+    private bool TakeAllFonts()
+    {
+        BakedFonts baked;
+        string source;
+        try { (baked, source) = fontPreload.Take(); }
+        catch (Exception e)
+        {
+            engine.Log.Write($"font error: the fonts could not be prepared in the background ({e.GetBaseException().Message}); loading them now");
+            return false;
+        }
+        SwapFonts(FontAtlas.FromBaked(baked, engine.Log, source));
+        return true;
+    }
+
+    private void SwapFonts(FontAtlas whole)
+    {
+        var old = fonts;
+        fonts = whole;
+        renderer = new RaylibRenderer(whole, sprites);
+        old?.Dispose();
+        allFonts = true;
+    }
+
+    /// <summary>The sound output opened while the window did, from the second frame on; what it said goes to the log now.</summary>
+    private void AttachSound()
+    {
+        if (soundOpening is null) return;
+        var (output, said) = soundOpening.GetAwaiter().GetResult();
+        soundOpening = null;
+        foreach (var line in said) engine.Log.Write(line);
+        sound = output;
+        engine.Sound.Output = sound;
     }
 
     /// <summary>Second frame: every character of the game and every picture, so nothing loads in the middle of play.</summary>
@@ -325,12 +385,9 @@ internal sealed class DesktopHost : IDisposable
     {
         if (everythingLoaded) return;
         everythingLoaded = true;
-        var whole = FontAtlas.Load(allGlyphs, engine.Log);
-        var old = fonts;
-        fonts = whole;
-        renderer = new RaylibRenderer(whole, sprites!);
-        old?.Dispose();
-        sprites!.LoadAll();
+        if (!allFonts && !TakeAllFonts()) SwapFonts(FontAtlas.Load(allGlyphs, engine.Log));
+        fonts!.UploadAll();
+        sprites.LoadAll();
         ReportOpen();
     }
 
@@ -339,7 +396,7 @@ internal sealed class DesktopHost : IDisposable
     private void ReportOpen()
     {
         if (openLine is null) return;
-        engine.Log.Write($"{openLine}, {sprites?.Count ?? 0} pictures");
+        engine.Log.Write($"{openLine}, {sprites.Count} pictures");
         openLine = null;
     }
 
@@ -415,6 +472,9 @@ internal sealed class DesktopHost : IDisposable
 
     private int Shutdown(int code)
     {
+        // A bake is kept for the next start even when this run was one frame long.
+        if (fontPreload.FinishCache(TimeSpan.FromSeconds(10)) is { } problem)
+            engine.Log.Write($"fonts: the font cache could not be written ({problem}); the next start bakes them again");
         try
         {
             engine.Shutdown();
@@ -435,9 +495,11 @@ internal sealed class DesktopHost : IDisposable
         windowInput.Dispose();
         if (!windowOpen) return;
         renderer = null;
+        // A run that ended before its first frame was drawn still opened the device.
+        if (soundOpening is { } opening) sound ??= opening.GetAwaiter().GetResult().Output;
         engine.Sound.Output = null;
         sound?.Dispose();
-        sprites?.Dispose();
+        sprites.Dispose();
         fonts?.Dispose();
         Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();

@@ -12,11 +12,12 @@ namespace Kestrune.Desktop;
 internal static unsafe class RaylibLog
 {
     private static EngineLog? target;
-    private static int packFailures;
-    private static List<string>? gathered;
+    // raylib calls back on the thread that called it: fonts bake on other threads while the window opens.
+    [ThreadStatic] private static int packFailures;
+    [ThreadStatic] private static List<string>? gathered;
 
-    /// <summary>How many times raylib said "Failed to package character" since start.</summary>
-    public static int PackFailures => Volatile.Read(ref packFailures);
+    /// <summary>How many times raylib said "Failed to package character" on this thread since it started.</summary>
+    public static int PackFailures => packFailures;
 
     public static void Attach(EngineLog log)
     {
@@ -25,7 +26,7 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&OnLog);
     }
 
-    /// <summary>Runs <paramref name="action"/> with raylib's warnings gathered instead of logged; what it said.</summary>
+    /// <summary>Runs <paramref name="action"/> with raylib's warnings on this thread gathered instead of logged; what it said.</summary>
     public static List<string> Quietly(Action action)
     {
         var said = new List<string>();
@@ -44,7 +45,7 @@ internal static unsafe class RaylibLog
             if (pattern.Contains("Failed to package character", StringComparison.Ordinal))
             {
                 // One line per character: the font atlas counts them, splits and reports once.
-                Interlocked.Increment(ref packFailures);
+                packFailures++;
                 return;
             }
             if (level < (int)TraceLogLevel.Warning) return;

@@ -29,6 +29,15 @@ internal sealed class WarmUp
     {
         try
         {
+            // The run history is a database file; a game in memory keeps none, so this opens one
+            // of its own, which loads the database library while nothing waits for it.
+            using (var history = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:"))
+            {
+                history.Open();
+                using var query = history.CreateCommand();
+                query.CommandText = "SELECT count(*) FROM sqlite_master";
+                query.ExecuteScalar();
+            }
             var host = new HeadlessHost(new MemoryDataFolder());
             KestruneGame.Install(host.Engine);
             host.Frames(2);

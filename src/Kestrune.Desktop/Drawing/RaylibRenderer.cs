@@ -25,11 +25,12 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
 
     public void Draw(DrawList list, Rgba background)
     {
-        // Pictures load before drawing starts, so no file is read in the middle of a batch.
+        // Pictures load and font pages upload before drawing starts, not in the middle of a batch.
         for (var i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
             if (cmd.Kind == DrawKind.Sprite && cmd.Sprite is not null) sprites.TryGet(cmd.Sprite, out _);
+            else if (cmd.Kind == DrawKind.Text) fonts.Prepare(cmd);
         }
         Raylib.ClearBackground((background with { A = 1 }).ToRaylib());
         // Colour blends as usual but the canvas stays opaque, so the picture and the screenshot

@@ -33,9 +33,9 @@ public class DamagedDataFolderTests
         return data;
     }
 
-    // The run history (an SQLite file and, while open, its WAL files) has tests of its own.
+    // The run history (an SQLite file and, while open, its WAL files) and the font cache have tests of their own.
     private static string[] Entries(string dir) => Directory.GetFileSystemEntries(dir).Select(Path.GetFileName)
-        .Where(n => !n!.StartsWith(Kestrune.Game.History.RunHistoryDatabase.FileName, StringComparison.Ordinal))
+        .Where(n => !n!.StartsWith(Kestrune.Game.History.RunHistoryDatabase.FileName, StringComparison.Ordinal) && n != Kestrune.Desktop.Drawing.FontCache.FolderName)
         .Order(StringComparer.Ordinal).ToArray()!;
 
     [Theory]

@@ -53,7 +53,7 @@ public abstract class BaseBuff
     {
         if (continueRoundTime == -1) return;
         continueRoundTime--;
-        Game.debugManager.Log(E_DebugLogType.Buff_Trigger, "持续时间-1，还剩:" + continueRoundTime + "层");
+        if (Game.debugManager.Writes(E_DebugLogType.Buff_Trigger)) Game.debugManager.Log(E_DebugLogType.Buff_Trigger, "持续时间-1，还剩:" + continueRoundTime + "层");
         if (continueRoundTime == 0) Expire();
     }
 
@@ -61,7 +61,7 @@ public abstract class BaseBuff
     {
         if (continueTime == -1) return;
         continueTime--;
-        Game.debugManager.Log(E_DebugLogType.Buff_Trigger, "持续时间-1，还剩:" + continueTime + "回合");
+        if (Game.debugManager.Writes(E_DebugLogType.Buff_Trigger)) Game.debugManager.Log(E_DebugLogType.Buff_Trigger, "持续时间-1，还剩:" + continueTime + "回合");
         if (continueTime == 0) Expire();
     }
 

@@ -103,7 +103,7 @@ public sealed class BuffManager
         {
             case E_BuffAddType.NewBuff:
                 list.Add(buff);
-                Log("添加了buff(NewBuff):" + buff.buffName);
+                Log("添加了buff(NewBuff):", buff.buffName);
                 break;
             case E_BuffAddType.OverrideBuff:
                 for (var i = 0; i < list.Count; i++)
@@ -114,11 +114,11 @@ public sealed class BuffManager
                     break;
                 }
                 list.Add(buff);
-                Log("添加了buff(Overide):" + buff.buffName);
+                Log("添加了buff(Overide):", buff.buffName);
                 break;
             case E_BuffAddType.Overlap:
                 list.Add(buff);
-                Log("添加了buff:(Overlap)" + buff.buffName);
+                Log("添加了buff:(Overlap)", buff.buffName);
                 break;
         }
         if (buff.Listens(E_BuffTriggerTime.OnBuffCreate)) Fire(buff, E_BuffTriggerTime.OnBuffCreate);
@@ -130,7 +130,7 @@ public sealed class BuffManager
         if (buff.disable) return;
         if (buff.Listens(E_BuffTriggerTime.OnBuffRemove)) Fire(buff, E_BuffTriggerTime.OnBuffRemove);
         buff.disable = true;
-        Log(buff.buffName + "Buff被移除");
+        Log(buff.buffName, "Buff被移除");
     }
 
     /// <summary>Takes every disabled buff out of the list, keeping the order of the others. Never called during a walk.</summary>
@@ -175,5 +175,10 @@ public sealed class BuffManager
         throw new ArgumentException($"'{owner.Name}' carries no buff holder", nameof(owner));
     }
 
-    private void Log(string line) => game.debugManager.Log(E_DebugLogType.Buff_Trigger, line);
+    // The line is put together only when it is written: buffs come and go on every tap.
+    private void Log(string head, string tail)
+    {
+        var debug = game.debugManager;
+        if (debug.Writes(E_DebugLogType.Buff_Trigger)) debug.Log(E_DebugLogType.Buff_Trigger, head + tail);
+    }
 }

@@ -71,6 +71,6 @@ public abstract class CountdownBuff : BaseBuff
 
     protected void ShowRemaining()
     {
-        if (timerText is not null) timerText.Text = Remaining.ToString();
+        if (timerText is not null) timerText.Text = NumberTexts.Of(Remaining);
     }
 }

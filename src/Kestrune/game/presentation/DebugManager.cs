@@ -36,16 +36,18 @@ public sealed class DebugManager : Behaviour
     /// <summary>Writes the line verbatim when its category is switched on; an unknown category is always written.</summary>
     public void Log(E_DebugLogType e_DebugLogType, string info)
     {
-        var on = e_DebugLogType switch
-        {
-            E_DebugLogType.Normal => debug_Normal,
-            E_DebugLogType.Buff_Trigger => debug_Buff_Trigger,
-            E_DebugLogType.GameControl => debug_GameControl,
-            E_DebugLogType.Bless => debug_Bless,
-            _ => true,
-        };
-        if (on) Target?.Write(info);
+        if (Writes(e_DebugLogType)) Target?.Write(info);
     }
+
+    /// <summary>Whether lines of this category are written: a caller that builds its line can skip it when not.</summary>
+    public bool Writes(E_DebugLogType e_DebugLogType) => e_DebugLogType switch
+    {
+        E_DebugLogType.Normal => debug_Normal,
+        E_DebugLogType.Buff_Trigger => debug_Buff_Trigger,
+        E_DebugLogType.GameControl => debug_GameControl,
+        E_DebugLogType.Bless => debug_Bless,
+        _ => true,
+    };
 
     public void ShowAllBuffInDungenObj(DungenObjScript dungenObj)
     {

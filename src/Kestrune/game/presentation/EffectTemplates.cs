@@ -17,36 +17,65 @@ public static class EffectTemplates
     public static readonly Rgba HealColor = new(96, 230, 110);
     public static readonly Rgba AttackTextColor = new(255, 214, 90);
 
+    // Templates are recipes that build a fresh object every time, so every game shares one set.
+    private static readonly ObjectTemplate MissTextPrefabTemplate = new ObjectTemplate("MissText", () => FloatingText("MissText", MissText, MissColor, 0.5f));
+    private static readonly ObjectTemplate LockEffectTemplate = new ObjectTemplate("LockEffect", BuildLock);
+    private static readonly ObjectTemplate HunterMarkEffectTemplate = new ObjectTemplate("HunterMarkEffect", () => CornerMarker("HunterMarkEffect", "fx_mark", new Vector2(-0.42f, 0.42f), 0.5f, blink: true));
+    private static readonly ObjectTemplate PosionPotionParticalTemplate = new ObjectTemplate("PosionPotionPartical", BuildPoisonCloud);
+    private static readonly ObjectTemplate TrollAddHPParticleTemplate = new ObjectTemplate("TrollAddHPParticle", () => HealBurst("TrollAddHPParticle"));
+    private static readonly ObjectTemplate ShamanAddHPParticleTemplate = new ObjectTemplate("ShamanAddHPParticle", () => HealBurst("ShamanAddHPParticle"));
+    private static readonly ObjectTemplate CollectCoinParticleTemplate = new ObjectTemplate("collectCoinParticle", () => Pickup("collectCoinParticle", "fx_coin", new Rgba(255, 210, 80), new CollectCoinEffect { moveSpeed = 9 }));
+    private static readonly ObjectTemplate CollectHPParticleTemplate = new ObjectTemplate("collectHPParticle", () => Pickup("collectHPParticle", "fx_heal", new Rgba(255, 90, 110), new CollectHpEffect { moveSpeed = 9 }));
+    private static readonly ObjectTemplate EscapeEffectTemplate = new ObjectTemplate("escapeEffect", () => Flash("escapeEffect", "fx_escape", 1.2f, 0.5f, 0.5f, 1.4f));
+    private static readonly ObjectTemplate ArrowAttackEffectTemplate = new ObjectTemplate("ArrowAttackEffect", () => Projectile("ArrowAttackEffect", "fx_arrow", 0.8f, new ArrowAttackEffect { moveSpeed = 10 }, null));
+    private static readonly ObjectTemplate DemonAttackEffectTemplate = new ObjectTemplate("DemonAttackEffect", BuildDemonBlow);
+    private static readonly ObjectTemplate GoblinCaptaionEffectTemplate = new ObjectTemplate("goblinCaptaionEffect", BuildAura);
+    private static readonly ObjectTemplate PlayerAttackEffectTemplate = new ObjectTemplate("playerAttackEffect", BuildStrike);
+    private static readonly ObjectTemplate ParticleMoveTargetPrefabTemplate = new ObjectTemplate("ParticleMoveTargetPrefab", BuildTargetMarker);
+    private static readonly ObjectTemplate PurifyEffectTemplate = new ObjectTemplate("PurifyEffect", () => Glow("PurifyEffect", "fx_purify", new Rgba(150, 230, 255)));
+    private static readonly ObjectTemplate PurifyEffect2Template = new ObjectTemplate("PurifyEffect2", () => Flash("PurifyEffect2", "fx_purify", 1.1f, 0.6f, 0.4f, 1.5f));
+    private static readonly ObjectTemplate HolyEffectTemplate = new ObjectTemplate("HolyEffect", () => Glow("HolyEffect", "fx_holy", new Rgba(255, 236, 140)));
+    private static readonly ObjectTemplate HolyEffect2Template = new ObjectTemplate("HolyEffect2", () => Flash("HolyEffect2", "fx_holy", 1.1f, 0.6f, 0.4f, 1.5f));
+    private static readonly ObjectTemplate FirstAttackEffectTemplate = new ObjectTemplate("firstAttackEffect", () => FloatingText("firstAttackEffect", "先攻!", AttackTextColor, 0.5f));
+    private static readonly ObjectTemplate BladeSkillEffetTemplate = new ObjectTemplate("bladeSkillEffet", () => Flash("bladeSkillEffet", "fx_knife", 0.9f, 0.35f, 0.6f, 1.3f, spin: -360));
+    private static readonly ObjectTemplate LightSkillEffectTemplate = new ObjectTemplate("lightSkillEffect", () => Flash("lightSkillEffect", "fx_holy", 1f, 0.45f, 0.5f, 1.4f));
+    private static readonly ObjectTemplate PlayerArrowSkillEffectTemplate = new ObjectTemplate("PlayerArrowSkillEffect", () => Projectile("PlayerArrowSkillEffect", "fx_arrow", 0.7f, new EffectMoveScript { moveSpeed = 12 }, null));
+    private static readonly ObjectTemplate PlayerAssassinSkillEffectTemplate = new ObjectTemplate("PlayerAssassinSkillEffect", () => Projectile("PlayerAssassinSkillEffect", "fx_knife", 0.6f, new EffectMoveScript { moveSpeed = 12 }, null));
+    private static readonly ObjectTemplate PlayerVampireSkillEffectTemplate = new ObjectTemplate("PlayerVampireSkillEffect", () => Flash("PlayerVampireSkillEffect", "fx_drain", 1.1f, 0.6f, 0.5f, 1.3f));
+    private static readonly ObjectTemplate BuyMedicineEffectTemplate = new ObjectTemplate("BuyMedicineEffect", BuildMedicine);
+    // Its layer is set per number (over the board, or over the bottom bar), so it carries no TextMeshOrder.
+    private static readonly ObjectTemplate NumberTextTemplate = new ObjectTemplate("NumberText", () => FloatingText("NumberText", "0", DamageColor, 0.6f, DrawLayer.Overlay));
+    private static readonly ObjectTemplate ExplosionEffectTemplate = new ObjectTemplate("ExplosionEffect", BuildExplosion);
+
     public static void ApplyTo(EffectManager e)
     {
-        e.MissTextPrefab = new ObjectTemplate("MissText", () => FloatingText("MissText", MissText, MissColor, 0.5f));
-        e.LockEffect = new ObjectTemplate("LockEffect", BuildLock);
-        e.HunterMarkEffect = new ObjectTemplate("HunterMarkEffect", () => CornerMarker("HunterMarkEffect", "fx_mark", new Vector2(-0.42f, 0.42f), 0.5f, blink: true));
-        e.PosionPotionPartical = new ObjectTemplate("PosionPotionPartical", BuildPoisonCloud);
-        e.TrollAddHPParticle = new ObjectTemplate("TrollAddHPParticle", () => HealBurst("TrollAddHPParticle"));
-        e.ShamanAddHPParticle = new ObjectTemplate("ShamanAddHPParticle", () => HealBurst("ShamanAddHPParticle"));
-        e.collectCoinParticle = new ObjectTemplate("collectCoinParticle", () => Pickup("collectCoinParticle", "fx_coin", new Rgba(255, 210, 80), new CollectCoinEffect { moveSpeed = 9 }));
-        e.collectHPParticle = new ObjectTemplate("collectHPParticle", () => Pickup("collectHPParticle", "fx_heal", new Rgba(255, 90, 110), new CollectHpEffect { moveSpeed = 9 }));
-        e.escapeEffect = new ObjectTemplate("escapeEffect", () => Flash("escapeEffect", "fx_escape", 1.2f, 0.5f, 0.5f, 1.4f));
-        e.ArrowAttackEffect = new ObjectTemplate("ArrowAttackEffect", () => Projectile("ArrowAttackEffect", "fx_arrow", 0.8f, new ArrowAttackEffect { moveSpeed = 10 }, null));
-        e.DemonAttackEffect = new ObjectTemplate("DemonAttackEffect", BuildDemonBlow);
-        e.goblinCaptaionEffect = new ObjectTemplate("goblinCaptaionEffect", BuildAura);
-        e.playerAttackEffect = new ObjectTemplate("playerAttackEffect", BuildStrike);
-        e.ParticleMoveTargetPrefab = new ObjectTemplate("ParticleMoveTargetPrefab", BuildTargetMarker);
-        e.PurifyEffect = new ObjectTemplate("PurifyEffect", () => Glow("PurifyEffect", "fx_purify", new Rgba(150, 230, 255)));
-        e.PurifyEffect2 = new ObjectTemplate("PurifyEffect2", () => Flash("PurifyEffect2", "fx_purify", 1.1f, 0.6f, 0.4f, 1.5f));
-        e.HolyEffect = new ObjectTemplate("HolyEffect", () => Glow("HolyEffect", "fx_holy", new Rgba(255, 236, 140)));
-        e.HolyEffect2 = new ObjectTemplate("HolyEffect2", () => Flash("HolyEffect2", "fx_holy", 1.1f, 0.6f, 0.4f, 1.5f));
-        e.firstAttackEffect = new ObjectTemplate("firstAttackEffect", () => FloatingText("firstAttackEffect", "先攻!", AttackTextColor, 0.5f));
-        e.bladeSkillEffet = new ObjectTemplate("bladeSkillEffet", () => Flash("bladeSkillEffet", "fx_knife", 0.9f, 0.35f, 0.6f, 1.3f, spin: -360));
-        e.lightSkillEffect = new ObjectTemplate("lightSkillEffect", () => Flash("lightSkillEffect", "fx_holy", 1f, 0.45f, 0.5f, 1.4f));
-        e.PlayerArrowSkillEffect = new ObjectTemplate("PlayerArrowSkillEffect", () => Projectile("PlayerArrowSkillEffect", "fx_arrow", 0.7f, new EffectMoveScript { moveSpeed = 12 }, null));
-        e.PlayerAssassinSkillEffect = new ObjectTemplate("PlayerAssassinSkillEffect", () => Projectile("PlayerAssassinSkillEffect", "fx_knife", 0.6f, new EffectMoveScript { moveSpeed = 12 }, null));
-        e.PlayerVampireSkillEffect = new ObjectTemplate("PlayerVampireSkillEffect", () => Flash("PlayerVampireSkillEffect", "fx_drain", 1.1f, 0.6f, 0.5f, 1.3f));
-        e.BuyMedicineEffect = new ObjectTemplate("BuyMedicineEffect", BuildMedicine);
-        // Its layer is set per number (over the board, or over the bottom bar), so it carries no TextMeshOrder.
-        e.NumberText = new ObjectTemplate("NumberText", () => FloatingText("NumberText", "0", DamageColor, 0.6f, DrawLayer.Overlay));
-        e.ExplosionEffect = new ObjectTemplate("ExplosionEffect", BuildExplosion);
+        e.MissTextPrefab = MissTextPrefabTemplate;
+        e.LockEffect = LockEffectTemplate;
+        e.HunterMarkEffect = HunterMarkEffectTemplate;
+        e.PosionPotionPartical = PosionPotionParticalTemplate;
+        e.TrollAddHPParticle = TrollAddHPParticleTemplate;
+        e.ShamanAddHPParticle = ShamanAddHPParticleTemplate;
+        e.collectCoinParticle = CollectCoinParticleTemplate;
+        e.collectHPParticle = CollectHPParticleTemplate;
+        e.escapeEffect = EscapeEffectTemplate;
+        e.ArrowAttackEffect = ArrowAttackEffectTemplate;
+        e.DemonAttackEffect = DemonAttackEffectTemplate;
+        e.goblinCaptaionEffect = GoblinCaptaionEffectTemplate;
+        e.playerAttackEffect = PlayerAttackEffectTemplate;
+        e.ParticleMoveTargetPrefab = ParticleMoveTargetPrefabTemplate;
+        e.PurifyEffect = PurifyEffectTemplate;
+        e.PurifyEffect2 = PurifyEffect2Template;
+        e.HolyEffect = HolyEffectTemplate;
+        e.HolyEffect2 = HolyEffect2Template;
+        e.firstAttackEffect = FirstAttackEffectTemplate;
+        e.bladeSkillEffet = BladeSkillEffetTemplate;
+        e.lightSkillEffect = LightSkillEffectTemplate;
+        e.PlayerArrowSkillEffect = PlayerArrowSkillEffectTemplate;
+        e.PlayerAssassinSkillEffect = PlayerAssassinSkillEffectTemplate;
+        e.PlayerVampireSkillEffect = PlayerVampireSkillEffectTemplate;
+        e.BuyMedicineEffect = BuyMedicineEffectTemplate;
+        e.NumberText = NumberTextTemplate;
+        e.ExplosionEffect = ExplosionEffectTemplate;
     }
 
     /// <summary>Creates the colliders where arrows and pickups end; they are placed on the first frame, once the camera is fitted.</summary>

@@ -46,10 +46,10 @@ public sealed class UIManager : Behaviour
     {
         var game = Game;
         var p = game.player;
-        text_playerHP.Text = p.hasMaxHp ? p.HP + "/" + p.MAXHP : p.HP.ToString();
-        text_armorNum.Text = p.hasMaxArmor ? p.ARMOR + "/" + p.MAXARMOR : p.ARMOR.ToString();
-        text_CollectCoin.Text = game.dungenCoin.ToString();
-        text_crystalNum.Text = p.CRYSTAL.ToString();
+        text_playerHP.Text = p.hasMaxHp ? NumberTexts.OutOf(p.HP, p.MAXHP) : NumberTexts.Of(p.HP);
+        text_armorNum.Text = p.hasMaxArmor ? NumberTexts.OutOf(p.ARMOR, p.MAXARMOR) : NumberTexts.Of(p.ARMOR);
+        text_CollectCoin.Text = NumberTexts.Of(game.dungenCoin);
+        text_crystalNum.Text = NumberTexts.Of(p.CRYSTAL);
     }
 
     public void UpdatePlayerImage(string playerSprite) => playerImage.Sprite = playerSprite;
@@ -67,7 +67,7 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    public void UpdateDungenRound() => text_dungenRound.Text = Game.Round.ToString();
+    public void UpdateDungenRound() => text_dungenRound.Text = NumberTexts.Of(Game.Round);
 
     public void ShowPlayerDetail()
     {
