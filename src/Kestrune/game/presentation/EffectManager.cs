@@ -91,7 +91,10 @@ public sealed class EffectManager : Behaviour
     /// Nothing is drawn and animations end at once (the simulator): an effect would be over
     /// before anyone could look, so the ones that only show something are skipped.
     /// </summary>
-    public bool Unseen => !Engine.Drawn && Time.InstantAnimations;
+    public bool Unseen => IsUnseen(Engine);
+
+    /// <summary>Whether no one can see this engine's animations: nothing is drawn and they end at once.</summary>
+    public static bool IsUnseen(Engine engine) => !engine.Drawn && engine.Time.InstantAnimations;
 
     private GameObject? over;
 

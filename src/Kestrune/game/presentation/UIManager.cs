@@ -180,6 +180,8 @@ public sealed class UIManager : Behaviour
     public IEnumerator<Wait> PlayerNextRoundAnimation()
     {
         NextRoundSlider.Value = 0;
+        // Nothing drawn and animations instant: the bar would be empty again before anyone looked.
+        if (EffectManager.IsUnseen(Engine)) yield break;
         while (NextRoundSlider.Value < 1)
         {
             NextRoundSlider.Value += 2 * Time.AnimationDeltaTime;
@@ -192,11 +194,13 @@ public sealed class UIManager : Behaviour
     {
         var game = Game;
         GameOverUIGroup.SetActive(true);
-        foreach (var child in GameOverUIGroup.Children)
+        var children = GameOverUIGroup.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var text = child.GetComponent<UiText>();
             if (text is null) continue;
-            if (child.Name == "coinText") text.Text = game.dungenCoin.ToString();
+            if (child.Name == "coinText") text.Text = NumberTexts.Of(game.dungenCoin);
             else if (child.Name == "roundText") text.Text = (game.Round - 1) + (game.newHighLevel ? "(新纪录！)" : "");
             else if (child.Name == "seedText") text.Text = SeedLine(game);
         }
@@ -219,9 +223,9 @@ public sealed class UIManager : Behaviour
         var world = game.worldData;
         var id = world.nowPickCharcterID;
         var best = id >= 0 && id < world.charcterHighLevel.Count ? world.charcterHighLevel[id] : 0;
-        SetText(FindDeep(GameOverCard, "roundText"), Math.Max(0, game.Round - 1).ToString());
-        SetText(FindDeep(GameOverCard, "coinText"), game.dungenCoin.ToString());
-        SetText(FindDeep(GameOverCard, "highText"), best.ToString());
+        SetText(FindDeep(GameOverCard, "roundText"), NumberTexts.Of(Math.Max(0, game.Round - 1)));
+        SetText(FindDeep(GameOverCard, "coinText"), NumberTexts.Of(game.dungenCoin));
+        SetText(FindDeep(GameOverCard, "highText"), NumberTexts.Of(best));
         FindDeep(GameOverCard, "recordMark")?.SetActive(game.newHighLevel);
         SetText(FindDeep(GameOverCard, "seedText"), SeedLine(game));
         GameOverCard.SetActive(true);
@@ -370,8 +374,11 @@ public sealed class UIManager : Behaviour
     /// <summary>The first object of this name below <paramref name="parent"/>, depth first, inactive ones included.</summary>
     private static GameObject? FindDeep(GameObject parent, string name)
     {
-        foreach (var child in parent.Children)
+        // An index loop: a foreach over the read-only list would box an enumerator per object visited.
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Name == name) return child;
             if (FindDeep(child, name) is { } found) return found;
         }
