@@ -13,6 +13,8 @@ public sealed class Routine
     internal IEnumerator<Wait> Body { get; }
     internal double WakeTime;
     internal long WakeFrame;
+    /// <summary>While set, the routine goes on at the first frame from <see cref="WakeFrame"/> on that finds it true.</summary>
+    internal Func<bool>? Until;
 
     public bool IsDone { get; private set; }
 

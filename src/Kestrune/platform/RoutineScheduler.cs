@@ -44,14 +44,17 @@ public sealed class RoutineScheduler
         return false;
     }
 
-    /// <summary>The earliest game time at which a routine wakes, or null when one waits for the next frame or none runs.</summary>
+    /// <summary>
+    /// The earliest game time at which a routine wakes, or null when one waits for the next frame
+    /// or none waits for a time. A routine waiting for a condition sets no time: only another event can make it true.
+    /// </summary>
     public double? NextWakeTime()
     {
         double? next = null;
         for (var i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.IsDone) continue;
+            if (r.IsDone || r.Until is not null) continue;
             if (r.WakeFrame > 0) return null;
             if (next is null || r.WakeTime < next) next = r.WakeTime;
         }
@@ -66,6 +69,11 @@ public sealed class RoutineScheduler
             var r = running[i];
             if (r.IsDone) continue;
             if (r.WakeFrame > 0 ? time.FrameCount < r.WakeFrame : time.Now < r.WakeTime) continue;
+            if (r.Until is { } until)
+            {
+                if (!until()) continue;
+                r.Until = null;
+            }
             Step(r);
         }
         running.RemoveAll(static r => r.IsDone);
@@ -79,7 +87,8 @@ public sealed class RoutineScheduler
         Steps++;
         if (!r.Body.MoveNext()) { r.Finish(); return; }
         var wait = r.Body.Current;
-        if (wait.IsNextFrame)
+        r.Until = wait.Condition;
+        if (wait.Seconds < 0)
         {
             r.WakeFrame = time.FrameCount + 1;
             r.WakeTime = 0;

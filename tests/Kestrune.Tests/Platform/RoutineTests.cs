@@ -102,3 +102,95 @@ public class RoutineTests
         Assert.Equal(["step0", "step1"], log);
     }
 }
+
+/// <summary>A wait for a condition is a loop that asks it once a frame, except that it never holds a fast-forwarded frame short.</summary>
+public class WaitUntilTests
+{
+    private static (PlatformFixture, Recorder) Setup()
+    {
+        Recorder? r = null;
+        var f = new PlatformFixture(w =>
+        {
+            var go = new GameObject("R");
+            r = go.AddComponent(new Recorder());
+            w.Add(go);
+        });
+        return (f, r!);
+    }
+
+    private static IEnumerator<Wait> Polling(List<string> log, string name, Func<bool> condition)
+    {
+        while (!condition()) yield return Wait.NextFrame;
+        log.Add(name);
+    }
+
+    private static IEnumerator<Wait> Waiting(List<string> log, string name, Func<bool> condition)
+    {
+        if (!condition()) yield return Wait.Until(condition);
+        log.Add(name);
+    }
+
+    /// <summary>Sets the flag in its own step, between the two waiters or after both.</summary>
+    private static IEnumerator<Wait> Setter(Action set, int frames)
+    {
+        for (var i = 0; i < frames; i++) yield return Wait.NextFrame;
+        set();
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(3, true)]
+    public void It_resumes_in_the_same_frame_and_order_as_a_polling_loop(int setAfterFrames, bool setterFirst)
+    {
+        foreach (var waiterKind in new[] { "poll", "until" })
+        {
+            var (f, r) = Setup();
+            using var _ = f;
+            var log = new List<string>();
+            var flag = false;
+            Func<bool> isSet = () => flag;
+            void Add(string name) => r.StartRoutine(waiterKind == "poll" ? Polling(log, name, isSet) : Waiting(log, name, isSet));
+            if (setterFirst) r.StartRoutine(Setter(() => { flag = true; log.Add("set@" + f.Engine.Time.FrameCount); }, setAfterFrames));
+            Add("a");
+            if (!setterFirst) r.StartRoutine(Setter(() => { flag = true; log.Add("set@" + f.Engine.Time.FrameCount); }, setAfterFrames));
+            Add("b");
+            var started = f.Engine.Time.FrameCount;
+            f.Host.Frames(6);
+            var expected = (setAfterFrames, setterFirst) switch
+            {
+                // Set in the first step, before b started: b never waits, a resumes next frame.
+                (0, false) => ["set@" + started, "b", "a"],
+                // The setter steps before both waiters: they resume in that same frame.
+                (3, true) => ["set@" + (started + 3), "a", "b"],
+                // Between them: b sees it that frame, a (already asked) the next.
+                _ => new[] { "set@" + (started + 3), "b", "a" },
+            };
+            Assert.True(expected.SequenceEqual(log), waiterKind + ": " + string.Join(", ", log));
+        }
+    }
+
+    [Fact]
+    public void A_fast_forwarded_frame_jumps_past_a_condition_wait_to_the_next_timed_one()
+    {
+        var (f, r) = Setup();
+        using var _ = f;
+        f.Host.FastForward = true;
+        var log = new List<string>();
+        var flag = false;
+        r.StartRoutine(Waiting(log, "waiter", () => flag));
+        r.StartRoutine(TimedSet());
+        IEnumerator<Wait> TimedSet()
+        {
+            yield return Wait.ForSeconds(2);
+            flag = true;
+        }
+        var start = f.Engine.Time.Now;
+        var frames = 0;
+        while (log.Count == 0 && frames < 1000) { f.Host.Frame(); frames++; }
+        Assert.Equal(["waiter"], log);
+        // The timed step lands in one long frame; the waiter goes on in the frame after.
+        Assert.Equal(2, frames);
+        Assert.InRange(f.Engine.Time.Now - start, 2.0, 2.1);
+    }
+}

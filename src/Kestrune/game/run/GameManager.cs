@@ -251,16 +251,12 @@ public sealed class GameManager : Behaviour
     /// <summary>Waits for the tap to settle, then starts the player's move.</summary>
     public IEnumerator<Wait> CheckPlayerMove()
     {
-        while (true)
-        {
-            if (b_control)
-            {
-                PlayerStartMove();
-                yield break;
-            }
-            yield return Wait.NextFrame;
-        }
+        // Asked every frame, but without holding a fast-forwarded floor change to single frames.
+        if (!b_control) yield return Wait.Until(hasControl ??= () => b_control);
+        PlayerStartMove();
     }
+
+    private Func<bool>? hasControl;
 
     /// <summary>
     /// A tap that settles at once (a miss, an object that stays) or in the routine phase leaves

@@ -15,7 +15,7 @@ public static class UiRaycaster
             var root = roots[i];
             var canvas = root.GetComponent<Canvas>();
             if (canvas is null || !root.ActiveInHierarchy || canvas.SortOrder < bestOrder) continue;
-            var found = Walk(root, point, null);
+            var found = WalkActive(root, point, null);
             if (found is null) continue;
             hit = found;
             bestOrder = canvas.SortOrder;
@@ -23,15 +23,16 @@ public static class UiRaycaster
         return hit;
     }
 
-    // Later elements draw on top, so the last match of a depth-first walk wins.
-    private static UiElement? Walk(GameObject go, Vector2 point, UiElement? last)
+    // Later elements draw on top, so the last match of a depth-first walk wins. The walk enters
+    // only active objects, so a child's own switch is all that is left to ask.
+    private static UiElement? WalkActive(GameObject go, Vector2 point, UiElement? last)
     {
-        if (!go.ActiveInHierarchy) return last;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is UiElement e && e.Enabled && e.RaycastTarget && e.Contains(point)) { last = e; break; }
         var kids = go.Children;
-        for (var i = 0; i < kids.Count; i++) last = Walk(kids[i], point, last);
+        for (var i = 0; i < kids.Count; i++)
+            if (kids[i].ActiveSelf && !kids[i].IsDestroyed) last = WalkActive(kids[i], point, last);
         return last;
     }
 }
