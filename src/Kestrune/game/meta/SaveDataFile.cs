@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
@@ -24,6 +25,28 @@ public static class SaveDataFile
     public static string Serialize(SaveData data) => JsonSerializer.Serialize(data, Options);
 
     /// <summary>
+    /// Writes records as the bytes of <see cref="Serialize"/>'s text in UTF-8, into one buffer it
+    /// keeps: a save at every floor makes no string and no array. One writer per game.
+    /// </summary>
+    public sealed class Writer
+    {
+        private readonly ArrayBufferWriter<byte> buffer = new(256);
+        private readonly Utf8JsonWriter json;
+
+        public Writer() => json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Options.Encoder, Indented = Options.WriteIndented });
+
+        /// <summary>The record's bytes, valid until the next call.</summary>
+        public ReadOnlySpan<byte> Write(SaveData data)
+        {
+            buffer.ResetWrittenCount();
+            json.Reset(buffer);
+            JsonSerializer.Serialize(json, data, Options);
+            json.Flush();
+            return buffer.WrittenSpan;
+        }
+    }
+
+    /// <summary>
     /// Parses and checks a save against the catalogue. On failure <paramref name="problem"/> says in
     /// Chinese what is wrong, for the player, and <paramref name="detail"/> the parser's words, for the log.
     /// </summary>
@@ -41,6 +64,19 @@ public static class SaveDataFile
             detail = e.Message;
             return false;
         }
+        if (!Check(read, catalogue, out problem, out detail)) return false;
+        data = read;
+        return true;
+    }
+
+    /// <summary>
+    /// The checks a parsed save must pass, on a record: the text written from a record reads back
+    /// as that record, so a record that passes here makes a file that <see cref="TryParse"/> accepts.
+    /// </summary>
+    public static bool Check([NotNullWhen(true)] SaveData? read, CharcterData catalogue, out string problem, out string detail)
+    {
+        problem = "";
+        detail = "";
         if (read is null || read.unlockCharcterIDs is null || read.charcterHighLevel is null || read.charcterUpgrads is null)
         {
             problem = "内容不是有效的存档数据";
@@ -64,7 +100,6 @@ public static class SaveDataFile
                 return false;
             }
         }
-        data = read;
         return true;
     }
 

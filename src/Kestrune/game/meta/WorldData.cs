@@ -33,6 +33,7 @@ public sealed partial class WorldData : Behaviour
     public string? str;
 
     private bool keepFileUntouched;
+    private SaveDataFile.Writer? writer;
 
     /// <summary>
     /// Set when the save file exists but could not be used: what to tell the player, in Chinese,
@@ -92,6 +93,7 @@ public sealed partial class WorldData : Behaviour
         if (!SaveDataFile.TryParse(text, charcterData, out var read, out var problem, out var detail)) return Refuse(problem, detail);
         foreach (var fix in SaveDataFile.BringIntoRange(read)) EngineLog.Write("save: " + fix);
         saveData = read;
+        RememberGoodSave();
         SaveDataToWorldData();
         // Lists from a smaller catalogue grow here; the file keeps its old length until the next write.
         FillPerCharcterLists();
@@ -129,11 +131,19 @@ public sealed partial class WorldData : Behaviour
         }
         var data = saveData ??= new SaveData();
         data.UpdateData(coin, nowPickCharcterID, unlockCharcterIDs, saveDataVersion, charcterHighLevel, charcterUpgrads);
+        var text = (writer ??= new SaveDataFile.Writer()).Write(data);
         try
         {
-            var bytes = Encoding.UTF8.GetBytes(SaveDataFile.Serialize(data));
-            KeepBackup(bytes);
-            Engine.Data.WriteAllBytes(saveFileName, bytes);
+            if (Engine.Data is MemoryDataFolder memory)
+            {
+                SaveInMemory(memory, text, data);
+            }
+            else
+            {
+                var bytes = text.ToArray();
+                KeepBackup(bytes);
+                Engine.Data.WriteAllBytes(saveFileName, bytes);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

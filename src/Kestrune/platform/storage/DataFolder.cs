@@ -20,11 +20,14 @@ public class DataFolder
     public string Root { get; }
 
     /// <summary>The full path of a file in the folder. Only plain file names are accepted.</summary>
-    public string PathOf(string fileName)
+    public string PathOf(string fileName) => Path.Combine(Root, CheckPlainName(fileName));
+
+    /// <summary>The name itself when it is a plain file name (no folder, not "." or ".."); otherwise an ArgumentException.</summary>
+    protected static string CheckPlainName(string fileName)
     {
         if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or "..")
             throw new ArgumentException($"not a plain file name: '{fileName}'", nameof(fileName));
-        return Path.Combine(Root, fileName);
+        return fileName;
     }
 
     public virtual bool Exists(string fileName) => File.Exists(PathOf(fileName));
