@@ -38,6 +38,7 @@ public sealed class BoardContent
         Scene = scene;
         foreach (var o in Objects) byName[o.Name!] = o;
         templates = new Lazy<Dictionary<string, ObjectTemplate>>(BuildTemplates, LazyThreadSafetyMode.ExecutionAndPublication);
+        tables = new Lazy<SpawnTables>(() => new SpawnTables(this), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     // Templates are recipes: every clone is built fresh, so games on several threads can share
@@ -305,38 +306,64 @@ public sealed class BoardContent
         objects.maxPotionCount = s.MaxPotionCount!.Value;
         objects.maxBaseOrTresureCount = s.MaxBaseOrTresureCount!.Value;
         objects.spawnSpeed = Scene.SpawnSpeed!.Value;
-        var categories = s.Categories!;
-        objects.e_DO_TYPEs = new List<E_DO_TYPE>(categories.Count);
-        objects.dungenTypeChance = new int[categories.Count];
-        objects.dungenTypeSpawnRound = new int[categories.Count];
-        for (var i = 0; i < categories.Count; i++)
-        {
-            TryParseCategory(categories[i].Category, out var type);
-            objects.e_DO_TYPEs.Add(type);
-            objects.dungenTypeChance[i] = categories[i].Weight!.Value;
-            objects.dungenTypeSpawnRound[i] = categories[i].Gate!.Value;
-        }
-        var templates = this.templates.Value;
-        (objects.DO_BasePrefabList, objects.DO_BasePrefabChance, objects.DO_BasePrefabSpawnRound) = Table(E_DO_TYPE.BASE, templates);
-        (objects.DO_EnemyPrefabList, objects.DO_EnemyPrefabChance, objects.DO_EnemyPrefabSpawnRound) = Table(E_DO_TYPE.ENEMY, templates);
-        (objects.DO_PosionPrefabList, objects.DO_PosionPrefabChancee, objects.DO_PosionPrefabSpawnRound) = Table(E_DO_TYPE.HEAL, templates);
-        (objects.DO_TresurePrefabList, objects.DO_TresurePrefabChancee, objects.DO_TresurePrefabSpawnRound) = Table(E_DO_TYPE.TREASURE, templates);
-        (objects.DO_SpecialPrefabList, objects.DO_SpecialPrefabChancee, objects.DO_SpecialPrefabSpawnRound) = Table(E_DO_TYPE.SPECIAL, templates);
+        var t = tables.Value;
+        objects.templateInfos = t.Infos;
+        objects.e_DO_TYPEs = new List<E_DO_TYPE>(t.Categories);
+        objects.dungenTypeChance = (int[])t.CategoryWeights.Clone();
+        objects.dungenTypeSpawnRound = (int[])t.CategoryGates.Clone();
+        (objects.DO_BasePrefabList, objects.DO_BasePrefabChance, objects.DO_BasePrefabSpawnRound) = t.Of(E_DO_TYPE.BASE);
+        (objects.DO_EnemyPrefabList, objects.DO_EnemyPrefabChance, objects.DO_EnemyPrefabSpawnRound) = t.Of(E_DO_TYPE.ENEMY);
+        (objects.DO_PosionPrefabList, objects.DO_PosionPrefabChancee, objects.DO_PosionPrefabSpawnRound) = t.Of(E_DO_TYPE.HEAL);
+        (objects.DO_TresurePrefabList, objects.DO_TresurePrefabChancee, objects.DO_TresurePrefabSpawnRound) = t.Of(E_DO_TYPE.TREASURE);
+        (objects.DO_SpecialPrefabList, objects.DO_SpecialPrefabChancee, objects.DO_SpecialPrefabSpawnRound) = t.Of(E_DO_TYPE.SPECIAL);
     }
 
-    private (List<ObjectTemplate>, int[], int[]) Table(E_DO_TYPE type, Dictionary<string, ObjectTemplate> templates)
+    // The spawn tables as a board population holds them, worked out once; each population gets copies it may change.
+    private readonly Lazy<SpawnTables> tables;
+
+    private sealed class SpawnTables
     {
-        var entries = Spawn.Tables!.GetValueOrDefault(type.ToString()) ?? [];
-        var list = new List<ObjectTemplate>(entries.Count);
-        var weights = new int[entries.Count];
-        var gates = new int[entries.Count];
-        for (var i = 0; i < entries.Count; i++)
+        public readonly E_DO_TYPE[] Categories;
+        public readonly int[] CategoryWeights;
+        public readonly int[] CategoryGates;
+        public readonly Dictionary<ObjectTemplate, (string Name, E_DO_TYPE Type)> Infos = new();
+        private readonly (ObjectTemplate[] Templates, int[] Weights, int[] Gates)[] byType;
+
+        public SpawnTables(BoardContent content)
         {
-            list.Add(templates[entries[i].Name!]);
-            weights[i] = entries[i].Weight!.Value;
-            gates[i] = entries[i].Gate!.Value;
+            var categories = content.Spawn.Categories!;
+            Categories = new E_DO_TYPE[categories.Count];
+            CategoryWeights = new int[categories.Count];
+            CategoryGates = new int[categories.Count];
+            for (var i = 0; i < categories.Count; i++)
+            {
+                TryParseCategory(categories[i].Category, out Categories[i]);
+                CategoryWeights[i] = categories[i].Weight!.Value;
+                CategoryGates[i] = categories[i].Gate!.Value;
+            }
+            var templates = content.templates.Value;
+            foreach (var template in templates.Values) Infos[template] = (GameObjectManager.NameOf(template), GameObjectManager.TypeOf(template));
+            var types = Enum.GetValues<E_DO_TYPE>();
+            byType = new (ObjectTemplate[], int[], int[])[types.Length];
+            foreach (var type in types)
+            {
+                var entries = content.Spawn.Tables!.GetValueOrDefault(type.ToString()) ?? [];
+                var row = (Templates: new ObjectTemplate[entries.Count], Weights: new int[entries.Count], Gates: new int[entries.Count]);
+                for (var i = 0; i < entries.Count; i++)
+                {
+                    row.Templates[i] = templates[entries[i].Name!];
+                    row.Weights[i] = entries[i].Weight!.Value;
+                    row.Gates[i] = entries[i].Gate!.Value;
+                }
+                byType[(int)type] = row;
+            }
         }
-        return (list, weights, gates);
+
+        public (List<ObjectTemplate>, int[], int[]) Of(E_DO_TYPE type)
+        {
+            var row = byType[(int)type];
+            return (new List<ObjectTemplate>(row.Templates), (int[])row.Weights.Clone(), (int[])row.Gates.Clone());
+        }
     }
 
     /// <summary>Sets the run controller's taps per floor, winning floor and board grid.</summary>

@@ -48,7 +48,7 @@ public sealed partial class GameObjectManager
                 (false, true) => GetRandomDungenObj(ScriptedFloors.PotionNames),
                 _ => GetRandomEnemyObj([]),
             };
-            switch (next is null ? (E_DO_TYPE?)null : TypeOf(next))
+            switch (next is null ? (E_DO_TYPE?)null : InfoOf(next).Type)
             {
                 case E_DO_TYPE.BASE or E_DO_TYPE.TREASURE: plain++; break;
                 case E_DO_TYPE.HEAL: potions++; break;

@@ -133,7 +133,7 @@ public sealed partial class GameObjectManager
     {
         if (i >= weights.Length || i >= gates.Length || weights[i] <= 0) return false;
         if (spawnBaseRound && round < gates[i]) return false;
-        return ingoreObjs.Length == 0 || Array.IndexOf(ingoreObjs, NameOf(list[i])) < 0;
+        return ingoreObjs.Length == 0 || Array.IndexOf(ingoreObjs, InfoOf(list[i]).Name) < 0;
     }
 
     /// <summary>The template of that category with that name, whatever its gate and weight; null when there is none.</summary>
@@ -142,7 +142,7 @@ public sealed partial class GameObjectManager
         var table = TableOf(objType);
         if (table is null) return null;
         for (var i = 0; i < table.Count; i++)
-            if (NameOf(table[i]) == objName) return table[i];
+            if (InfoOf(table[i]).Name == objName) return table[i];
         return null;
     }
 

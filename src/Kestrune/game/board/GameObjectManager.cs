@@ -50,7 +50,7 @@ public sealed partial class GameObjectManager : Behaviour
     public DungenObjScript CreateDungenObj(Vector2 pos, int ID_X, int ID_Y, bool hasAnim, ObjectTemplate? obj)
     {
         obj ??= GetRandomDungenObj([]);
-        var name = NameOf(obj);
+        var name = InfoOf(obj).Name;
         DungenObjScript? item = null;
         for (var i = 0; i < dungenObjDisableList.Count; i++)
         {
@@ -91,6 +91,15 @@ public sealed partial class GameObjectManager : Behaviour
 
     public static string NameOf(ObjectTemplate template) =>
         template.GetComponent<DungenObjScript>()?.DO_name ?? template.Name;
+
+    /// <summary>
+    /// The name and category of the content's templates, read from their prototypes once and
+    /// shared read-only by every game (the picks ask for them on every draw); others are read each time.
+    /// </summary>
+    internal IReadOnlyDictionary<ObjectTemplate, (string Name, E_DO_TYPE Type)>? templateInfos;
+
+    private (string Name, E_DO_TYPE Type) InfoOf(ObjectTemplate template) =>
+        templateInfos is not null && templateInfos.TryGetValue(template, out var info) ? info : (NameOf(template), TypeOf(template));
 
     public void DestoryDungenObj(DungenObjScript obj, bool hasAnim)
     {
