@@ -13,7 +13,10 @@ public sealed class GameObject
 
     // Most objects are leaves: their child list is made with the first child.
     private List<GameObject>? children;
-    private readonly List<Component> components = new(2);
+    // Held in place, not in a list object: an object is built for each cell, effect and panel line.
+    private Component[] components = NoComponents;
+    private int componentCount;
+    private static readonly Component[] NoComponents = [];
     private bool activeSelf = true;
     // Children built when first needed (see DeferChildren).
     private Action<GameObject>? deferredChildren;
@@ -23,17 +26,17 @@ public sealed class GameObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public GameObject? Parent { get; private set; }
-    public IReadOnlyList<GameObject> Children
+    public ChildList Children
     {
         get
         {
             if (deferredChildren is not null) BuildDeferredChildren();
-            return children ?? NoChildren;
+            return new ChildList(children ?? NoChildren);
         }
     }
 
     /// <summary>The children as they stand, without building deferred ones: for the world's own walks.</summary>
-    internal IReadOnlyList<GameObject> BuiltChildren => children ?? NoChildren;
+    internal ChildList BuiltChildren => new(children ?? NoChildren);
 
     /// <summary>Whether this object's children are still to be built.</summary>
     public bool ChildrenDeferred => deferredChildren is not null;
@@ -59,7 +62,10 @@ public sealed class GameObject
         try { build(this); }
         finally { world?.EndBuild(); }
     }
-    public IReadOnlyList<Component> Components => components;
+    public ComponentList Components => new(this);
+    internal int ComponentCount => componentCount;
+    internal Component ComponentAt(int index) =>
+        (uint)index < (uint)componentCount ? components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The world this object lives in; null while it is being built or after it is destroyed.</summary>
     public World? World { get; internal set; }
@@ -134,15 +140,17 @@ public sealed class GameObject
     {
         if (component.IsAttached) throw new InvalidOperationException("component already attached");
         component.GameObject = this;
-        components.Add(component);
+        if (componentCount == components.Length) Array.Resize(ref components, Math.Max(2, componentCount * 2));
+        components[componentCount++] = component;
         World?.AttachComponent(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is T t) return t;
+        var comps = components;
+        for (var i = 0; i < componentCount; i++)
+            if (comps[i] is T t) return t;
         return null;
     }
 
