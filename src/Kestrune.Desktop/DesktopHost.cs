@@ -53,7 +53,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly SpriteCache sprites;
     private RaylibRenderer? renderer;
     private RaylibSoundOutput? sound;
-    private Task<(RaylibSoundOutput? Output, IReadOnlyList<string> Said)>? soundOpening;
+    private Background<(RaylibSoundOutput? Output, IReadOnlyList<string> Said)>? soundOpening;
     private bool windowOpen;
     private long drawBytes;
     private long measuredFrames;
@@ -63,19 +63,17 @@ internal sealed class DesktopHost : IDisposable
     private bool fullscreen;
     private int sceneLoads;
     private (double Opening, double Window, double Fonts) startup;
-    private readonly SortedSet<int> allGlyphs;
     private readonly FontPreload fontPreload;
     private bool allFonts;
     private bool everythingLoaded;
     private string? openLine;
 
-    private DesktopHost(Engine engine, LaunchOptions options, InputScript? script, SortedSet<int> allGlyphs, FontPreload fontPreload, SpriteCache sprites)
+    private DesktopHost(Engine engine, LaunchOptions options, InputScript? script, FontPreload fontPreload, SpriteCache sprites)
     {
         this.sprites = sprites;
         this.engine = engine;
         this.options = options;
         this.script = script;
-        this.allGlyphs = allGlyphs;
         this.fontPreload = fontPreload;
         enqueue = engine.Input.Enqueue;
     }
@@ -109,13 +107,11 @@ internal sealed class DesktopHost : IDisposable
         if (logFile is not null) engine.Log.AddSink(logFile);
         engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
         RaylibLog.Attach(engine.Log);
-        var allGlyphs = GlyphSet.Read(AssetPaths.Glyphs);
-        // The save's path can be shown (when the save cannot be read), and a home folder may be named in Chinese.
-        allGlyphs.UnionWith(GlyphSet.NonAscii(data.Root));
-        // The fonts are read or baked on other threads from here on, while the game is set up and the window opens.
-        var fontPreload = FontPreload.Start(allGlyphs, data is MemoryDataFolder ? null : FontCache.PathIn(data.Root));
+        // The fonts and pictures are read on other threads from here on, while the game is set up and the window opens.
+        var fontPreload = FontPreload.Start(AssetPaths.Glyphs, data.Root, data is MemoryDataFolder ? null : FontCache.PathIn(data.Root));
         var sprites = new SpriteCache(engine.Log);
         sprites.StartDecoding();
+        var display = new Background<(string? Problem, int Width, int Height)>("display probe", DisplayProbe.Probe);
 
         InputScript? script = null;
         if (options.InputScript is not null)
@@ -147,7 +143,7 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        using var host = new DesktopHost(engine, options, script, allGlyphs, fontPreload, sprites);
+        using var host = new DesktopHost(engine, options, script, fontPreload, sprites);
         if (options.Record is not null) host.recorder = new ReplayRecorder(LaunchCommandLine.Version);
         if (options.Replay is not null)
         {
@@ -155,13 +151,13 @@ internal sealed class DesktopHost : IDisposable
             if (replay is null) return 2;
             host.replayPlayer = new ReplayPlayer(engine, replay);
         }
-        return host.RunWindow();
+        return host.RunWindow(display.Result);
     }
 
-    private int RunWindow()
+    private int RunWindow((string? Problem, int Width, int Height) probe)
     {
         var log = engine.Log;
-        var (problem, screenWidth, screenHeight) = DisplayProbe.Probe();
+        var (problem, screenWidth, screenHeight) = probe;
         if (problem is not null)
         {
             log.Write($"error: no display: {problem}; {DisplayProbe.XvfbHint}");
@@ -175,14 +171,6 @@ internal sealed class DesktopHost : IDisposable
             log.Write($"window: {options.Width}x{options.Height} is larger than the screen ({screenWidth}x{screenHeight}); opening at {width}x{height}");
         }
         var opening = StartupClock.Milliseconds();
-        // The audio device opens and the sounds load on another thread; the first frame needs none.
-        soundOpening = Task.Run(() =>
-        {
-            var said = new MemoryLogSink();
-            var quiet = new EngineLog();
-            quiet.AddSink(said);
-            return (RaylibSoundOutput.Open(quiet, AssetPaths.Sound), said.Lines);
-        });
         // Compiles and parses what the first frame needs while this thread waits for the window.
         var warmUp = WarmUp.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -193,6 +181,15 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
         windowOpen = true;
+        // The audio device opens and the sounds load on another thread; the first frame needs none.
+        // Not before the window is open: both load libraries, and the loader takes one at a time.
+        soundOpening = new("sound", () =>
+        {
+            var said = new MemoryLogSink();
+            var quiet = new EngineLog();
+            quiet.AddSink(said);
+            return (RaylibSoundOutput.Open(quiet, AssetPaths.Sound), said.Lines);
+        });
         // Escape is one of the game's keys, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
@@ -205,11 +202,6 @@ internal sealed class DesktopHost : IDisposable
         startup = (opening, windowReady, 0);
         openLine = $"window: open at {width}x{height}, canvas {size.X}x{size.Y}";
         warmUp.Finish();
-        if (script is null && options.Screenshot is null)
-        {
-            windowInput.Attach();
-            log.Write($"input: {windowInput.Source}");
-        }
         return Loop();
     }
 
@@ -266,6 +258,7 @@ internal sealed class DesktopHost : IDisposable
                 if (frame == 1)
                 {
                     LogStartup();
+                    AttachInput();
                     AttachSound();
                 }
                 if (frame > warmUntil)
@@ -339,7 +332,7 @@ internal sealed class DesktopHost : IDisposable
             if (drawList[i].Kind != DrawKind.Text || text is null) continue;
             foreach (var rune in text.EnumerateRunes()) first.Add(rune.Value);
         }
-        first.IntersectWith(allGlyphs);
+        first.IntersectWith(fontPreload.Glyphs);
         fonts = FontAtlas.Load(first, engine.Log);
         renderer = new RaylibRenderer(fonts, sprites);
         startup.Fonts = StartupClock.Milliseconds();
@@ -369,11 +362,23 @@ internal sealed class DesktopHost : IDisposable
         allFonts = true;
     }
 
+    /// <summary>
+    /// The window's input events from the second frame on (the first reads raylib's state, and
+    /// nothing has been pressed in a window that has not been drawn yet); the second connection
+    /// to the display it needs is not worth delaying the first frame for.
+    /// </summary>
+    private void AttachInput()
+    {
+        if (script is not null || options.Screenshot is not null) return;
+        windowInput.Attach();
+        engine.Log.Write($"input: {windowInput.Source}");
+    }
+
     /// <summary>The sound output opened while the window did, from the second frame on; what it said goes to the log now.</summary>
     private void AttachSound()
     {
         if (soundOpening is null) return;
-        var (output, said) = soundOpening.GetAwaiter().GetResult();
+        var (output, said) = soundOpening.Result;
         soundOpening = null;
         foreach (var line in said) engine.Log.Write(line);
         sound = output;
@@ -385,7 +390,7 @@ internal sealed class DesktopHost : IDisposable
     {
         if (everythingLoaded) return;
         everythingLoaded = true;
-        if (!allFonts && !TakeAllFonts()) SwapFonts(FontAtlas.Load(allGlyphs, engine.Log));
+        if (!allFonts && !TakeAllFonts()) SwapFonts(FontAtlas.Load(fontPreload.Glyphs, engine.Log));
         fonts!.UploadAll();
         sprites.LoadAll();
         ReportOpen();
@@ -496,7 +501,7 @@ internal sealed class DesktopHost : IDisposable
         if (!windowOpen) return;
         renderer = null;
         // A run that ended before its first frame was drawn still opened the device.
-        if (soundOpening is { } opening) sound ??= opening.GetAwaiter().GetResult().Output;
+        if (soundOpening is { } opening) sound ??= opening.Result.Output;
         engine.Sound.Output = null;
         sound?.Dispose();
         sprites.Dispose();

@@ -1,3 +1,4 @@
+using Kestrune.Desktop.Drawing;
 using Kestrune.Game;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
@@ -41,8 +42,22 @@ internal sealed class WarmUp
             var host = new HeadlessHost(new MemoryDataFolder());
             KestruneGame.Install(host.Engine);
             host.Frames(2);
+            // The first frame's drawing lays its texts out; the layout's own code and lists are
+            // compiled here (with made-up widths: only the code matters, not where glyphs go).
+            var list = new DrawList();
+            list.Build(host.Engine);
+            var layout = new TextLayout();
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].Kind == DrawKind.Text && list[i].Text is not null) layout.Build(list[i], Widths.Instance);
         }
         // A warm-up that fails costs nothing but time; the real game reports its own problems.
         catch (Exception) { }
+    }
+
+    private sealed class Widths : IGlyphMetrics
+    {
+        public static readonly Widths Instance = new();
+
+        public float Advance(int codepoint, float fontSize, bool bold) => fontSize / 2;
     }
 }

@@ -17,37 +17,57 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     public const string CjkFace = BakedFonts.CjkFace;
     public static int[] TierPixels => BakedFonts.TierPixels;
 
-    private readonly List<Texture2D> textures = new();
+    // One per page, and one more for raylib's built-in font should no face be readable.
+    private readonly Texture2D[] textures;
+    private bool builtInUsed;
     private readonly List<AtlasPage> pages;
-    // Pages go up as the texts drawn first need them; the rest follow in one go (UploadAll).
-    private bool[] uploaded;
+    // Pages go up as the texts drawn first need them, a band of rows at a time (a whole page is
+    // many times what the first screen draws from); the rest follows in one go (UploadAll).
+    private bool[] created;
+    private bool[][] rowsUp;
+    private int[] rowsLeft;
     private int pending;
+    private byte[] scratch = [];
     private readonly BakedTier[] tiers;
     private readonly BakedGlyph[] fallbacks;
     private readonly HashSet<int> reported = new();
     private readonly EngineLog log;
 
-    /// <summary>Uploads baked pages into textures: the window's thread, with the window open.</summary>
+    /// <summary>Takes baked pages to upload as they are needed: the window's thread, with the window open.</summary>
     private FontAtlas(BakedFonts baked, EngineLog log)
     {
         this.log = log;
         tiers = baked.Tiers;
         pages = baked.Pages;
-        textures.AddRange(new Texture2D[pages.Count]);
-        uploaded = new bool[pages.Count];
-        pending = pages.Count;
+        // Plain loops: generic code over these structs would be compiled here, on the window's thread.
+        var count = pages.Count;
+        textures = new Texture2D[count + 1];
+        created = new bool[count];
+        rowsUp = new bool[count][];
+        rowsLeft = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            rowsUp[i] = new bool[pages[i].Height];
+            rowsLeft[i] = pages[i].Height;
+        }
+        pending = count;
+        var builtIn = false;
         foreach (var tier in tiers)
-            if (tier.BuiltIn && tier.Regular.Count == 0) AddBuiltIn(tier);
-        fallbacks = tiers.Select(t => t.Regular.TryGetValue('?', out var q) ? q : default).ToArray();
-        foreach (var cp in baked.Wanted)
-            if (!tiers[^1].Regular.ContainsKey(cp)) Missing.Add(cp);
+        {
+            if (!tier.BuiltIn || tier.Regular.Count != 0) continue;
+            AddBuiltIn(tier);
+            builtIn = true;
+        }
+        if (builtIn) baked.Index();
+        fallbacks = baked.Fallbacks;
+        Missing = baked.Missing;
     }
 
     public int GlyphCount => tiers[^1].Regular.Count;
-    public int TextureCount => textures.Count;
+    public int TextureCount => pages.Count + (builtInUsed ? 1 : 0);
     public bool AllUploaded => pending == 0;
     /// <summary>Characters that were asked for but could not be loaded (in no font file, or not packed).</summary>
-    public SortedSet<int> Missing { get; } = new();
+    public SortedSet<int> Missing { get; }
 
     public bool Contains(int codepoint) => tiers[^1].Regular.ContainsKey(codepoint);
 
@@ -59,16 +79,16 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         var tier = tiers[t];
         foreach (var rune in cmd.Text.EnumerateRunes())
         {
-            if (tier.Regular.TryGetValue(rune.Value, out var g)) Ensure(g.Page);
-            else if (fallbacks[t].Size.X > 0) Ensure(fallbacks[t].Page);
-            if (tier.Bold.TryGetValue(rune.Value, out var b)) Ensure(b.Page);
+            if (tier.Regular.TryGetValue(rune.Value, out var g)) Ensure(g);
+            else Ensure(fallbacks[t]);
+            if (tier.Bold.TryGetValue(rune.Value, out var b)) Ensure(b);
         }
     }
 
     /// <summary>Uploads every page not drawn from yet, so that nothing is uploaded in the middle of play.</summary>
     public void UploadAll()
     {
-        for (var i = 0; i < uploaded.Length; i++) Ensure(i);
+        for (var i = 0; i < pages.Count; i++) Ensure(i, 0, pages[i].Height);
     }
     /// <summary>Loads printable ASCII and <paramref name="wanted"/>; what no face has is logged as an error.</summary>
     public static FontAtlas Load(IReadOnlyCollection<int> wanted, EngineLog log) =>
@@ -110,7 +130,7 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
             g = fallbacks[t];
         }
         if (g.Size.X <= 0) return;
-        if (g.Page < uploaded.Length && !uploaded[g.Page]) Ensure(g.Page);
+        if (pending > 0) Ensure(g);
         var dst = new Rectangle(at.X + g.Offset.X * fontSize, at.Y + g.Offset.Y * fontSize, g.Size.X * fontSize, g.Size.Y * fontSize);
         Raylib.DrawTexturePro(textures[g.Page], g.Source, dst, Vector2.Zero, 0, tint);
     }
@@ -118,10 +138,9 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     public void Dispose()
     {
         // The built-in font's texture belongs to raylib.
-        for (var i = 0; i < uploaded.Length; i++)
-            if (uploaded[i]) Raylib.UnloadTexture(textures[i]);
-        textures.Clear();
-        uploaded = [];
+        for (var i = 0; i < created.Length; i++)
+            if (created[i]) Raylib.UnloadTexture(textures[i]);
+        created = [];
         pending = 0;
     }
 
@@ -140,28 +159,53 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         if (reported.Add(codepoint)) log.Write($"font error: no glyph for {Describe([codepoint])}; drawn as '?'");
     }
 
-    private void Ensure(int page)
+    /// <summary>The rows of a glyph's page it is drawn from, and two more each side, which filtering may touch.</summary>
+    private void Ensure(in BakedGlyph g)
     {
-        if (uploaded[page]) return;
-        textures[page] = Upload(pages[page]);
-        uploaded[page] = true;
-        pending--;
+        if (g.Size.X <= 0 || g.Page >= pages.Count) return;
+        Ensure(g.Page, (int)g.Source.Y - 2, (int)MathF.Ceiling(g.Source.Y + g.Source.Height) + 2);
     }
 
-    private static unsafe Texture2D Upload(AtlasPage page)
+    private unsafe void Ensure(int page, int top, int bottom)
     {
-        Texture2D texture;
-        fixed (byte* data = page.GrayAlpha())
+        if (rowsLeft[page] == 0) return;
+        var p = pages[page];
+        top = Math.Max(top, 0);
+        bottom = Math.Min(bottom, p.Height);
+        var rows = rowsUp[page];
+        while (top < bottom && rows[top]) top++;
+        while (bottom > top && rows[bottom - 1]) bottom--;
+        if (top >= bottom) return;
+        if (!created[page])
         {
-            var image = new Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
+            // Room for the whole page; its rows are filled in as they are needed.
+            textures[page] = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, p.Width, p.Height, PixelFormat.UncompressedGrayAlpha, 1),
+                Width = p.Width,
+                Height = p.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            };
+            // No mipmaps: a glyph is never shrunk much (see the sizes above), and averaged texels
+            // would leave a faint box around each glyph that outlines stamp eight times over.
+            Raylib.SetTextureFilter(textures[page], TextureFilter.Bilinear);
+            created[page] = true;
         }
-        // The texture has its own copy.
-        page.Release();
-        // No mipmaps: a glyph is never shrunk much (see the sizes above), and averaged texels
-        // would leave a faint box around each glyph that outlines stamp eight times over.
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
+        var size = (bottom - top) * p.Width * 2;
+        if (scratch.Length < size) scratch = new byte[size];
+        p.GrayAlpha(top, bottom, scratch);
+        fixed (byte* data = scratch)
+            Raylib.UpdateTextureRec(textures[page], new Rectangle(0, top, p.Width, bottom - top), data);
+        for (var y = top; y < bottom; y++)
+        {
+            if (rows[y]) continue;
+            rows[y] = true;
+            rowsLeft[page]--;
+        }
+        if (rowsLeft[page] > 0) return;
+        pending--;
+        if (pending == 0) scratch = [];
     }
 
     /// <summary>raylib's built-in Latin font, for when no font file could be read: its texture is raylib's own.</summary>
@@ -169,12 +213,12 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     {
         var font = Raylib.GetFontDefault();
         // The built-in font's texture belongs to raylib: it is never unloaded here.
-        var index = textures.FindIndex(t => t.Id == font.Texture.Id);
-        if (index < 0)
+        var index = pages.Count;
+        if (!builtInUsed)
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            index = textures.Count;
-            textures.Add(font.Texture);
+            textures[index] = font.Texture;
+            builtInUsed = true;
         }
         var scale = 1f / font.BaseSize;
         var pad = font.GlyphPadding;

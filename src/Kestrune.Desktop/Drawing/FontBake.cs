@@ -6,35 +6,24 @@ namespace Kestrune.Desktop.Drawing;
 /// <summary>One atlas image: the glyphs' coverage, one byte a pixel (drawn white with this alpha).</summary>
 internal sealed class AtlasPage(int width, int height, byte[] alpha)
 {
-    private byte[]? grayAlpha;
-
     public int Width { get; } = width;
     public int Height { get; } = height;
     public byte[] Alpha { get; } = alpha;
 
     /// <summary>
-    /// The pixels as raylib's font atlases have them, white with the coverage as alpha, two
-    /// bytes a pixel; made once (ahead, on another thread, by <see cref="BakedFonts.PrepareUpload"/>).
+    /// Rows <paramref name="top"/> to <paramref name="bottom"/> (exclusive) as raylib's font atlases
+    /// hold their pixels: white with the coverage as alpha, two bytes a pixel. Made per upload,
+    /// so the whole page never needs a second, twice as large copy.
     /// </summary>
-    public byte[] GrayAlpha()
+    public void GrayAlpha(int top, int bottom, Span<byte> into)
     {
-        if (grayAlpha is { } ready) return ready;
-        var pixels = new byte[Alpha.Length * 2];
-        if (BitConverter.IsLittleEndian)
+        var alpha = Alpha.AsSpan(top * Width, (bottom - top) * Width);
+        for (var i = 0; i < alpha.Length; i++)
         {
-            // A pixel as one word: gray in the low byte, alpha in the high one.
-            var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(pixels.AsSpan());
-            for (var i = 0; i < Alpha.Length; i++) words[i] = (ushort)(0xFF | (Alpha[i] << 8));
+            into[2 * i] = 255;
+            into[2 * i + 1] = alpha[i];
         }
-        else
-        {
-            for (var i = 0; i < Alpha.Length; i++) (pixels[2 * i], pixels[2 * i + 1]) = ((byte)255, Alpha[i]);
-        }
-        return grayAlpha = pixels;
     }
-
-    /// <summary>Drops the upload copy once the texture has one of its own.</summary>
-    public void Release() => grayAlpha = null;
 }
 
 /// <summary>Where a character is in an atlas page and how it sits on the line.</summary>
@@ -109,11 +98,23 @@ internal sealed class BakedFonts
     public List<string> Notes { get; } = new();
 
     public int GlyphCount => Tiers[^1].Regular.Count;
+    /// <summary>What each size draws for a character it lacks: its '?'.</summary>
+    public BakedGlyph[] Fallbacks { get; private set; } = [];
+    /// <summary>Characters that were asked for but could not be loaded (in no font file, or not packed).</summary>
+    public SortedSet<int> Missing { get; private set; } = new();
 
-    /// <summary>Makes every page's upload pixels now, so that the window's thread only hands them over.</summary>
-    public void PrepareUpload()
+    /// <summary>Finds the fallbacks and the missing characters; the thread that bakes or reads the fonts does it, not the window's.</summary>
+    public BakedFonts Index()
     {
-        foreach (var page in Pages) page.GrayAlpha();
+        var fallbacks = new BakedGlyph[Tiers.Length];
+        for (var i = 0; i < Tiers.Length; i++)
+            if (Tiers[i].Regular.TryGetValue('?', out var q)) fallbacks[i] = q;
+        var missing = new SortedSet<int>();
+        var largest = Tiers[^1].Regular;
+        foreach (var cp in Wanted)
+            if (!largest.ContainsKey(cp)) missing.Add(cp);
+        (Fallbacks, Missing) = (fallbacks, missing);
+        return this;
     }
 
     /// <summary>The faces of the fonts folder, read once; a missing file is null.</summary>
@@ -166,7 +167,7 @@ internal sealed class BakedFonts
             baked.Notes.AddRange(perTier[i].Notes);
         }
         if (tiers[0].BuiltIn) baked.Notes.Add("font error: no font file found; using raylib's built-in Latin font");
-        return baked;
+        return baked.Index();
     }
 
     private static void Renumber(Dictionary<int, BakedGlyph> map, int first)
@@ -193,11 +194,23 @@ internal sealed class BakedFonts
         {
             // 'H' comes along to measure the baseline, so that both faces share one.
             var rest = all.Where(cp => !tier.Regular.ContainsKey(cp)).Append('H').Distinct().ToArray();
-            var cjkBaseline = AddFace(faces.Cjk, CjkFace, tier.Pixels, rest, tier.Regular, latin: false, pages, notes);
+            var cjkBaseline = 0f;
+            foreach (var chunk in rest.Chunk(CjkPerPage(tier.Pixels)))
+            {
+                var b = AddFace(faces.Cjk, CjkFace, tier.Pixels, chunk, tier.Regular, latin: false, pages, notes);
+                if (b > 0) cjkBaseline = b;
+            }
             if (latinBaseline > 0 && cjkBaseline > 0) tier.ShiftLatin(cjkBaseline - latinBaseline);
         }
         tier.BuiltIn = tier.Regular.Count == 0;
     }
+
+    /// <summary>
+    /// How many Chinese characters share a page: about a 512 x 512 page's worth. A screen uses a
+    /// few characters of each size, and a texture costs its whole size when it is made, so the
+    /// first frame should not have to make one page of every character there is.
+    /// </summary>
+    internal static int CjkPerPage(int pixels) => Math.Max(16, (int)(512 * 512 / (1.2f * (pixels + 2 * Padding) * (pixels + 2 * Padding))));
 
     /// <summary>Adds one face's glyphs; returns where its baseline sits, in units of the font size (0 if unknown).</summary>
     private static float AddFace(byte[] file, string name, int pixels, int[] codepoints, Dictionary<int, BakedGlyph> into, bool latin, List<AtlasPage> pages, List<string> notes)

@@ -17,7 +17,7 @@ internal static class FontCache
 {
     public const string FolderName = "cache";
     public const string FileName = "fonts.bin";
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
     private static readonly byte[] Magic = "KSFONTS\n"u8.ToArray();
     private const int HashSize = 32;
     private const int HeaderSize = 8 + 4 + HashSize + 8 + HashSize;
@@ -194,7 +194,7 @@ internal static class FontCache
         for (var i = 0; i < notes; i++) baked.Notes.Add(r.ReadString());
         // Anything after the last field is not a file this code wrote.
         if (zip.ReadByte() != -1) throw new InvalidDataException("the cache has bytes past its end");
-        return baked;
+        return baked.Index();
     }
 
     private static void ReadGlyphs(BinaryReader r, Dictionary<int, BakedGlyph> into, List<AtlasPage> pages)

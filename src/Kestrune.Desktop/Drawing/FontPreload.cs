@@ -1,60 +1,95 @@
+using System.Runtime.ExceptionServices;
+
 namespace Kestrune.Desktop.Drawing;
 
 /// <summary>
-/// Every character of the game, read from the font cache or baked, on other threads while the
-/// window opens; the window's thread only uploads the result. A bake is written to the cache
-/// afterwards for the next start.
+/// Every character of the game, read from the font cache or baked, on a thread of its own from
+/// launch on, while the game is set up and the window opens; the window's thread only uploads
+/// the result. A bake is then written to the cache for the next start. (A plain thread: the
+/// thread pool would have to start up on the window's thread first.)
 /// </summary>
 internal sealed class FontPreload
 {
     public const string FromCache = " (from the cache)";
-    private readonly Task<(BakedFonts Fonts, bool Cached)> fonts;
-    private readonly Task written;
+    private readonly Thread thread;
+    private readonly ManualResetEventSlim glyphsKnown = new();
+    private readonly ManualResetEventSlim fontsReady = new();
+    private SortedSet<int>? glyphs;
+    private BakedFonts? fonts;
+    private bool cached;
+    private ExceptionDispatchInfo? failure;
     private string? cacheProblem;
 
-    private FontPreload(SortedSet<int> wanted, string? cachePath)
+    private FontPreload(string glyphList, string dataRoot, string? cachePath)
     {
-        byte[]? key = null;
-        fonts = Task.Run(() =>
-        {
-            var faces = BakedFonts.Faces.Read();
-            if (cachePath is not null)
-            {
-                key = FontCache.Key(wanted, faces);
-                if (FontCache.TryRead(cachePath, key) is { } cached)
-                {
-                    cached.PrepareUpload();
-                    return (cached, true);
-                }
-            }
-            var baked = BakedFonts.Bake(wanted, faces, parallel: true);
-            baked.PrepareUpload();
-            return (baked, false);
-        });
-        written = fonts.ContinueWith(t =>
-        {
-            if (cachePath is null || key is null || !t.IsCompletedSuccessfully || t.Result.Cached) return;
-            try { FontCache.Write(cachePath, key, t.Result.Fonts); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { cacheProblem = e.Message; }
-        }, TaskScheduler.Default);
+        thread = new Thread(() => Run(glyphList, dataRoot, cachePath)) { IsBackground = true, Name = "fonts" };
+        thread.Start();
     }
 
-    /// <summary>Starts reading or baking <paramref name="wanted"/>; without a cache path nothing is read or written.</summary>
-    public static FontPreload Start(SortedSet<int> wanted, string? cachePath) => new(wanted, cachePath);
+    /// <summary>
+    /// Starts on the characters of <paramref name="glyphList"/> and of the data folder's path
+    /// (which can be shown when the save cannot be read; a home folder may be named in Chinese).
+    /// Without a cache path nothing is read from or written to a cache.
+    /// </summary>
+    public static FontPreload Start(string glyphList, string dataRoot, string? cachePath) => new(glyphList, dataRoot, cachePath);
 
-    public bool IsReady => fonts.IsCompleted;
+    /// <summary>Every character the game can show (waiting for the list to be read if need be).</summary>
+    public SortedSet<int> Glyphs
+    {
+        get
+        {
+            glyphsKnown.Wait();
+            failure?.Throw();
+            return glyphs!;
+        }
+    }
+
+    public bool IsReady => fontsReady.IsSet;
 
     /// <summary>The fonts (waiting for them if need be) and how the log line should say where they came from.</summary>
     public (BakedFonts Fonts, string Source) Take()
     {
-        var (baked, cached) = fonts.GetAwaiter().GetResult();
-        return (baked, cached ? FromCache : "");
+        fontsReady.Wait();
+        failure?.Throw();
+        return (fonts!, cached ? FromCache : "");
     }
 
     /// <summary>Waits a while for the cache to be written, so a short run still leaves it for the next; why it could not be, if so.</summary>
     public string? FinishCache(TimeSpan timeout)
     {
-        written.Wait(timeout);
+        thread.Join(timeout);
         return Volatile.Read(ref cacheProblem);
+    }
+
+    private void Run(string glyphList, string dataRoot, string? cachePath)
+    {
+        byte[]? key = null;
+        try
+        {
+            var wanted = GlyphSet.Read(glyphList);
+            wanted.UnionWith(GlyphSet.NonAscii(dataRoot));
+            glyphs = wanted;
+            glyphsKnown.Set();
+            var faces = BakedFonts.Faces.Read();
+            if (cachePath is not null)
+            {
+                key = FontCache.Key(wanted, faces);
+                fonts = FontCache.TryRead(cachePath, key);
+                cached = fonts is not null;
+            }
+            fonts ??= BakedFonts.Bake(wanted, faces, parallel: true);
+        }
+        catch (Exception e)
+        {
+            failure = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            glyphsKnown.Set();
+            fontsReady.Set();
+        }
+        if (cachePath is null || key is null || failure is not null || cached) return;
+        try { FontCache.Write(cachePath, key, fonts!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Volatile.Write(ref cacheProblem, e.Message); }
     }
 }

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using Kestrune.Platform;
 using Raylib_cs;
 
@@ -10,10 +10,13 @@ namespace Kestrune.Desktop.Drawing;
 /// </summary>
 internal sealed class SpriteCache(EngineLog log) : IDisposable
 {
-    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    // Null for a key with no picture. (Boxed, like the decoded images below: a dictionary of a
+    // struct would be compiled at run time, on the window's thread.)
+    private readonly Dictionary<string, StrongBox<Texture2D>?> textures = new(StringComparer.Ordinal);
     // Pictures read from their files on other threads; the window's thread only uploads them.
-    private readonly ConcurrentDictionary<string, Image> decoded = new(StringComparer.Ordinal);
-    private Task? decoding;
+    private readonly Dictionary<string, StrongBox<Image>> decoded = new(StringComparer.Ordinal);
+    private readonly Lock decodedLock = new();
+    private Background<bool>? decoding;
 
     public int Count => textures.Count;
 
@@ -24,17 +27,22 @@ internal sealed class SpriteCache(EngineLog log) : IDisposable
     /// </summary>
     public void StartDecoding()
     {
-        decoding ??= Task.Run(() =>
+        decoding ??= new("pictures", () =>
         {
             var folder = Path.GetDirectoryName(AssetPaths.Sprite("x"))!;
-            if (!Directory.Exists(folder)) return;
-            Parallel.ForEach(Directory.EnumerateFiles(folder, "*.png"), file =>
+            if (!Directory.Exists(folder)) return false;
+            // One thread: the window opening on the main thread needs the cores more than this does.
+            foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
             {
                 // A picture that cannot be read here is read again on the window's thread, which reports it.
-                var image = Image(file);
-                if (image is not { } ok) return;
-                if (!decoded.TryAdd(Path.GetFileNameWithoutExtension(file), ok)) Raylib.UnloadImage(ok);
-            });
+                if (Image(file) is not { } image) continue;
+                lock (decodedLock)
+                {
+                    if (decoded.TryAdd(Path.GetFileNameWithoutExtension(file), new StrongBox<Image>(image))) continue;
+                }
+                Raylib.UnloadImage(image);
+            }
+            return true;
         });
     }
 
@@ -56,7 +64,7 @@ internal sealed class SpriteCache(EngineLog log) : IDisposable
     {
         var folder = Path.GetDirectoryName(AssetPaths.Sprite("x"))!;
         if (!Directory.Exists(folder)) return;
-        decoding?.Wait();
+        decoding?.Wait(Timeout.InfiniteTimeSpan);
         foreach (var file in Directory.EnumerateFiles(folder, "*.png").Order(StringComparer.Ordinal))
             TryGet(Path.GetFileNameWithoutExtension(file), out _);
         FreeDecoded();
@@ -69,11 +77,11 @@ internal sealed class SpriteCache(EngineLog log) : IDisposable
             found = Load(key);
             textures[key] = found;
         }
-        texture = found.GetValueOrDefault();
+        texture = found?.Value ?? default;
         return found is not null;
     }
 
-    private Texture2D? Load(string key)
+    private StrongBox<Texture2D>? Load(string key)
     {
         // Keys are plain names; anything that could reach outside the sprites folder is not a picture.
         if (key.Length == 0 || key.IndexOfAny(['/', '\\']) >= 0 || key.Contains("..", StringComparison.Ordinal))
@@ -88,10 +96,15 @@ internal sealed class SpriteCache(EngineLog log) : IDisposable
             return null;
         }
         Texture2D texture;
-        if (decoded.TryRemove(key, out var image))
+        StrongBox<Image>? image;
+        lock (decodedLock)
         {
-            texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
+            decoded.Remove(key, out image);
+        }
+        if (image is not null)
+        {
+            texture = Raylib.LoadTextureFromImage(image.Value);
+            Raylib.UnloadImage(image.Value);
         }
         else texture = Raylib.LoadTexture(path);
         if (texture.Id == 0)
@@ -100,23 +113,26 @@ internal sealed class SpriteCache(EngineLog log) : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
+        return new StrongBox<Texture2D>(texture);
     }
 
     /// <summary>Frees what was decoded but is no longer needed (pictures already loaded on the spot).</summary>
     private void FreeDecoded()
     {
-        foreach (var key in decoded.Keys)
-            if (decoded.TryRemove(key, out var image)) Raylib.UnloadImage(image);
+        lock (decodedLock)
+        {
+            foreach (var image in decoded.Values) Raylib.UnloadImage(image.Value);
+            decoded.Clear();
+        }
     }
 
     public void Dispose()
     {
         // Decoding may still be going on; its images are freed once it ends.
-        decoding?.Wait();
+        decoding?.Wait(Timeout.InfiniteTimeSpan);
         FreeDecoded();
         foreach (var t in textures.Values)
-            if (t is { } tex) Raylib.UnloadTexture(tex);
+            if (t is not null) Raylib.UnloadTexture(t.Value);
         textures.Clear();
     }
 }

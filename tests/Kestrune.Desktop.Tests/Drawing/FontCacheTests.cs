@@ -45,8 +45,12 @@ public class FontCacheTests
         }
         // The upload pixels are white with the coverage as alpha, as raylib's own font atlases are.
         var first = baked.Pages[0];
-        var pixels = first.GrayAlpha();
-        Assert.Equal(-1, Enumerable.Range(0, first.Alpha.Length).FirstOrDefault(i => pixels[2 * i] != 255 || pixels[2 * i + 1] != first.Alpha[i], -1));
+        var (top, bottom) = (first.Height / 3, first.Height / 2);
+        var pixels = new byte[(bottom - top) * first.Width * 2];
+        first.GrayAlpha(top, bottom, pixels);
+        var alpha = first.Alpha.AsSpan(top * first.Width, (bottom - top) * first.Width).ToArray();
+        Assert.Equal(-1, Enumerable.Range(0, alpha.Length).FirstOrDefault(i => pixels[2 * i] != 255 || pixels[2 * i + 1] != alpha[i], -1));
+        Assert.Contains(alpha, a => a > 0);
     }
 
     [Fact]
@@ -121,7 +125,7 @@ public class FontCacheTests
             "cut in the body" => bytes[..(header + (bytes.Length - header) / 2)],
             "a flipped byte in the body" => Flipped(bytes, header + (bytes.Length - header) / 3),
             "a flipped byte in the magic" => Flipped(bytes, 2),
-            "another format version" => WithVersion(bytes, 2),
+            "another format version" => WithVersion(bytes, 1),
             "a byte more" => [.. bytes, 0],
             _ => throw new ArgumentException(damage),
         };

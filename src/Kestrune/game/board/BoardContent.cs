@@ -269,13 +269,15 @@ public sealed class BoardContent
         var name = entry.Name!;
         var sprite = entry.Sprite!;
         var shows = BoardObjectClasses.ShowsNumber(entry.Class!);
-        return new ObjectTemplate(name, () => BoardObjectFactory.Build(name, sprite, Configure(entry), shows));
+        // The class and the category are looked up once per template, not on every clone.
+        var create = BoardObjectClasses.Factory(entry.Class!);
+        TryParseCategory(entry.Category, out var type);
+        return new ObjectTemplate(name, () => BoardObjectFactory.Build(name, sprite, Configure(entry, create(), type), shows));
     }
 
-    private static DungenObjScript Configure(ObjectEntry e)
+    private static DungenObjScript Configure(ObjectEntry e, DungenObjScript obj, E_DO_TYPE type)
     {
-        var obj = BoardObjectClasses.Create(e.Class!);
-        TryParseCategory(e.Category, out obj.e_type);
+        obj.e_type = type;
         obj.DO_name = e.Name!;
         obj.DO_ShowName = e.ShowName!;
         obj.DO_detail = e.Detail!;

@@ -35,6 +35,9 @@ public static class BoardObjectClasses
     /// <summary>A fresh behaviour of the class; the name must exist.</summary>
     public static DungenObjScript Create(string className) => kinds[className].Create();
 
+    /// <summary>What makes fresh behaviours of the class, for a caller that makes many.</summary>
+    public static Func<DungenObjScript> Factory(string className) => kinds[className].Create;
+
     public static bool ShowsNumber(string className) => kinds[className].ShowsNumber;
 
     /// <summary>Whether the class is an enemy kind (and so belongs to the ENEMY category).</summary>

@@ -30,6 +30,32 @@ public static class BoardObjectFactory
 
         var bottom = new GameObject("ButtomData") { LocalPosition = new Vector2(0.46f, -0.47f) };
         bottom.AddComponent(new SpriteRenderer { Sprite = "badge", Size = new Vector2(0.6f), Layer = DrawLayer.Object, Order = 2 });
+        // Hidden parts build their children when first shown or looked into: most objects never show
+        // a countdown, and floor tiles and altars never a number.
+        if (showsNumber) AddNumber(bottom);
+        else
+        {
+            bottom.SetActive(false);
+            bottom.DeferChildren(AddNumber);
+        }
+        go.AddChild(bottom);
+
+        var disabled = new GameObject("icon_Disable") { LocalPosition = new Vector2(-0.5f, 0.5f) };
+        disabled.AddComponent(new SpriteRenderer { Sprite = "disabled_skill", Size = new Vector2(0.45f), Layer = DrawLayer.Object, Order = 4 });
+        disabled.SetActive(false);
+        go.AddChild(disabled);
+
+        var timer = new GameObject("Icon_Timer") { LocalPosition = new Vector2(-0.46f, -0.47f) };
+        timer.AddComponent(new SpriteRenderer { Sprite = "timer", Size = new Vector2(0.5f), Layer = DrawLayer.Object, Order = 2 });
+        timer.SetActive(false);
+        timer.DeferChildren(AddCountdown);
+        go.AddChild(timer);
+        return go;
+    }
+
+    /// <summary>The number ("ValueText") and what an aura adds to it ("BonusText"), under the badge.</summary>
+    private static void AddNumber(GameObject bottom)
+    {
         var value = new GameObject("ValueText");
         value.AddComponent(new TextMesh
         {
@@ -47,21 +73,13 @@ public static class BoardObjectFactory
         bonus.AddComponent(new TextMesh { Text = "", Size = 0.3f, Bold = true, Color = DO_EnemyScipt.BonusColor, Outline = Rgba.Black, Layer = DrawLayer.Object, Order = 3 });
         bonus.SetActive(false);
         bottom.AddChild(bonus);
-        bottom.SetActive(showsNumber);
-        go.AddChild(bottom);
+    }
 
-        var disabled = new GameObject("icon_Disable") { LocalPosition = new Vector2(-0.5f, 0.5f) };
-        disabled.AddComponent(new SpriteRenderer { Sprite = "disabled_skill", Size = new Vector2(0.45f), Layer = DrawLayer.Object, Order = 4 });
-        disabled.SetActive(false);
-        go.AddChild(disabled);
-
-        var timer = new GameObject("Icon_Timer") { LocalPosition = new Vector2(-0.46f, -0.47f) };
-        timer.AddComponent(new SpriteRenderer { Sprite = "timer", Size = new Vector2(0.5f), Layer = DrawLayer.Object, Order = 2 });
+    /// <summary>The countdown's number ("TimerText") beside its icon.</summary>
+    private static void AddCountdown(GameObject timer)
+    {
         var timerText = new GameObject("TimerText") { LocalPosition = new Vector2(0.12f, 0) };
         timerText.AddComponent(new TextMesh { Size = 0.36f, Bold = true, Color = new Rgba(255, 230, 150), Outline = Rgba.Black, Layer = DrawLayer.Object, Order = 3 });
         timer.AddChild(timerText);
-        timer.SetActive(false);
-        go.AddChild(timer);
-        return go;
     }
 }
