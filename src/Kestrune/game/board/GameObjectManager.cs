@@ -15,7 +15,11 @@ public sealed partial class GameObjectManager : Behaviour
 {
     /// <summary>The objects standing in cells, in order of arrival.</summary>
     public List<DungenObjScript> dungenObjList = new();
-    /// <summary>Hidden objects kept for reuse.</summary>
+    /// <summary>
+    /// Hidden objects kept for reuse. They outlive a reload of the dungeon, so a restarted run
+    /// takes up the last run's objects instead of building its own: a reused object is set up
+    /// exactly as a new one (<see cref="DungenObjScript.InitData"/>), as it is within a run.
+    /// </summary>
     public List<DungenObjScript> dungenObjDisableList = new();
     /// <summary>Replacements made during a tap; they join the board at the next move start.</summary>
     public List<DungenObjScript> delayJoinDungenObjList = new();
@@ -24,6 +28,18 @@ public sealed partial class GameObjectManager : Behaviour
     public float spawnSpeed = 4f;
 
     private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
+
+    /// <summary>Takes up the hidden objects an earlier run of this world left, in the order they stand.</summary>
+    public override void Awake()
+    {
+        var roots = World.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.SurvivesSceneLoad || root.ActiveSelf || root.IsDestroyed) continue;
+            if (root.GetComponent<DungenObjScript>() is { } kept && !dungenObjDisableList.Contains(kept)) dungenObjDisableList.Add(kept);
+        }
+    }
 
     // Scratch lists of a floor's fill, kept between floors.
     private readonly List<ObjectTemplate?> order = new(9);
@@ -61,6 +77,7 @@ public sealed partial class GameObjectManager : Behaviour
         }
         if (item is not null)
         {
+            item.GameObject.SurvivesSceneLoad = false;
             item.GameObject.LocalPosition = pos;
             item.GameObject.SetActive(true);
         }
@@ -227,6 +244,7 @@ public sealed partial class GameObjectManager : Behaviour
         dungenObjList.Remove(obj);
         delayJoinDungenObjList.Remove(obj);
         obj.GameObject.SetActive(false);
+        obj.GameObject.SurvivesSceneLoad = true;
         if (!dungenObjDisableList.Contains(obj)) dungenObjDisableList.Add(obj);
     }
 
