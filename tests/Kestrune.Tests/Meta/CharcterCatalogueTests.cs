@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Kestrune.Game.Blessings;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Players;
 using Kestrune.Platform;
@@ -89,6 +90,68 @@ public class CharcterCatalogueTests
         var table = CharcterCatalogue.Load().charcterUpgrads;
         Assert.Equal(7, table.Count);
         Assert.All(table, upgrades => Assert.Equal(3, upgrades.Length));
+    }
+
+    /// <summary>Everything a catalogue says, field by field, as text.</summary>
+    public static string[] Contents(CharcterData c) =>
+    [
+        string.Join(",", c.charcterNames), string.Join(",", c.unlockCoins), string.Join(",", c.charcterImages),
+        string.Join(",", c.charcterHps), string.Join(",", c.charcterMaxArmors), string.Join(",", c.charcterDetails),
+        string.Join(",", c.disableCharcterIds),
+        string.Join(",", c.charcterPrefabs.Select(t => t.Name)),
+        string.Join(";", c.charcterUpgrads.Select(t => string.Join(",", t.Select(u => u.upgradName + "/" + u.upgradDetail + "/" + u.coinCost)))),
+    ];
+
+    private static CharcterData FreshParse() => CharcterCatalogue.Parse(ContentFile.ReadText(CharcterCatalogue.FileName));
+
+    [Fact]
+    public void Games_on_two_threads_share_the_one_parse_and_what_one_changes_in_its_catalogue_stays_its_own()
+    {
+        // Two games at once, as the simulator runs them, each on its own thread.
+        var worlds = new Kestrune.Game.Meta.WorldData[2];
+        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() => worlds[i] = StartScene.CreateWorldData(new HeadlessHost(new Kestrune.Platform.Storage.MemoryDataFolder()).World))).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        var (a, b) = (worlds[0].charcterData, worlds[1].charcterData);
+        for (var k = 0; k < a.charcterPrefabs.Length; k++)
+        {
+            // The same template and text objects: the file was read and checked once, not once per game.
+            Assert.Same(a.charcterPrefabs[k], b.charcterPrefabs[k]);
+            Assert.Same(a.charcterNames[k], b.charcterNames[k]);
+            Assert.Same(a.charcterDetails[k], b.charcterDetails[k]);
+        }
+        var blessA = worlds[0].altarblessData;
+        var blessB = worlds[1].altarblessData;
+        Assert.Same(blessA.blessDetails[0], blessB.blessDetails[0]);
+
+        // One game changes every array and list of its catalogues, in place and by replacing them.
+        var expected = Contents(FreshParse());
+        a.charcterNames[0] = "改名";
+        a.unlockCoins[1] = -5;
+        a.charcterImages[2] = "nothing";
+        a.charcterHps[3] = 99;
+        a.charcterMaxArmors[4] = 99;
+        a.charcterDetails[5] = "改写";
+        a.charcterPrefabs[6] = a.charcterPrefabs[0];
+        a.charcterUpgrads[0][0] = new("改", "改", 1);
+        a.charcterUpgrads.RemoveAt(6);
+        a.disableCharcterIds = [3];
+        var blessNames = AltarblessCatalogue.Load().blessNames;
+        blessA.blessNames[0] = "改名";
+        blessA.blessDetails[0] = "改写";
+        blessA.blessSpends[0] = -1;
+        blessA.MarkBlessUsed(blessNames[1]);
+
+        Assert.Equal(expected, Contents(b));
+        Assert.Equal(expected, Contents(CharcterCatalogue.Load()));
+        var later = AltarblessCatalogue.Load();
+        foreach (var other in new[] { blessB, later })
+        {
+            Assert.Equal(blessNames, other.blessNames);
+            Assert.DoesNotContain("改写", other.blessDetails);
+            Assert.DoesNotContain(-1, other.blessSpends);
+            Assert.Empty(other.usedBlessList);
+        }
     }
 
     [Theory]

@@ -14,15 +14,18 @@ public static class AltarblessCatalogue
 
     private static readonly string[] Fields = ["blessNames", "blessDetails", "blessSpends"];
 
-    // Parsed once per process: every run reads the same lists and only its used list is its own.
+    // Read and checked once per process; a bad file fails every start the same way.
     private static readonly Lazy<(string[] Names, string[] Details, int[] Spends)> Shipped =
         new(() => ParseLists(ContentFile.ReadText(FileName), FileName));
 
-    /// <summary>A fresh catalogue of the shipped content, with an empty used list.</summary>
+    /// <summary>
+    /// The shipped catalogue for one game, with an empty used list: lists of its own (a game, a
+    /// test or a tool may change them without reaching another game) of the one parse's texts.
+    /// </summary>
     public static AltarblessData Load()
     {
         var (names, details, spends) = Shipped.Value;
-        return new AltarblessData { blessNames = names, blessDetails = details, blessSpends = spends };
+        return new AltarblessData { blessNames = (string[])names.Clone(), blessDetails = (string[])details.Clone(), blessSpends = (int[])spends.Clone() };
     }
 
     public static AltarblessData Parse(string json, string file = FileName)

@@ -14,7 +14,15 @@ public static class CharcterCatalogue
 
     private static readonly string[] EntryFields = ["id", "name", "class", "unlockCoin", "hp", "maxArmor", "image", "detail"];
 
-    public static CharcterData Load() => Parse(ContentFile.ReadText(FileName), FileName);
+    // Read and checked once per process; a bad file fails every start the same way.
+    private static readonly Lazy<CharcterData> Shipped = new(() => Parse(ContentFile.ReadText(FileName), FileName));
+
+    /// <summary>
+    /// The shipped catalogue for one game: its own arrays (a game, a test or a tool may change
+    /// them without reaching another game on another thread), holding the texts and the character
+    /// templates of the one parse every game shares.
+    /// </summary>
+    public static CharcterData Load() => Shipped.Value.Copy();
 
     public static CharcterData Parse(string json, string file = FileName)
     {

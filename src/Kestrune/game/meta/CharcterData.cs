@@ -82,6 +82,26 @@ public sealed class CharcterData
         // Player_HeavyKnight has no upgrades to buy.
     }
 
+    /// <summary>
+    /// A catalogue with arrays and upgrade table of its own and the same texts and templates
+    /// (which nothing changes: strings, and templates that build a fresh player each time).
+    /// </summary>
+    public CharcterData Copy()
+    {
+        var copy = (CharcterData)MemberwiseClone();
+        copy.charcterNames = (string[])charcterNames.Clone();
+        copy.unlockCoins = (int[])unlockCoins.Clone();
+        copy.charcterImages = (string[])charcterImages.Clone();
+        copy.charcterHps = (int[])charcterHps.Clone();
+        copy.charcterMaxArmors = (int[])charcterMaxArmors.Clone();
+        copy.charcterDetails = (string[])charcterDetails.Clone();
+        copy.charcterPrefabs = (ObjectTemplate[])charcterPrefabs.Clone();
+        copy.disableCharcterIds = (int[])disableCharcterIds.Clone();
+        copy.charcterUpgrads = new List<CharcterUpgradStruct[]>(charcterUpgrads.Count);
+        foreach (var table in charcterUpgrads) copy.charcterUpgrads.Add((CharcterUpgradStruct[])table.Clone());
+        return copy;
+    }
+
     /// <summary>Every character ID in ascending order, except the disabled ones.</summary>
     public List<int> GetUsebleCharcterID()
     {
