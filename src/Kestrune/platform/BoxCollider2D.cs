@@ -8,7 +8,19 @@ public sealed class BoxCollider2D : Component
     /// <summary>Size in world units before the object's scale.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            if (value && IsAttached) GameObject.World?.NoteTrigger(this);
+        }
+    }
+
+    private bool isTrigger;
+    /// <summary>Whether the world's list of trigger areas holds this one.</summary>
+    internal bool listedAsTrigger;
     /// <summary>False for areas that only meet other areas (an effect's arrival), so they never take a tap meant for what lies below.</summary>
     public bool Tappable { get; set; } = true;
 

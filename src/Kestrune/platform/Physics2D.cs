@@ -30,7 +30,7 @@ public static class Physics2D
         private bool[] live = [];
 
         /// <summary>Whether a step could find anything: a live trigger area exists, or a contact is remembered.</summary>
-        public bool MayChange(World world) => touching.Count > 0 || AnyTrigger(world.Colliders);
+        public bool MayChange(World world) => touching.Count > 0 || AnyTrigger(world.Triggers);
 
         /// <summary>Sends OnTriggerEnter to both sides of every pair that began touching since the last step.</summary>
         public void Step(World world)
@@ -38,7 +38,7 @@ public static class Physics2D
             now.Clear();
             var colliders = world.Colliders;
             // Most steps have no trigger area at all: nothing can begin touching.
-            if (!AnyTrigger(colliders))
+            if (!AnyTrigger(world.Triggers))
             {
                 touching.Clear();
                 return;

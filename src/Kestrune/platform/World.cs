@@ -9,6 +9,9 @@ public sealed class World
     private readonly List<GameObject> roots = new();
     private readonly List<Behaviour> behaviours = new();
     private readonly List<BoxCollider2D> colliders = new();
+    // The areas that are or were triggers: the fixed step asks whether any is live every frame,
+    // and most areas (every board cell's, hidden ones included) never are.
+    private readonly List<BoxCollider2D> triggers = new();
     private readonly List<Behaviour> toAwake = new();
     // Subsequences of behaviours, in the same order: the ones still to start, and the ones whose
     // class has an Update or a FixedUpdate of its own.
@@ -25,6 +28,14 @@ public sealed class World
     public IReadOnlyList<GameObject> Roots => roots;
     internal List<Behaviour> Behaviours => behaviours;
     internal List<BoxCollider2D> Colliders => colliders;
+    internal List<BoxCollider2D> Triggers => triggers;
+
+    internal void NoteTrigger(BoxCollider2D col)
+    {
+        if (col.listedAsTrigger || col.GameObject.IsDestroyed) return;
+        col.listedAsTrigger = true;
+        triggers.Add(col);
+    }
     /// <summary>Whether any behaviour of the world has a FixedUpdate of its own.</summary>
     internal bool HasFixedUpdaters => fixedUpdaters.Count > 0;
     public Camera? MainCamera { get; set; }
@@ -86,6 +97,7 @@ public sealed class World
                 break;
             case BoxCollider2D col:
                 colliders.Add(col);
+                if (col.IsTrigger) NoteTrigger(col);
                 break;
             case Camera cam when MainCamera is null:
                 MainCamera = cam;
@@ -148,6 +160,7 @@ public sealed class World
         pendingCleanup = false;
         behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
         colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
+        triggers.RemoveAll(static c => c.GameObject.IsDestroyed);
         toAwake.RemoveAll(static b => b.GameObject.IsDestroyed);
         toStart.RemoveAll(static b => b.GameObject.IsDestroyed);
         updaters.RemoveAll(static b => b.GameObject.IsDestroyed);

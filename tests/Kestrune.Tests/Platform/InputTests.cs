@@ -145,20 +145,34 @@ public class InputTests
         Assert.False(f.Engine.Input.GetKeyDown(Key.A));
     }
 
-    [Fact]
-    public void Trigger_areas_report_a_contact_once_when_it_begins()
+    [Theory]
+    [InlineData("built as a trigger")]
+    [InlineData("made one after it joined the world")]
+    [InlineData("made one after its object was destroyed and rebuilt")]
+    public void Trigger_areas_report_a_contact_once_when_it_begins(string how)
     {
         Recorder? mover = null;
+        BoxCollider2D? area = null;
         using var f = new PlatformFixture(w =>
         {
             var target = new GameObject("Target") { LocalPosition = new Vector2(1, 0) };
             target.AddComponent(new BoxCollider2D { Size = new Vector2(0.2f) });
             w.Add(target);
+            if (how.Contains("destroyed"))
+            {
+                // A destroyed trigger area leaves the world's list; a new one must still be found.
+                var gone = new GameObject("Gone");
+                gone.AddComponent(new BoxCollider2D { Size = new Vector2(0.2f), IsTrigger = true });
+                w.Add(gone);
+                w.Destroy(gone);
+            }
             var go = new GameObject("Mover");
-            go.AddComponent(new BoxCollider2D { Size = new Vector2(0.2f), IsTrigger = true });
+            area = go.AddComponent(new BoxCollider2D { Size = new Vector2(0.2f), IsTrigger = how == "built as a trigger" });
             mover = go.AddComponent(new Recorder());
             w.Add(go);
         }, frameSeconds: 0.02f);
+        f.Host.Frames(2);
+        area!.IsTrigger = true;
         for (var i = 0; i < 20; i++)
         {
             mover!.GameObject.LocalPosition += new Vector2(0.1f, 0);

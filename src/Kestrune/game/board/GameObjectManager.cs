@@ -37,7 +37,7 @@ public sealed partial class GameObjectManager : Behaviour
         {
             var root = roots[i];
             if (!root.SurvivesSceneLoad || root.ActiveSelf || root.IsDestroyed) continue;
-            if (root.GetComponent<DungenObjScript>() is { } kept && !dungenObjDisableList.Contains(kept)) dungenObjDisableList.Add(kept);
+            if (root.GetComponent<DungenObjScript>() is { } kept) dungenObjDisableList.Add(kept);
         }
     }
 
@@ -245,7 +245,15 @@ public sealed partial class GameObjectManager : Behaviour
         delayJoinDungenObjList.Remove(obj);
         obj.GameObject.SetActive(false);
         obj.GameObject.SurvivesSceneLoad = true;
-        if (!dungenObjDisableList.Contains(obj)) dungenObjDisableList.Add(obj);
+        if (!Holds(dungenObjDisableList, obj)) dungenObjDisableList.Add(obj);
+    }
+
+    // By reference: the pool holds dozens of objects once runs hand it on, and objects compare by reference anyway.
+    private static bool Holds(List<DungenObjScript> list, DungenObjScript obj)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], obj)) return true;
+        return false;
     }
 
     /// <summary>Switches the object's tap area on or off.</summary>
