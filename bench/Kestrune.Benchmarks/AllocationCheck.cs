@@ -1,3 +1,7 @@
+using Kestrune.Game.Meta;
+using Kestrune.Platform;
+using Kestrune.Platform.Storage;
+
 namespace Kestrune.Benchmarks;
 
 /// <summary>
@@ -53,6 +57,28 @@ public static class AllocationCheck
             runBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Console.WriteLine($"effects running (up to {most} at once): {runBytes} bytes allocated over 1500 frames; starting a volley of {EffectLoad.VolleySize} effects: {startBytes / 10} bytes");
-        return bytes == 0 && markerBytes == 0 && runBytes == 0 ? 0 : 1;
+
+        var saveBytes = MemorySaves();
+        Console.WriteLine($"the save of every floor in a memory folder: {saveBytes} bytes allocated over 1000 saves");
+        return bytes == 0 && markerBytes == 0 && runBytes == 0 && saveBytes == 0 ? 0 : 1;
+    }
+
+    /// <summary>The simulator's save at every floor: coins and a best floor that change, and the backup kept each time.</summary>
+    private static long MemorySaves()
+    {
+        var host = new HeadlessHost(new MemoryDataFolder());
+        host.Engine.Log.RemoveSink(host.Log);
+        var world = StartScene.CreateWorldData(host.World);
+        if (!world.InitSaveData()) throw new InvalidOperationException("the memory save could not be made");
+        void Floor(int i)
+        {
+            world.AddCoin(i % 7 == 0 ? 1000 : 3);
+            world.UpdateHighLevel(i % 8, i / 8);
+            world.SaveData();
+        }
+        for (var i = 0; i < 100; i++) Floor(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 100; i < 1100; i++) Floor(i);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

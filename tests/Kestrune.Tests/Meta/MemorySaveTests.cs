@@ -111,7 +111,16 @@ public class MemorySaveTests
         { "the ends of the number range", Record(int.MaxValue, 7, [0, 7], [int.MinValue, -1, 0, int.MaxValue], [3, 0, 3]) },
         { "empty lists", Record(0, 0, [], [], []) },
         { "long lists", Record(5, 2, [.. Enumerable.Range(0, 300)], [.. Enumerable.Range(0, 300).Select(i => i * 1000)], [.. Enumerable.Repeat(2, 300)]) },
+        { "a list set to null, then a good record", Record(1, 0, null!, [], []) },
+        { "another version", Versioned(-3) },
     };
+
+    private static SaveData Versioned(int version)
+    {
+        var data = Record(2, 1, [0, 1], [4, 4], [1, 0]);
+        data.saveDataVersion = version;
+        return data;
+    }
 
     private static SaveData Record(int coin, int pick, List<int> unlocked, List<int> best, List<int> upgrads)
     {
@@ -125,6 +134,13 @@ public class MemorySaveTests
     public void The_reused_writer_gives_the_bytes_of_the_saved_text(string why, SaveData data)
     {
         var writer = new SaveDataFile.Writer();
+        if (data.unlockCharcterIDs is null)
+        {
+            // What the serializer refuses to write, the writer refuses too.
+            Assert.Throws<System.Text.Json.JsonException>(() => SaveDataFile.Serialize(data));
+            Assert.Throws<System.Text.Json.JsonException>(() => writer.Write(data).ToArray());
+            data = Record(1, 0, [0], [], []);
+        }
         var expected = Encoding.UTF8.GetBytes(SaveDataFile.Serialize(data));
         // Before and after a longer record: nothing of an earlier write may be left in the buffer.
         Assert.True(expected.AsSpan().SequenceEqual(writer.Write(data)), why);
@@ -145,10 +161,40 @@ public class MemorySaveTests
             read[1] = 0;
             Assert.Equal("金币", folder.ReadAllText("a.txt"));
 
+            // A shorter text over a longer one leaves nothing of the longer behind.
+            folder.WriteAllText("b.txt", "0123456789");
+            folder.WriteAllText("b.txt", "ab");
+            Assert.Equal("ab", folder.ReadAllText("b.txt"));
+            Assert.Equal(2, folder.SizeOf("b.txt"));
+
             folder.WriteAllBytes("bad.txt", [0x7B, 0xFF, 0x7D]);
             Assert.Throws<DecoderFallbackException>(() => folder.ReadAllText("bad.txt"));
             Assert.Throws<FileTooLargeException>(() => folder.ReadAllBytes("a.txt", maxBytes: 5));
         }
+    }
+
+    [Fact]
+    public void Every_write_in_memory_is_told_apart_even_of_the_same_bytes_and_a_copy_is_a_write_of_its_own()
+    {
+        var memory = new MemoryDataFolder();
+        memory.WriteAllText("a.txt", "same");
+        Assert.True(memory.TryPeek("a.txt", out var first, out var one));
+        Assert.Equal("same", Encoding.UTF8.GetString(first));
+        memory.WriteAllText("a.txt", "same");
+        memory.TryPeek("a.txt", out _, out var two);
+        Assert.NotEqual(one, two);
+
+        memory.Copy("a.txt", "b.txt");
+        memory.TryPeek("b.txt", out var copied, out var three);
+        Assert.Equal("same", Encoding.UTF8.GetString(copied));
+        Assert.NotEqual(two, three);
+        // The copy has bytes of its own: a later write to the original leaves it as it was.
+        memory.WriteAllText("a.txt", "changed");
+        Assert.Equal("same", memory.ReadAllText("b.txt"));
+
+        var moved = memory.MoveAside("b.txt", "old", ".txt");
+        Assert.False(memory.TryPeek("b.txt", out _, out _));
+        Assert.Equal("same", memory.ReadAllText(moved));
     }
 
     [Theory]

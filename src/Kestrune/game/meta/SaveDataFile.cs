@@ -26,10 +26,19 @@ public static class SaveDataFile
 
     /// <summary>
     /// Writes records as the bytes of <see cref="Serialize"/>'s text in UTF-8, into one buffer it
-    /// keeps: a save at every floor makes no string and no array. One writer per game.
+    /// keeps: a save at every floor makes no string and no array. The keys and their order are the
+    /// record's, written out here so that no serializer state is made per save (a test holds the
+    /// bytes equal to the serializer's). One writer per game.
     /// </summary>
     public sealed class Writer
     {
+        private static readonly JsonEncodedText Coin = JsonEncodedText.Encode(nameof(SaveData.coin));
+        private static readonly JsonEncodedText Pick = JsonEncodedText.Encode(nameof(SaveData.nowPickCharcterID));
+        private static readonly JsonEncodedText Unlocks = JsonEncodedText.Encode(nameof(SaveData.unlockCharcterIDs));
+        private static readonly JsonEncodedText Best = JsonEncodedText.Encode(nameof(SaveData.charcterHighLevel));
+        private static readonly JsonEncodedText Upgrads = JsonEncodedText.Encode(nameof(SaveData.charcterUpgrads));
+        private static readonly JsonEncodedText Version = JsonEncodedText.Encode(nameof(SaveData.saveDataVersion));
+
         private readonly ArrayBufferWriter<byte> buffer = new(256);
         private readonly Utf8JsonWriter json;
 
@@ -40,9 +49,25 @@ public static class SaveDataFile
         {
             buffer.ResetWrittenCount();
             json.Reset(buffer);
-            JsonSerializer.Serialize(json, data, Options);
+            json.WriteStartObject();
+            json.WriteNumber(Coin, data.coin);
+            json.WriteNumber(Pick, data.nowPickCharcterID);
+            List(Unlocks, data.unlockCharcterIDs);
+            List(Best, data.charcterHighLevel);
+            List(Upgrads, data.charcterUpgrads);
+            json.WriteNumber(Version, data.saveDataVersion);
+            json.WriteEndObject();
             json.Flush();
             return buffer.WrittenSpan;
+        }
+
+        private void List(JsonEncodedText key, List<int>? values)
+        {
+            // The serializer refuses to write a list set to null (the record says it never is), and so does this.
+            if (values is null) throw new JsonException($"the list {key} of the save record is null");
+            json.WriteStartArray(key);
+            for (var i = 0; i < values.Count; i++) json.WriteNumberValue(values[i]);
+            json.WriteEndArray();
         }
     }
 

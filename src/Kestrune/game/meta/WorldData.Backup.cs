@@ -15,8 +15,8 @@ public sealed partial class WorldData
     public const string BackupFileName = "SaveData.txt.bak";
 
     private byte[]? backupBytes;
-    /// <summary>In memory: the stored save's bytes when they are known to pass the checks (the very array, not a copy).</summary>
-    private ReadOnlyMemory<byte> knownGoodSave;
+    /// <summary>In memory: the write that stored the save when its bytes are known to pass the checks; 0 for none.</summary>
+    private long knownGoodSave;
 
     /// <summary>The backup's record, when the save cannot be used and the backup can.</summary>
     public SaveData? Backup { get; private set; }
@@ -73,26 +73,26 @@ public sealed partial class WorldData
 
     /// <summary>
     /// The save in memory, kept by the same rule as on disk at a fraction of the cost: nothing but
-    /// this game can change or tear it, so the bytes it replaces are shared as the backup instead
-    /// of read and copied, and bytes this game stored from a record that passed the checks are not
+    /// this game can change or tear it, so the bytes it replaces are copied to the backup without
+    /// being read out, and bytes this game stored from a record that passed the checks are not
     /// parsed again to be found good. Anything else there is checked as a file would be.
     /// </summary>
     private void SaveInMemory(MemoryDataFolder memory, ReadOnlySpan<byte> next, SaveData data)
     {
-        if (memory.TryPeek(saveFileName, out var current))
+        if (memory.TryPeek(saveFileName, out var current, out var version))
         {
             // The same bytes again: storing them would change nothing, and the backup must stay the save before.
-            if (current.Span.SequenceEqual(next)) return;
-            if (current.Equals(knownGoodSave) || IsGoodSave(current.ToArray(), out _, out var why)) memory.Copy(saveFileName, BackupFileName);
+            if (current.SequenceEqual(next)) return;
+            if (version == knownGoodSave || IsGoodSave(current.ToArray(), out _, out var why)) memory.Copy(saveFileName, BackupFileName);
             else EngineLog.Write("save: the save on disk is not a usable save, the backup keeps the one before it: " + why);
         }
         memory.Write(saveFileName, next);
-        knownGoodSave = SaveDataFile.Check(data, charcterData, out _, out _) && memory.TryPeek(saveFileName, out var stored) ? stored : default;
+        knownGoodSave = SaveDataFile.Check(data, charcterData, out _, out _) && memory.TryPeek(saveFileName, out _, out var stored) ? stored : 0;
     }
 
     /// <summary>After a save was read and found good: in memory, its bytes need no second look.</summary>
     private void RememberGoodSave() =>
-        knownGoodSave = Engine.Data is MemoryDataFolder memory && memory.TryPeek(saveFileName, out var stored) ? stored : default;
+        knownGoodSave = Engine.Data is MemoryDataFolder memory && memory.TryPeek(saveFileName, out _, out var stored) ? stored : 0;
 
     private bool IsGoodSave(byte[] bytes, out SaveData? data, out string why)
     {

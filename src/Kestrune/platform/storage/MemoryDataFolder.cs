@@ -2,14 +2,24 @@ namespace Kestrune.Platform.Storage;
 
 /// <summary>
 /// A data folder held in memory, for simulated runs: the same names and the same bytes as on
-/// disk, but a write is one dictionary store, with no temporary file and no sync, and it cannot
-/// be torn or changed by anyone but this process. Its root names a folder that is never created,
-/// so nothing reads a real file in its place.
+/// disk, but a write is one copy into a buffer the file keeps, with no temporary file and no
+/// sync, and it cannot be torn or changed by anyone but this process. Its root names a folder
+/// that is never created, so nothing reads a real file in its place.
 /// </summary>
 public sealed class MemoryDataFolder() : DataFolder(Path.Combine(Path.GetTempPath(), "kestrune-memory-" + Guid.NewGuid().ToString("N")))
 {
-    // Stored arrays are never changed in place, so one may be shared by two names and handed out read-only.
-    private readonly Dictionary<string, byte[]> files = new(StringComparer.Ordinal);
+    /// <summary>A file's bytes: the first <see cref="Length"/> of a buffer it owns and reuses, and which write made them.</summary>
+    private sealed class Entry
+    {
+        public byte[] Buffer = [];
+        public int Length;
+        public long Version;
+
+        public ReadOnlySpan<byte> Bytes => Buffer.AsSpan(0, Length);
+    }
+
+    private readonly Dictionary<string, Entry> files = new(StringComparer.Ordinal);
+    private long writes;
 
     public override bool Exists(string fileName) => files.ContainsKey(Checked(fileName));
 
@@ -22,9 +32,9 @@ public sealed class MemoryDataFolder() : DataFolder(Path.Combine(Path.GetTempPat
 
     public override byte[] ReadAllBytes(string fileName, long maxBytes = DefaultMaxReadBytes)
     {
-        var bytes = Stored(fileName);
-        if (bytes.Length > maxBytes) throw new FileTooLargeException(PathOf(fileName), maxBytes);
-        return (byte[])bytes.Clone();
+        var entry = Stored(fileName);
+        if (entry.Length > maxBytes) throw new FileTooLargeException(PathOf(fileName), maxBytes);
+        return entry.Bytes.ToArray();
     }
 
     public override bool CanWrite(out string problem)
@@ -37,34 +47,52 @@ public sealed class MemoryDataFolder() : DataFolder(Path.Combine(Path.GetTempPat
 
     public override void WriteAllBytes(string fileName, byte[] bytes) => Write(fileName, bytes);
 
-    /// <summary>Stores a copy of the bytes under the name.</summary>
-    public void Write(string fileName, ReadOnlySpan<byte> bytes) => files[Checked(fileName)] = bytes.ToArray();
-
-    /// <summary>The file's bytes as stored, without a copy; false when there is no such file.</summary>
-    public bool TryPeek(string fileName, out ReadOnlyMemory<byte> bytes)
+    /// <summary>Stores the bytes under the name, in the file's own buffer (it grows when they do not fit).</summary>
+    public void Write(string fileName, ReadOnlySpan<byte> bytes)
     {
-        var found = files.TryGetValue(Checked(fileName), out var stored);
-        bytes = stored;
-        return found;
+        if (!files.TryGetValue(Checked(fileName), out var entry)) files[fileName] = entry = new Entry();
+        if (entry.Buffer.Length < bytes.Length) entry.Buffer = new byte[Math.Max(bytes.Length, 2 * entry.Buffer.Length)];
+        bytes.CopyTo(entry.Buffer);
+        entry.Length = bytes.Length;
+        entry.Version = ++writes;
     }
 
-    /// <summary>Makes <paramref name="to"/> hold what <paramref name="from"/> holds, sharing the bytes.</summary>
-    public void Copy(string from, string to) => files[Checked(to)] = Stored(from);
+    /// <summary>
+    /// The file's bytes as stored, without a copy and valid until the next write, and a number
+    /// that changes with every write to it: equal numbers mean the very same write. False when
+    /// there is no such file.
+    /// </summary>
+    public bool TryPeek(string fileName, out ReadOnlySpan<byte> bytes, out long version)
+    {
+        if (files.TryGetValue(Checked(fileName), out var entry))
+        {
+            bytes = entry.Bytes;
+            version = entry.Version;
+            return true;
+        }
+        bytes = default;
+        version = 0;
+        return false;
+    }
+
+    /// <summary>Makes <paramref name="to"/> hold what <paramref name="from"/> holds.</summary>
+    public void Copy(string from, string to) => Write(to, Stored(from).Bytes);
 
     public override string MoveAside(string fileName, string stem, string extension)
     {
-        var bytes = Stored(fileName);
+        var entry = Stored(fileName);
         for (var n = 1; ; n++)
         {
             var name = (n == 1 ? stem : $"{stem}-{n}") + extension;
-            if (!files.TryAdd(Checked(name), bytes)) continue;
+            if (!files.TryAdd(Checked(name), entry)) continue;
             files.Remove(fileName);
+            entry.Version = ++writes;
             return name;
         }
     }
 
-    private byte[] Stored(string fileName) =>
-        files.TryGetValue(Checked(fileName), out var bytes) ? bytes : throw new FileNotFoundException("no such file in memory", fileName);
+    private Entry Stored(string fileName) =>
+        files.TryGetValue(Checked(fileName), out var entry) ? entry : throw new FileNotFoundException("no such file in memory", fileName);
 
     /// <summary>The same plain-name rule as on disk, so code that works here works there.</summary>
     private static string Checked(string fileName) => CheckPlainName(fileName);
