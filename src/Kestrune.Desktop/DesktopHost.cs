@@ -83,6 +83,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs the program; the result is the process exit code (0 after a clean close).</summary>
     public static int Run(LaunchOptions options, Preparation prepared)
     {
+        _ = prepared.WarmUp;
         DataFolder data;
         try
         {

@@ -14,6 +14,7 @@ namespace Kestrune.Desktop;
 internal sealed class Preparation
 {
     private readonly Background<Parts> parts;
+    private WarmUp? warmUp;
 
     private Preparation()
     {
@@ -23,16 +24,20 @@ internal sealed class Preparation
             StartupClock.Milliseconds();
             // raylib would print its chatter on standard output, before there is a game log.
             RaylibLog.Hook();
-            return new Parts(new("display probe", DisplayProbe.Probe), new FontPreload(AssetPaths.Glyphs), new PictureDecoder(), WarmUp.Start());
+            return new Parts(new("display probe", DisplayProbe.Probe), new FontPreload(AssetPaths.Glyphs), new PictureDecoder());
         });
     }
 
     public Background<(string? Problem, int ScreenWidth, int ScreenHeight)> Display => parts.Result.Display;
     public FontPreload Fonts => parts.Result.Fonts;
     public PictureDecoder Pictures => parts.Result.Pictures;
-    public WarmUp WarmUp => parts.Result.WarmUp;
+    /// <summary>
+    /// The warm-up game, started once the command line has been read: it loads much of the code
+    /// the reading loads too, and the two would only take turns.
+    /// </summary>
+    public WarmUp WarmUp => warmUp ??= WarmUp.Start();
 
     public static Preparation Start() => new();
 
-    private sealed record Parts(Background<(string?, int, int)> Display, FontPreload Fonts, PictureDecoder Pictures, WarmUp WarmUp);
+    private sealed record Parts(Background<(string?, int, int)> Display, FontPreload Fonts, PictureDecoder Pictures);
 }
