@@ -51,7 +51,7 @@ public sealed class DrawList
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            var canvas = root.GetComponent<Canvas>();
+            var canvas = root.Canvas;
             if (canvas is not null) AddUi(root, 1000 + canvas.SortOrder, ButtonLook.Normal, Vector2.Zero);
             else if (camera is not null) AddWorld(root, camera, screen);
         }

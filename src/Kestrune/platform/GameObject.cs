@@ -64,6 +64,9 @@ public sealed class GameObject
     }
     public ComponentList Components => new(this);
     internal int ComponentCount => componentCount;
+
+    /// <summary>The object's first canvas, if it has one: the hit test and the draw list ask every root for it.</summary>
+    public Ui.Canvas? Canvas { get; private set; }
     internal Component ComponentAt(int index) =>
         (uint)index < (uint)componentCount ? components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
@@ -142,6 +145,7 @@ public sealed class GameObject
         component.GameObject = this;
         if (componentCount == components.Length) Array.Resize(ref components, Math.Max(2, componentCount * 2));
         components[componentCount++] = component;
+        if (component is Ui.Canvas c) Canvas ??= c;
         World?.AttachComponent(component);
         return component;
     }

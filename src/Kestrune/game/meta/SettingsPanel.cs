@@ -200,7 +200,7 @@ public sealed class SettingsPanel : Behaviour
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() is not { } canvas || canvas.SortOrder <= SortOrder) continue;
+            if (!root.ActiveInHierarchy || root.Canvas is not { } canvas || canvas.SortOrder <= SortOrder) continue;
             var kids = root.Children;
             for (var k = 0; k < kids.Count; k++)
                 if (kids[k].ActiveSelf) return true;

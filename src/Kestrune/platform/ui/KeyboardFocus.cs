@@ -221,7 +221,7 @@ public sealed class KeyboardFocus
         var world = engine.World;
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
-            if (roots[i].GetComponent<Canvas>() is not null) CollectButtons(roots[i], world);
+            if (roots[i].Canvas is not null) CollectButtons(roots[i], world);
         var areas = false;
         var colliders = world.Colliders;
         for (var i = 0; i < colliders.Count; i++)

@@ -13,7 +13,7 @@ public static class UiRaycaster
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            var canvas = root.GetComponent<Canvas>();
+            var canvas = root.Canvas;
             if (canvas is null || !root.ActiveInHierarchy || canvas.SortOrder < bestOrder) continue;
             var found = WalkActive(root, point, null);
             if (found is null) continue;
