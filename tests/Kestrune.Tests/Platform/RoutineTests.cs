@@ -4,7 +4,8 @@ namespace Kestrune.Tests.Platform;
 
 public class RoutineTests
 {
-    private static (PlatformFixture, Recorder) Setup()
+    /// <summary>A bare engine with one object whose behaviour starts the test's routines.</summary>
+    internal static (PlatformFixture, Recorder) Setup()
     {
         Recorder? r = null;
         var f = new PlatformFixture(w =>
@@ -106,17 +107,7 @@ public class RoutineTests
 /// <summary>A wait for a condition is a loop that asks it once a frame, except that it never holds a fast-forwarded frame short.</summary>
 public class WaitUntilTests
 {
-    private static (PlatformFixture, Recorder) Setup()
-    {
-        Recorder? r = null;
-        var f = new PlatformFixture(w =>
-        {
-            var go = new GameObject("R");
-            r = go.AddComponent(new Recorder());
-            w.Add(go);
-        });
-        return (f, r!);
-    }
+    private static (PlatformFixture, Recorder) Setup() => RoutineTests.Setup();
 
     private static IEnumerator<Wait> Polling(List<string> log, string name, Func<bool> condition)
     {
