@@ -51,7 +51,7 @@ public sealed partial class GameObjectManager
         while (total > 0 && (failed & inPool) != inPool)
         {
             var type = CategoryAt(Random.Range(0, total), count, round);
-            var picked = GetRandomObj(type, ingoreObjs);
+            var picked = GetRandomObj(type, ingoreObjs, round);
             if (picked is not null) return picked;
             failed |= 1 << (int)type;
         }
@@ -83,28 +83,23 @@ public sealed partial class GameObjectManager
         return null;
     }
 
-    public ObjectTemplate? GetRandomBaseDungenObj(string[] ingoreObjs) =>
-        Pick(DO_BasePrefabList, DO_BasePrefabChance, DO_BasePrefabSpawnRound, ingoreObjs);
+    public ObjectTemplate? GetRandomBaseDungenObj(string[] ingoreObjs) => GetRandomObj(E_DO_TYPE.BASE, ingoreObjs, Game.Round);
 
-    public ObjectTemplate? GetRandomEnemyObj(string[] ingoreObjs) =>
-        Pick(DO_EnemyPrefabList, DO_EnemyPrefabChance, DO_EnemyPrefabSpawnRound, ingoreObjs);
+    public ObjectTemplate? GetRandomEnemyObj(string[] ingoreObjs) => GetRandomObj(E_DO_TYPE.ENEMY, ingoreObjs, Game.Round);
 
-    public ObjectTemplate? GetRandomPosionObj(string[] ingoreObjs) =>
-        Pick(DO_PosionPrefabList, DO_PosionPrefabChancee, DO_PosionPrefabSpawnRound, ingoreObjs);
+    public ObjectTemplate? GetRandomPosionObj(string[] ingoreObjs) => GetRandomObj(E_DO_TYPE.HEAL, ingoreObjs, Game.Round);
 
-    public ObjectTemplate? GetRandomTresureObj(string[] ingoreObjs) =>
-        Pick(DO_TresurePrefabList, DO_TresurePrefabChancee, DO_TresurePrefabSpawnRound, ingoreObjs);
+    public ObjectTemplate? GetRandomTresureObj(string[] ingoreObjs) => GetRandomObj(E_DO_TYPE.TREASURE, ingoreObjs, Game.Round);
 
-    public ObjectTemplate? GetRandomSpecialObj(string[] ingoreObjs) =>
-        Pick(DO_SpecialPrefabList, DO_SpecialPrefabChancee, DO_SpecialPrefabSpawnRound, ingoreObjs);
+    public ObjectTemplate? GetRandomSpecialObj(string[] ingoreObjs) => GetRandomObj(E_DO_TYPE.SPECIAL, ingoreObjs, Game.Round);
 
-    private ObjectTemplate? GetRandomObj(E_DO_TYPE type, string[] ingoreObjs) => type switch
+    private ObjectTemplate? GetRandomObj(E_DO_TYPE type, string[] ingoreObjs, int round) => type switch
     {
-        E_DO_TYPE.BASE => GetRandomBaseDungenObj(ingoreObjs),
-        E_DO_TYPE.ENEMY => GetRandomEnemyObj(ingoreObjs),
-        E_DO_TYPE.HEAL => GetRandomPosionObj(ingoreObjs),
-        E_DO_TYPE.TREASURE => GetRandomTresureObj(ingoreObjs),
-        E_DO_TYPE.SPECIAL => GetRandomSpecialObj(ingoreObjs),
+        E_DO_TYPE.BASE => Pick(DO_BasePrefabList, DO_BasePrefabChance, DO_BasePrefabSpawnRound, ingoreObjs, round),
+        E_DO_TYPE.ENEMY => Pick(DO_EnemyPrefabList, DO_EnemyPrefabChance, DO_EnemyPrefabSpawnRound, ingoreObjs, round),
+        E_DO_TYPE.HEAL => Pick(DO_PosionPrefabList, DO_PosionPrefabChancee, DO_PosionPrefabSpawnRound, ingoreObjs, round),
+        E_DO_TYPE.TREASURE => Pick(DO_TresurePrefabList, DO_TresurePrefabChancee, DO_TresurePrefabSpawnRound, ingoreObjs, round),
+        E_DO_TYPE.SPECIAL => Pick(DO_SpecialPrefabList, DO_SpecialPrefabChancee, DO_SpecialPrefabSpawnRound, ingoreObjs, round),
         _ => null,
     };
 
@@ -112,17 +107,22 @@ public sealed partial class GameObjectManager
     /// A template drawn with the chance weight ÷ total weight of the eligible ones (the same
     /// draw as a list in which each appears weight times); null when none is eligible.
     /// </summary>
-    private ObjectTemplate? Pick(List<ObjectTemplate> list, int[] weights, int[] gates, string[] ingoreObjs)
+    private ObjectTemplate? Pick(List<ObjectTemplate> list, int[] weights, int[] gates, string[] ingoreObjs, int round)
     {
-        var round = Game.Round;
+        // Which entries may be drawn, found once for both passes (the exclusion list compares names).
+        var count = list.Count;
+        Span<bool> eligible = count <= 128 ? stackalloc bool[count] : new bool[count];
         var total = 0;
-        for (var i = 0; i < list.Count; i++)
-            if (Eligible(list, weights, gates, i, round, ingoreObjs)) total += weights[i];
+        for (var i = 0; i < count; i++)
+        {
+            eligible[i] = Eligible(list, weights, gates, i, round, ingoreObjs);
+            if (eligible[i]) total += weights[i];
+        }
         if (total == 0) return null;
         var position = Random.Range(0, total);
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            if (!Eligible(list, weights, gates, i, round, ingoreObjs)) continue;
+            if (!eligible[i]) continue;
             if (position < weights[i]) return list[i];
             position -= weights[i];
         }
