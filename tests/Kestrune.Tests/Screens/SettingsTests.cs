@@ -89,6 +89,36 @@ public class SettingsTests
     }
 
     [Fact]
+    public void One_panel_serves_every_screen_of_a_game_each_screen_with_its_own_gear_and_the_panel_closed_at_its_start()
+    {
+        using var h = On(GameScene.Name);
+        var panel = Panel;
+        var oldGear = panel.gearButton;
+        Press(h, Key.O);
+        Assert.True(panel.IsOpen);
+        var face = panel.speedButtons[0];
+
+        foreach (var next in new[] { GameScene.Name, PlayerScene.Name })
+        {
+            // Open when the screen goes: the next screen still starts with it closed.
+            if (!panel.IsOpen) Press(h, Key.O);
+            h.Engine.Scenes.LoadScene(next);
+            h.Host.Frames(2);
+            Assert.Equal(next, h.Engine.Scenes.ActiveScene);
+            Assert.Same(panel, Panel);
+            Assert.False(panel.IsOpen, "the panel was carried open into " + next);
+            Assert.True(oldGear.GameObject.IsDestroyed, "the last screen's gear outlived its screen");
+            Assert.Single(h.Host.World.Roots, r => r.Name == SettingsPanel.ObjectName);
+            Click(h, panel.gearButton);
+            h.Host.Frame();
+            Assert.True(panel.IsOpen, "the gear of " + next + " does not open the panel");
+            // Built once for the game, not once per screen.
+            Assert.Same(face, panel.speedButtons[0]);
+            oldGear = panel.gearButton;
+        }
+    }
+
+    [Fact]
     public void While_the_panel_is_open_the_screen_below_takes_no_keys_or_taps()
     {
         using var h = On(PlayerScene.Name);

@@ -90,7 +90,8 @@ public sealed class BlessManager
     public void ActiveBless(string blessName)
     {
         var game = Game;
-        game.debugManager.Log(E_DebugLogType.Bless, "祝福是:" + blessName);
+        // The line is built only when it is written.
+        if (game.debugManager.Writes(E_DebugLogType.Bless)) game.debugManager.Log(E_DebugLogType.Bless, "祝福是:" + blessName);
         if (Routes.TryGetValue(blessName, out var operation)) operation(this);
         var catalogue = game.worldData.altarblessData;
         catalogue.MarkBlessUsed(blessName);

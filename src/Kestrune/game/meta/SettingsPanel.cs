@@ -81,16 +81,25 @@ public sealed class SettingsPanel : Behaviour
     public static GameObject Slot(GameObject screenCanvas) => Node(screenCanvas, GearSlot, Vector2.Zero);
 
     /// <summary>Adds the panel to the world and its gear button at <paramref name="gearCenter"/> in the screen's <see cref="GearSlot"/>.</summary>
+    /// <remarks>
+    /// The panel outlives the screens (a run restarts by loading its screen again, thousands of
+    /// times in the simulator): a later screen of the same world gets only a gear of its own and
+    /// finds the panel closed, as a new one would be.
+    /// </remarks>
     public static SettingsPanel Build(World world, GameObject screenCanvas, Vector2 gearCenter)
     {
-        var root = Canvas(ObjectName, SortOrder);
-        var p = root.AddComponent(new SettingsPanel());
-
         var slot = screenCanvas.Find(GearSlot) ?? throw new InvalidOperationException($"the screen's canvas has no {GearSlot}");
-        var gear = Node(slot, "SettingsButton", gearCenter);
-        gear.AddComponent(new UiImage { Size = new Vector2(60), Color = new Rgba(34, 30, 42), CornerRadius = 30, Border = PanelBorder });
-        Text(gear, "Icon", new Vector2(0, -1), new Vector2(60), 36, "⚙", Ink);
-        p.gearButton = gear.AddComponent(new UiButton { Size = new Vector2(60), OnClick = p.Open });
+        if (current is { } kept && !kept.GameObject.IsDestroyed && kept.GameObject.World == world)
+        {
+            kept.AddGear(slot, gearCenter);
+            kept.group.SetActive(false);
+            kept.closedFrame = -1;
+            return kept;
+        }
+        var root = Canvas(ObjectName, SortOrder);
+        root.SurvivesSceneLoad = true;
+        var p = root.AddComponent(new SettingsPanel());
+        p.AddGear(slot, gearCenter);
 
         // The backdrop takes the pointer, so nothing behind the panel can be pressed; a tap on it closes the panel.
         var backdrop = Image(root, "SettingsBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.66f));
@@ -100,6 +109,15 @@ public sealed class SettingsPanel : Behaviour
         p.group.DeferChildren(p.BuildFace);
         world.Add(root);
         return p;
+    }
+
+    /// <summary>The screen's gear: part of the screen's canvas, so it goes with the screen.</summary>
+    private void AddGear(GameObject slot, Vector2 center)
+    {
+        var gear = Node(slot, "SettingsButton", center);
+        gear.AddComponent(new UiImage { Size = new Vector2(60), Color = new Rgba(34, 30, 42), CornerRadius = 30, Border = PanelBorder });
+        Text(gear, "Icon", new Vector2(0, -1), new Vector2(60), 36, "⚙", Ink);
+        gearButton = gear.AddComponent(new UiButton { Size = new Vector2(60), OnClick = Open });
     }
 
     private void BuildFace(GameObject group)

@@ -11,13 +11,14 @@ public abstract class UiElement : Component
 
     public bool IsLive => Enabled && GameObject.ActiveInHierarchy;
 
-    public bool Contains(Vector2 canvasPoint)
+    public bool Contains(Vector2 canvasPoint) => Covers(GameObject.Position, GameObject.WorldScale, canvasPoint);
+
+    /// <summary>Whether the element, its object at this canvas position and scale, covers the point.</summary>
+    internal bool Covers(Vector2 center, Vector2 scale, Vector2 canvasPoint)
     {
-        var s = GameObject.WorldScale;
-        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) / 2;
-        var c = GameObject.Position;
-        return canvasPoint.X >= c.X - half.X && canvasPoint.X <= c.X + half.X
-            && canvasPoint.Y >= c.Y - half.Y && canvasPoint.Y <= c.Y + half.Y;
+        var half = new Vector2(MathF.Abs(Size.X * scale.X), MathF.Abs(Size.Y * scale.Y)) / 2;
+        return canvasPoint.X >= center.X - half.X && canvasPoint.X <= center.X + half.X
+            && canvasPoint.Y >= center.Y - half.Y && canvasPoint.Y <= center.Y + half.Y;
     }
 
     /// <summary>A press and release on this element: a button fires when interactable; behaviours on the object hear the click.</summary>
