@@ -64,12 +64,14 @@ internal sealed class DesktopHost : IDisposable
     private int sceneLoads;
     private (double Opening, double Window, double Fonts) startup;
     private readonly FontPreload fontPreload;
+    private readonly WarmUp warmUp;
     private bool allFonts;
     private bool everythingLoaded;
     private string? openLine;
 
-    private DesktopHost(Engine engine, LaunchOptions options, InputScript? script, FontPreload fontPreload, SpriteCache sprites)
+    private DesktopHost(Engine engine, LaunchOptions options, InputScript? script, FontPreload fontPreload, SpriteCache sprites, WarmUp warmUp)
     {
+        this.warmUp = warmUp;
         this.sprites = sprites;
         this.engine = engine;
         this.options = options;
@@ -79,8 +81,9 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Runs the program; the result is the process exit code (0 after a clean close).</summary>
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, Preparation prepared)
     {
+        _ = prepared.WarmUp;
         DataFolder data;
         try
         {
@@ -107,11 +110,9 @@ internal sealed class DesktopHost : IDisposable
         if (logFile is not null) engine.Log.AddSink(logFile);
         engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
         RaylibLog.Attach(engine.Log);
-        // The fonts and pictures are read on other threads from here on, while the game is set up and the window opens.
-        var fontPreload = FontPreload.Start(AssetPaths.Glyphs, data.Root, data is MemoryDataFolder ? null : FontCache.PathIn(data.Root));
-        var sprites = new SpriteCache(engine.Log);
-        sprites.StartDecoding();
-        var display = new Background<(string? Problem, int Width, int Height)>("display probe", DisplayProbe.Probe);
+        var fontPreload = prepared.Fonts;
+        fontPreload.Begin(data.Root, data is MemoryDataFolder ? null : FontCache.PathIn(data.Root));
+        var sprites = new SpriteCache(engine.Log, prepared.Pictures);
 
         InputScript? script = null;
         if (options.InputScript is not null)
@@ -143,7 +144,7 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        using var host = new DesktopHost(engine, options, script, fontPreload, sprites);
+        using var host = new DesktopHost(engine, options, script, fontPreload, sprites, prepared.WarmUp);
         if (options.Record is not null) host.recorder = new ReplayRecorder(LaunchCommandLine.Version);
         if (options.Replay is not null)
         {
@@ -151,7 +152,7 @@ internal sealed class DesktopHost : IDisposable
             if (replay is null) return 2;
             host.replayPlayer = new ReplayPlayer(engine, replay);
         }
-        return host.RunWindow(display.Result);
+        return host.RunWindow(prepared.Display.Result);
     }
 
     private int RunWindow((string? Problem, int Width, int Height) probe)
@@ -171,8 +172,6 @@ internal sealed class DesktopHost : IDisposable
             log.Write($"window: {options.Width}x{options.Height} is larger than the screen ({screenWidth}x{screenHeight}); opening at {width}x{height}");
         }
         var opening = StartupClock.Milliseconds();
-        // Compiles and parses what the first frame needs while this thread waits for the window.
-        var warmUp = WarmUp.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())

@@ -1,6 +1,8 @@
 using Kestrune.Desktop;
 using Kestrune.Platform;
 
+// The window's fonts, pictures and display check, and a warm-up game, start while the command line is read.
+var prepared = Preparation.Start();
 var request = LaunchCommandLine.Read(args);
 if (request.Errors.Count > 0)
 {
@@ -14,4 +16,4 @@ if (request.Action != LaunchAction.Run)
     return 0;
 }
 if (request.Options.Headless) return ReplayFile.RunHeadless(request.Options);
-return DesktopHost.Run(request.Options);
+return DesktopHost.Run(request.Options, prepared);

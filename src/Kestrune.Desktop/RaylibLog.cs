@@ -22,6 +22,15 @@ internal static unsafe class RaylibLog
     public static void Attach(EngineLog log)
     {
         target = log;
+        Hook();
+    }
+
+    /// <summary>
+    /// Takes raylib's log over before there is a game log to send it to: pictures and fonts load
+    /// on other threads from launch on, and raylib would print its chatter on standard output.
+    /// </summary>
+    public static void Hook()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnLog);
     }

@@ -6,7 +6,7 @@ using Kestrune.Platform.Storage;
 namespace Kestrune.Desktop;
 
 /// <summary>
-/// While the window opens (the main thread waits on the display and the GL driver), a throwaway
+/// From launch on, while the command line is read and the window opens, a throwaway
 /// game on another thread builds the start screen and its draw list once, so the content is
 /// parsed and the code of the first frame compiled by the time the real game needs them. The
 /// game belongs to its own thread and saves into memory: nothing of it reaches the real one.

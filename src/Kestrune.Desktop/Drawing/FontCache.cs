@@ -28,7 +28,22 @@ internal static class FontCache
     public static string PathIn(string dataRoot) => Path.Combine(dataRoot, FolderName, FileName);
 
     /// <summary>What a bake of <paramref name="wanted"/> from <paramref name="faces"/> depends on, as one hash.</summary>
-    public static byte[] Key(IEnumerable<int> wanted, BakedFonts.Faces faces)
+    public static byte[] Key(IEnumerable<int> wanted, BakedFonts.Faces faces) => Key(wanted, Digest(faces));
+
+    /// <summary>The face files' part of the key, which can be worked out before the characters are known.</summary>
+    public static byte[] Digest(BakedFonts.Faces faces)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var face in new[] { faces.Latin, faces.OwnBold, faces.Cjk })
+        {
+            hash.AppendData(BitConverter.GetBytes(face?.Length ?? -1));
+            if (face is not null) hash.AppendData(SHA256.HashData(face));
+        }
+        return hash.GetHashAndReset();
+    }
+
+    /// <summary>The key from the faces' <see cref="Digest"/> and the characters.</summary>
+    public static byte[] Key(IEnumerable<int> wanted, byte[] facesDigest)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var word = new byte[4];
@@ -41,16 +56,7 @@ internal static class FontCache
         Int(BakedFonts.Padding);
         Int(BakedFonts.TierPixels.Length);
         foreach (var p in BakedFonts.TierPixels) Int(p);
-        foreach (var face in new[] { faces.Latin, faces.OwnBold, faces.Cjk })
-        {
-            if (face is null)
-            {
-                Int(-1);
-                continue;
-            }
-            Int(face.Length);
-            hash.AppendData(SHA256.HashData(face));
-        }
+        hash.AppendData(facesDigest);
         var all = new SortedSet<int>(wanted);
         all.UnionWith(GlyphSet.Ascii());
         Int(all.Count);

@@ -4,34 +4,44 @@ namespace Kestrune.Desktop.Drawing;
 
 /// <summary>
 /// Every character of the game, read from the font cache or baked, on a thread of its own from
-/// launch on, while the game is set up and the window opens; the window's thread only uploads
-/// the result. A bake is then written to the cache for the next start. (A plain thread: the
-/// thread pool would have to start up on the window's thread first.)
+/// launch on, while the command line is read, the game is set up and the window opens; the
+/// window's thread only uploads the result. A bake is then written to the cache for the next
+/// start. The face files and the glyph list are read at once; the cache and the characters of
+/// the data folder's path wait until the data folder is known (<see cref="Begin"/>).
 /// </summary>
 internal sealed class FontPreload
 {
     public const string FromCache = " (from the cache)";
     private readonly Thread thread;
+    private readonly ManualResetEventSlim folderKnown = new();
     private readonly ManualResetEventSlim glyphsKnown = new();
     private readonly ManualResetEventSlim fontsReady = new();
+    private string dataRoot = "";
+    private string? cachePath;
     private SortedSet<int>? glyphs;
     private BakedFonts? fonts;
     private bool cached;
     private ExceptionDispatchInfo? failure;
     private string? cacheProblem;
 
-    private FontPreload(string glyphList, string dataRoot, string? cachePath)
+    public FontPreload(string glyphList)
     {
-        thread = new Thread(() => Run(glyphList, dataRoot, cachePath)) { IsBackground = true, Name = "fonts" };
+        thread = new Thread(() => Run(glyphList)) { IsBackground = true, Name = "fonts" };
         thread.Start();
     }
 
     /// <summary>
-    /// Starts on the characters of <paramref name="glyphList"/> and of the data folder's path
-    /// (which can be shown when the save cannot be read; a home folder may be named in Chinese).
-    /// Without a cache path nothing is read from or written to a cache.
+    /// Goes on with the characters of the data folder's path (it can be shown when the save cannot
+    /// be read, and a home folder may be named in Chinese) and its cache; without a cache path
+    /// nothing is read from or written to a cache.
     /// </summary>
-    public static FontPreload Start(string glyphList, string dataRoot, string? cachePath) => new(glyphList, dataRoot, cachePath);
+    public void Begin(string dataRoot, string? cachePath)
+    {
+        if (folderKnown.IsSet) return;
+        this.dataRoot = dataRoot;
+        this.cachePath = cachePath;
+        folderKnown.Set();
+    }
 
     /// <summary>Every character the game can show (waiting for the list to be read if need be).</summary>
     public SortedSet<int> Glyphs
@@ -57,23 +67,25 @@ internal sealed class FontPreload
     /// <summary>Waits a while for the cache to be written, so a short run still leaves it for the next; why it could not be, if so.</summary>
     public string? FinishCache(TimeSpan timeout)
     {
-        thread.Join(timeout);
+        if (folderKnown.IsSet) thread.Join(timeout);
         return Volatile.Read(ref cacheProblem);
     }
 
-    private void Run(string glyphList, string dataRoot, string? cachePath)
+    private void Run(string glyphList)
     {
         byte[]? key = null;
         try
         {
             var wanted = GlyphSet.Read(glyphList);
+            var faces = BakedFonts.Faces.Read();
+            var digest = FontCache.Digest(faces);
+            folderKnown.Wait();
             wanted.UnionWith(GlyphSet.NonAscii(dataRoot));
             glyphs = wanted;
             glyphsKnown.Set();
-            var faces = BakedFonts.Faces.Read();
             if (cachePath is not null)
             {
-                key = FontCache.Key(wanted, faces);
+                key = FontCache.Key(wanted, digest);
                 fonts = FontCache.TryRead(cachePath, key);
                 cached = fonts is not null;
             }
