@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Kestrune.Sim;
@@ -14,8 +13,6 @@ public sealed class SimConfig : ManualConfig
 {
     public SimConfig()
     {
-        // As the simulator command runs: a heap per core and no background collection.
-        AddJob(Job.Default.WithGcServer(true).WithGcConcurrent(false));
         AddColumn(
             new Figure("runs/s", "all threads together", (t, mean, _) => t * 1e9 / mean),
             new Figure("taps/s/thread", "taps each thread plays per second", (t, mean, _) => TapsPerThread(t) / (mean * SimBenchmarks.RunsPerThread / 1e9)),
