@@ -51,6 +51,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_restarted_run_takes_up_a_few_hidden_objects_of_each_kind_and_lets_the_rest_go()
+    {
+        using var h = new GameHarness(seed: 61).UntilControl();
+        var m = h.Objects();
+        var made = new List<DungenObjScript>();
+        // More hidden floor tiles than are kept, and fewer soldiers.
+        for (var i = 0; i < GameObjectManager.KeptPerKind + 3; i++)
+            made.Add(m.CreateDungenObj(new Vector2(9, 9), 2, 2, false, m.GetSpecificObj(E_DO_TYPE.BASE, "地板")));
+        for (var i = 0; i < 2; i++)
+            made.Add(m.CreateDungenObj(new Vector2(9, 9), 2, 2, false, m.GetSpecificObj(E_DO_TYPE.ENEMY, "哥布林士兵")));
+        foreach (var o in made) m.DestoryDungenObj(o, false);
+        var hidden = m.dungenObjDisableList.ToList();
+        Assert.True(hidden.Count(o => o.DO_name == "地板") > GameObjectManager.KeptPerKind);
+
+        h.Engine.Scenes.ReloadActiveScene();
+        h.Host.Frames(2);
+        Assert.NotSame(m, h.Objects());
+        foreach (var name in new[] { "地板", "哥布林士兵" })
+        {
+            var ofKind = hidden.Where(o => o.DO_name == name).ToList();
+            var kept = ofKind.Count(o => !o.GameObject.IsDestroyed);
+            Assert.Equal(Math.Min(ofKind.Count, GameObjectManager.KeptPerKind), kept);
+        }
+    }
+
+    [Fact]
     public void An_animated_placement_grows_with_its_tap_area_off_and_then_switches_it_on()
     {
         using var h = new GameHarness(seed: 62).UntilControl();

@@ -29,15 +29,36 @@ public sealed partial class GameObjectManager : Behaviour
 
     private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 
-    /// <summary>Takes up the hidden objects an earlier run of this world left, in the order they stand.</summary>
+    /// <summary>Hidden objects of one kind a restarted run takes up; the rest are let go.</summary>
+    public const int KeptPerKind = 4;
+
+    [ThreadStatic] private static Dictionary<string, int>? keptCounts;
+
+    /// <summary>
+    /// Takes up the hidden objects an earlier run of this world left, in the order they stand, at
+    /// most <see cref="KeptPerKind"/> of a kind: otherwise every rare run that held more of one kind
+    /// at once would leave the pool larger for good, and a host playing runs for hours would grow.
+    /// </summary>
     public override void Awake()
     {
         var roots = World.Roots;
+        var counts = keptCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        counts.Clear();
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.SurvivesSceneLoad || root.ActiveSelf || root.IsDestroyed) continue;
-            if (root.GetComponent<DungenObjScript>() is { } kept) dungenObjDisableList.Add(kept);
+            if (root.GetComponent<DungenObjScript>() is not { } kept) continue;
+            var n = counts.GetValueOrDefault(kept.DO_name);
+            if (n >= KeptPerKind)
+            {
+                World.Destroy(root);
+                // A root may leave the list at once: the next one then stands at this index.
+                if (i >= roots.Count || !ReferenceEquals(roots[i], root)) i--;
+                continue;
+            }
+            counts[kept.DO_name] = n + 1;
+            dungenObjDisableList.Add(kept);
         }
     }
 

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Kestrune.Game.Objects;
 
 /// <summary>
@@ -9,10 +7,19 @@ namespace Kestrune.Game.Objects;
 public static class NumberTexts
 {
     private const int TableSize = 1000;
-    private const int MostPairs = 1 << 16;
+    private const int PairSlots = 256;
     private static readonly string[] Table = Build();
-    // Shared by every game of the process: a pair's text never changes, so games on several threads may read and add.
-    private static readonly ConcurrentDictionary<int, string> Pairs = new();
+
+    private sealed class Pair(int key, string text)
+    {
+        public readonly int Key = key;
+        public readonly string Text = text;
+    }
+
+    // The last pair texts, one per slot, shared by every game of the process: a slot is replaced
+    // whole, so games on several threads may read and write it. A fixed number of slots keeps the
+    // process's memory flat however many different pairs its runs show.
+    private static readonly Pair?[] Pairs = new Pair?[PairSlots];
 
     /// <summary>The number as <see cref="int.ToString()"/> writes it.</summary>
     public static string Of(int value) => (uint)value < TableSize ? Table[value] : value.ToString();
@@ -22,9 +29,10 @@ public static class NumberTexts
     {
         if ((uint)value >= TableSize || (uint)limit >= TableSize) return value + "/" + limit;
         var key = value * TableSize + limit;
-        if (Pairs.TryGetValue(key, out var text)) return text;
-        text = Table[value] + "/" + Table[limit];
-        if (Pairs.Count < MostPairs) Pairs.TryAdd(key, text);
+        var slot = (int)(((uint)key * 2654435761u) >> 24);
+        if (Volatile.Read(ref Pairs[slot]) is { } held && held.Key == key) return held.Text;
+        var text = Table[value] + "/" + Table[limit];
+        Volatile.Write(ref Pairs[slot], new Pair(key, text));
         return text;
     }
 
