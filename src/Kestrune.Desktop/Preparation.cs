@@ -24,6 +24,8 @@ internal sealed class Preparation
             StartupClock.Milliseconds();
             // raylib would print its chatter on standard output, before there is a game log.
             RaylibLog.Hook();
+            // An engine of no use, in memory: the real one, made once the command line is read, finds its code loaded.
+            _ = new Kestrune.Platform.Engine(new Kestrune.Platform.Storage.MemoryDataFolder());
             return new Parts(new("display probe", DisplayProbe.Probe), new FontPreload(AssetPaths.Glyphs), new PictureDecoder());
         });
     }
