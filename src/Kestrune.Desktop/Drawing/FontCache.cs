@@ -110,6 +110,7 @@ internal static class FontCache
                 file.Write(body);
             }
             File.Move(temp, path, overwrite: true);
+            RemoveLeftovers(path);
         }
         catch
         {
@@ -118,6 +119,25 @@ internal static class FontCache
             throw;
         }
     }
+
+    /// <summary>
+    /// Temporary files of writes that never ended (the game was killed meanwhile). Only old ones:
+    /// a young one may be another game's write in progress.
+    /// </summary>
+    private static void RemoveLeftovers(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".*.tmp"))
+        {
+            try
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > LeftoverAge) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(10);
 
     private static byte[] Encode(BakedFonts baked)
     {

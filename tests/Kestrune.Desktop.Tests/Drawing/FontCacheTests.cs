@@ -59,6 +59,12 @@ public class FontCacheTests
         using var folder = new TempFolder();
         var path = FontCache.PathIn(folder.Path);
         var key = FontCache.Key(Wanted, Faces.Value);
+        // What a write cut off long ago left, and what another game may be writing right now.
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var (old, young) = (path + ".1.tmp", path + ".2.tmp");
+        File.WriteAllBytes(old, [1]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow - TimeSpan.FromHours(1));
+        File.WriteAllBytes(young, [2]);
         FontCache.Write(path, key, Baked.Value);
 
         var read = FontCache.TryRead(path, key);
@@ -72,8 +78,8 @@ public class FontCacheTests
             Assert.Equal(Baked.Value.Tiers[t].Regular.OrderBy(e => e.Key), read.Tiers[t].Regular.OrderBy(e => e.Key));
             Assert.Equal(Baked.Value.Tiers[t].Bold.OrderBy(e => e.Key), read.Tiers[t].Bold.OrderBy(e => e.Key));
         }
-        // Nothing but the cache file is left behind.
-        Assert.Equal([FontCache.FileName], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        // The write leaves no file of its own behind and removes the old leftover, not the young one.
+        Assert.Equal([FontCache.FileName, Path.GetFileName(young)], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     public static TheoryData<string> Changes() => ["another character", "a changed byte in the CJK face", "no bold face", "the faces swapped"];
