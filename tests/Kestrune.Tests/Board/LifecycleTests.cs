@@ -77,6 +77,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_restarted_run_takes_up_no_more_hidden_objects_in_all_than_it_keeps()
+    {
+        using var h = new GameHarness(seed: 61).UntilControl();
+        var m = h.Objects();
+        // Four hidden objects of every kind: more than are kept in all.
+        var kinds = new[] { E_DO_TYPE.BASE, E_DO_TYPE.ENEMY, E_DO_TYPE.HEAL, E_DO_TYPE.TREASURE, E_DO_TYPE.SPECIAL }
+            .SelectMany(t => m.TableOf(t) ?? []).DistinctBy(t => t.Name).ToList();
+        var made = new List<DungenObjScript>();
+        foreach (var kind in kinds)
+            for (var i = 0; i < GameObjectManager.KeptPerKind; i++) made.Add(m.CreateDungenObj(new Vector2(9, 9), 2, 2, false, kind));
+        foreach (var o in made) m.DestoryDungenObj(o, false);
+        var hidden = m.dungenObjDisableList.ToList();
+        Assert.True(hidden.Count > GameObjectManager.KeptInAll, $"only {hidden.Count} hidden objects of {kinds.Count} kinds");
+
+        h.Engine.Scenes.ReloadActiveScene();
+        h.Host.Frames(2);
+        Assert.Equal(GameObjectManager.KeptInAll, hidden.Count(o => !o.GameObject.IsDestroyed));
+    }
+
+    [Fact]
     public void An_animated_placement_grows_with_its_tap_area_off_and_then_switches_it_on()
     {
         using var h = new GameHarness(seed: 62).UntilControl();

@@ -31,26 +31,30 @@ public sealed partial class GameObjectManager : Behaviour
 
     /// <summary>Hidden objects of one kind a restarted run takes up; the rest are let go.</summary>
     public const int KeptPerKind = 4;
+    /// <summary>Hidden objects of all kinds together a restarted run takes up: rare kinds reaching their four would still grow the pool.</summary>
+    public const int KeptInAll = 80;
 
     [ThreadStatic] private static Dictionary<string, int>? keptCounts;
 
     /// <summary>
     /// Takes up the hidden objects an earlier run of this world left, in the order they stand, at
-    /// most <see cref="KeptPerKind"/> of a kind: otherwise every rare run that held more of one kind
-    /// at once would leave the pool larger for good, and a host playing runs for hours would grow.
+    /// most <see cref="KeptPerKind"/> of a kind and <see cref="KeptInAll"/> in all: otherwise every
+    /// rare run that held more of one kind at once would leave the pool larger for good, and a host
+    /// playing runs for hours would grow.
     /// </summary>
     public override void Awake()
     {
         var roots = World.Roots;
         var counts = keptCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
         counts.Clear();
+        var taken = 0;
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.SurvivesSceneLoad || root.ActiveSelf || root.IsDestroyed) continue;
             if (root.GetComponent<DungenObjScript>() is not { } kept) continue;
             var n = counts.GetValueOrDefault(kept.DO_name);
-            if (n >= KeptPerKind)
+            if (n >= KeptPerKind || taken >= KeptInAll)
             {
                 World.Destroy(root);
                 // A root may leave the list at once: the next one then stands at this index.
@@ -58,6 +62,7 @@ public sealed partial class GameObjectManager : Behaviour
                 continue;
             }
             counts[kept.DO_name] = n + 1;
+            taken++;
             dungenObjDisableList.Add(kept);
         }
     }
