@@ -54,6 +54,9 @@ public sealed class RunHistory : Behaviour
         Problem = "战绩记录文件无法使用，已原样保留，本次游戏不记录战绩。\n文件位置：" + path;
     }
 
+    /// <summary>Whether a finished run is written anywhere: not in a simulated data folder, nor when the history cannot be used.</summary>
+    public bool Records => database is not null;
+
     /// <summary>Writes one finished run; a failure is logged and play goes on.</summary>
     public bool Record(RunEntry entry)
     {

@@ -175,7 +175,8 @@ public sealed class GameManager : Behaviour
         if (runRecorded || sentToStart || worldData is null) return;
         runRecorded = true;
         var history = GameObject.World?.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>();
-        if (history is null) return;
+        // A history that writes nothing (a simulated run's) is not handed an entry built for nothing.
+        if (history is not { Records: true }) return;
         var id = worldData.nowPickCharcterID;
         var names = worldData.charcterData.charcterNames;
         var upgrads = worldData.charcterUpgrads;
