@@ -17,6 +17,8 @@ public sealed class RunHistory : Behaviour
     public string? Problem { get; private set; }
     /// <summary>The wall clock for the time a run ended.</summary>
     public Func<DateTimeOffset> now = static () => DateTimeOffset.Now;
+    /// <summary>Whether a run's end is written anywhere: not in a simulated data folder or when the file cannot be used.</summary>
+    public bool IsRecording => database is not null;
     /// <summary>Runs recorded by this process, for tests and the statistics screen's refresh.</summary>
     public int Recorded { get; private set; }
 

@@ -174,8 +174,8 @@ public sealed class GameManager : Behaviour
     {
         if (runRecorded || sentToStart || worldData is null) return;
         runRecorded = true;
-        var history = GameObject.World?.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>();
-        if (history is null) return;
+        // Nothing to build for a history that writes nothing (a simulated run, an unusable file).
+        if (GameObject.World?.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>() is not { IsRecording: true } history) return;
         var id = worldData.nowPickCharcterID;
         var names = worldData.charcterData.charcterNames;
         var upgrads = worldData.charcterUpgrads;
