@@ -17,8 +17,6 @@ public sealed class RunHistory : Behaviour
     public string? Problem { get; private set; }
     /// <summary>The wall clock for the time a run ended.</summary>
     public Func<DateTimeOffset> now = static () => DateTimeOffset.Now;
-    /// <summary>Whether a run's end is written anywhere: not in a simulated data folder or when the file cannot be used.</summary>
-    public bool IsRecording => database is not null;
     /// <summary>Runs recorded by this process, for tests and the statistics screen's refresh.</summary>
     public int Recorded { get; private set; }
 
@@ -55,6 +53,9 @@ public sealed class RunHistory : Behaviour
         log.Write($"history: {path} cannot be used ({why}); it is left as it is and no runs are recorded this time");
         Problem = "战绩记录文件无法使用，已原样保留，本次游戏不记录战绩。\n文件位置：" + path;
     }
+
+    /// <summary>Whether a finished run is written anywhere: not in a simulated data folder, nor when the history cannot be used.</summary>
+    public bool Records => database is not null;
 
     /// <summary>Writes one finished run; a failure is logged and play goes on.</summary>
     public bool Record(RunEntry entry)

@@ -174,8 +174,9 @@ public sealed class GameManager : Behaviour
     {
         if (runRecorded || sentToStart || worldData is null) return;
         runRecorded = true;
-        // Nothing to build for a history that writes nothing (a simulated run, an unusable file).
-        if (GameObject.World?.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>() is not { IsRecording: true } history) return;
+        var history = GameObject.World?.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>();
+        // A history that writes nothing (a simulated run's) is not handed an entry built for nothing.
+        if (history is not { Records: true }) return;
         var id = worldData.nowPickCharcterID;
         var names = worldData.charcterData.charcterNames;
         var upgrads = worldData.charcterUpgrads;

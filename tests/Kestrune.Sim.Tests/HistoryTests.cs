@@ -1,0 +1,24 @@
+using Kestrune.Game.History;
+
+namespace Kestrune.Sim.Tests;
+
+/// <summary>Simulated runs are not a player's: their history writes nothing and costs nothing.</summary>
+public class HistoryTests
+{
+    [Fact]
+    public void Simulated_runs_open_no_history_and_build_no_entry_for_it()
+    {
+        var host = new SimHost();
+        host.Play(new RunSetup(5, 0, 0, PolicyKind.Random));
+        var history = host.Host.World.Find(RunHistory.ObjectName)!.GetComponent<RunHistory>()!;
+        Assert.False(history.Records);
+        Assert.Null(history.database);
+        // The clock is read only for an entry: a run that ends now must not ask it.
+        var asked = 0;
+        history.now = () => { asked++; return DateTimeOffset.UnixEpoch; };
+        var ended = host.Play(new RunSetup(6, 1, 0, PolicyKind.Random));
+        Assert.NotEqual(RunRecord.Stalled, ended.EndedBy);
+        Assert.Equal(0, asked);
+        Assert.Equal(0, history.Recorded);
+    }
+}
