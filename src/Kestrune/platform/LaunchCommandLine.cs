@@ -22,12 +22,14 @@ public static class LaunchCommandLine
 
     public static LaunchRequest Read(IReadOnlyList<string> args)
     {
-        var seed = new Option<ulong?>("--seed")
+        // Every valued option is an Option<string> checked by its own parser: options over value
+        // types are compiled at start even in a precompiled build, and that was a tenth of the
+        // window's cold start.
+        var seed = new Option<string>("--seed")
         {
             HelpName = "N",
             Description = "seed the random source: the same seed plays the same floors (default: a random seed, logged)",
-            CustomParser = r => Value<ulong?>(r, "a non-negative whole number",
-                v => ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null),
+            CustomParser = r => Value(r, "a non-negative whole number", v => SeedOf(v) is null ? null : v),
         };
         var dataDir = Text("--data-dir", "DIR", "a folder", "the folder of the save file and the log (default: $KESTRUNE_DATA_DIR, $XDG_DATA_HOME/kestrune, ~/.local/share/kestrune)");
         var width = WholeNumber("--width", "W", 100, $"the window's starting width in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultWidth})");
@@ -70,13 +72,13 @@ public static class LaunchCommandLine
 
         var options = new LaunchOptions
         {
-            Seed = result.GetValue(seed),
+            Seed = SeedOf(result.GetValue(seed)),
             DataDir = result.GetValue(dataDir),
-            Width = result.GetValue(width) ?? LaunchOptions.DefaultWidth,
-            Height = result.GetValue(height) ?? LaunchOptions.DefaultHeight,
+            Width = NumberOf(result.GetValue(width)) ?? LaunchOptions.DefaultWidth,
+            Height = NumberOf(result.GetValue(height)) ?? LaunchOptions.DefaultHeight,
             Scene = result.GetValue(scene),
             Screenshot = result.GetValue(screenshot),
-            Frames = result.GetValue(frames),
+            Frames = NumberOf(result.GetValue(frames)),
             InputScript = result.GetValue(input),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
@@ -94,23 +96,29 @@ public static class LaunchCommandLine
         return new LaunchRequest(LaunchAction.Run, options, [], "");
     }
 
-    private static Option<int?> WholeNumber(string name, string helpName, int min, string description) => new(name)
+    private static Option<string> WholeNumber(string name, string helpName, int min, string description) => new(name)
     {
         HelpName = helpName,
         Description = description,
-        CustomParser = r => Value<int?>(r, $"a whole number of at least {min}",
-            v => int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min ? n : null),
+        CustomParser = r => Value(r, $"a whole number of at least {min}", v => NumberOf(v) >= min ? v : null),
     };
+
+    private static ulong? SeedOf(string? text) =>
+        ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    private static int? NumberOf(string? text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     // An empty name would quietly mean "here" (the working folder) or nothing at all.
     private static Option<string> Text(string name, string helpName, string what, string description) => new(name)
     {
         HelpName = helpName,
         Description = description,
-        CustomParser = r => Value<string>(r, what, v => string.IsNullOrWhiteSpace(v) ? null : v),
+        CustomParser = r => Value(r, what, v => string.IsNullOrWhiteSpace(v) ? null : v),
     };
 
-    private static T? Value<T>(ArgumentResult r, string what, Func<string, T?> convert)
+    /// <summary>The option's text when <paramref name="check"/> accepts it (returns it), else an error naming what it needs.</summary>
+    private static string? Value(ArgumentResult r, string what, Func<string, string?> check)
     {
         var name = (r.Parent as OptionResult)?.Option.Name ?? r.Argument.Name;
         if (r.Tokens.Count == 0)
@@ -119,7 +127,7 @@ public static class LaunchCommandLine
             return default;
         }
         var text = r.Tokens[0].Value;
-        var value = convert(text);
+        var value = check(text);
         if (value is null) r.AddError($"{name} needs {what}, not '{text}'");
         return value;
     }
