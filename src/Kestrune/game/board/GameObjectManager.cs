@@ -47,6 +47,8 @@ public sealed partial class GameObjectManager : Behaviour
         var roots = World.Roots;
         var counts = keptCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
         counts.Clear();
+        // Sized once for what a restart may take up, rather than grown step by step every run.
+        dungenObjDisableList.EnsureCapacity(KeptInAll);
         var taken = 0;
         for (var i = 0; i < roots.Count; i++)
         {
