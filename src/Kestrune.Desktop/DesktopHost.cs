@@ -4,6 +4,7 @@ using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.Drawing;
 using Kestrune.Desktop.Input;
 using Kestrune.Desktop.X11;
+using Kestrune.Game.History;
 using Kestrune.Game.Replay;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
@@ -159,6 +160,9 @@ internal sealed class DesktopHost : IDisposable
                 }
                 engine.Scenes.LoadScene(scene);
             }
+            // The start screen opens the run history file, which took the first frame a few
+            // milliseconds; opened here, while the window opens, it is the one the screen finds.
+            else if (data is not MemoryDataFolder) RunHistory.Create(engine.World);
         }
         catch (Exception e)
         {

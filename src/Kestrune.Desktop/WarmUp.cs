@@ -31,7 +31,7 @@ internal sealed class WarmUp
         try
         {
             // The run history is a database file; a game in memory keeps none, so this opens one
-            // of its own, which loads the database library while nothing waits for it.
+            // of its own, which loads the database library before the game's set-up opens the real one.
             using (var history = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:"))
             {
                 history.Open();
