@@ -30,10 +30,12 @@ public sealed class GameManager : Behaviour
 
     public GameObjectManager gameObjectManager = null!;
     public WorldData worldData = null!;
-    public BuffManager buffManager = null!;
+    /// <summary>Holds no run state between hooks: made with the controller and kept for every run.</summary>
+    public BuffManager buffManager;
     public UIManager uIManager = null!;
     public EffectManager effectManager = null!;
-    public BlessManager blessManager = null!;
+    /// <summary>Made with the controller; each run starts it from nothing (see <see cref="ClearRun"/>).</summary>
+    public BlessManager blessManager = new();
     public DebugManager debugManager = null!;
     public DungenObjScript? selectDungenObj;
     public int nextRoundNeedNum = 5;
@@ -72,6 +74,9 @@ public sealed class GameManager : Behaviour
     public GameManager()
     {
         hasControl = () => b_control;
+        keypadCell = KeypadCell;
+        showDetailsByKey = ShowDetailsByKey;
+        buffManager = new BuffManager(this);
         ClearRun();
     }
 
@@ -86,8 +91,7 @@ public sealed class GameManager : Behaviour
     private void ClearRun()
     {
         worldData = null!;
-        buffManager = null!;
-        blessManager = null!;
+        blessManager.Clear();
         player = null!;
         selectDungenObj = null;
         nowRoundClickNum = 0;
@@ -143,8 +147,6 @@ public sealed class GameManager : Behaviour
         gameManager = this;
         // The screens before a run draw nothing, so the state here is what --seed sets: the run's seed.
         runSeed = Random.State;
-        buffManager = new BuffManager(this);
-        blessManager = new BlessManager();
         b_gameover = false;
         NowRoundClickNum = 0;
         worldData = World.Find("WorldData")?.GetComponent<WorldData>()
@@ -171,8 +173,8 @@ public sealed class GameManager : Behaviour
         var images = worldData.charcterData.charcterImages;
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
         Time.TargetFrameRate = 60;
-        Input.Focus.DirectKeys = KeypadCell;
-        Input.Focus.Info = ShowDetailsByKey;
+        Input.Focus.DirectKeys = keypadCell;
+        Input.Focus.Info = showDetailsByKey;
     }
 
     /// <summary>The number pad lies as the board does: 7 8 9 the top row, 1 2 3 the bottom one.</summary>
@@ -205,7 +207,7 @@ public sealed class GameManager : Behaviour
         // However else the scene goes away, a run that was going on counts as left.
         RecordRun(RunEnd.Left);
         if (gameManager == this) gameManager = null;
-        if (Input.Focus.Info == ShowDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
+        if (Input.Focus.Info == showDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
     }
 
     public override void OnApplicationQuit() => RecordRun(RunEnd.Left);
@@ -299,6 +301,11 @@ public sealed class GameManager : Behaviour
     }
 
     private readonly Func<bool> hasControl;
+    // The effects a game over ends: found into a list kept from run to run.
+    private readonly List<GameObject> endedEffects = new();
+    // The keyboard's hooks, made once: each run hands the same ones to the focus.
+    private readonly Func<Key, BoxCollider2D?> keypadCell;
+    private readonly Action<GameObject> showDetailsByKey;
 
     /// <summary>
     /// A tap that settles at once (a miss, an object that stays) or in the routine phase leaves
@@ -392,7 +399,9 @@ public sealed class GameManager : Behaviour
         // No move follows an ended run; the tap that ended it stops waiting for one.
         c_checkPlayerMove?.Stop();
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
-        foreach (var effect in World.FindAllWithTag("Effect")) World.Destroy(effect);
+        World.FindAllWithTag(EffectManager.EffectTag, endedEffects);
+        for (var i = 0; i < endedEffects.Count; i++) World.Destroy(endedEffects[i]);
+        endedEffects.Clear();
         EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
         // The run restarts by itself; until then the player sees what it achieved.
         uIManager.ShowGameOverCard();
