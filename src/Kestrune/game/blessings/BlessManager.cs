@@ -28,7 +28,7 @@ public sealed class BlessManager
     public BlessManager() => Clear();
 
     /// <summary>Nothing blessed yet: a new run's state, for a new manager and for a restarted run's.</summary>
-    public void Clear()
+    internal void Clear()
     {
         blessReselecCost = 2;
         potionHeal = 0;
