@@ -32,6 +32,10 @@ public sealed class SimHost
         {
             driver.BeforeRun(world);
             GameScene.Build(world);
+        }, world =>
+        {
+            driver.BeforeRun(world);
+            GameScene.Restart(world);
         });
     }
 

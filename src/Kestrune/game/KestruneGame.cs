@@ -11,7 +11,7 @@ public static class KestruneGame
     public static void Install(Engine engine, string? firstScene = null)
     {
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
-        engine.Scenes.Register(GameScene.Name, GameScene.Build);
+        engine.Scenes.Register(GameScene.Name, GameScene.Build, GameScene.Restart);
         engine.Scenes.Register(PlayerScene.Name, PlayerScene.Build);
         engine.Scenes.Register(StatsScene.Name, StatsScene.Build);
         GameSettings.Apply(engine);

@@ -27,10 +27,27 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => Enabled && GameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Its scene restarts in place (<see cref="SceneManager.RestartActiveScene"/>): put every field
+    /// a run may change back to its value as built, whether or not this behaviour ever woke.
+    /// Awake and Start then run again, as for a new object. A behaviour with run state keeps its
+    /// starting values in one method that its constructor calls too, so the two cannot drift.
+    /// </summary>
+    protected internal virtual void ResetToBuilt() { }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        awoken = false;
+        started = false;
+        ResetToBuilt();
+    }
+
     public virtual void Awake() { }
     public virtual void Start() { }
     public virtual void Update() { }
     public virtual void FixedUpdate() { }
+    /// <summary>The object is destroyed, or its scene goes away: unloaded, or restarted in place before it wakes again.</summary>
     public virtual void OnDestroy() { }
     /// <summary>The process is about to end (the window was closed or the process asked to stop).</summary>
     public virtual void OnApplicationQuit() { }

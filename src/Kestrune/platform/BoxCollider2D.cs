@@ -48,4 +48,21 @@ public sealed class BoxCollider2D : Component
         var c = GameObject.Position + Offset * s;
         return (c - half, c + half);
     }
+
+    // What the build set, boxed once: most components never belong to a scene that restarts in place.
+    private object? built;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        built = (Size, Offset, isTrigger, Tappable);
+    }
+
+    /// <summary>Back as built; the world lists it as a trigger again when it is added, as it would a new area.</summary>
+    internal override void Restore()
+    {
+        base.Restore();
+        (Size, Offset, isTrigger, Tappable) = ((Vector2, Vector2, bool, bool))built!;
+        listedAsTrigger = false;
+    }
 }

@@ -28,4 +28,18 @@ public sealed class Camera : Component
         var d = world - Position;
         return new Vector2(screenSize.X / 2 + d.X * ppu, screenSize.Y / 2 - d.Y * ppu);
     }
+
+    private (float OrthographicSize, Rgba Background) built;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        built = (OrthographicSize, Background);
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        (OrthographicSize, Background) = built;
+    }
 }

@@ -59,8 +59,70 @@ public sealed class GameObject
         deferredChildren = null;
         var world = World;
         world?.BeginBuild();
-        try { build(this); }
+        try
+        {
+            build(this);
+            // Built late, but part of the scene as built: a restart in place keeps them as they came.
+            if (built is not null)
+            {
+                var kids = BuiltChildren;
+                for (var i = 0; i < kids.Count; i++) kids[i].Remember();
+            }
+        }
         finally { world?.EndBuild(); }
+    }
+
+    // The object as the scene's build left it, for a restart of the scene in place; null for others.
+    private sealed class BuiltState
+    {
+        public required string Name, Tag;
+        public required bool Active, Survives;
+        public required Vector2 Position, Scale;
+        public required float Rotation;
+    }
+
+    private BuiltState? built;
+
+    /// <summary>Whether this object was part of its scene as built (and a restart in place brings it back as it was).</summary>
+    internal bool Remembered => built is not null;
+
+    /// <summary>Notes this tree as built: its own settings, its components' and (recursively) its children's.</summary>
+    internal void Remember()
+    {
+        built = new BuiltState
+        {
+            Name = Name, Tag = Tag, Active = activeSelf, Survives = SurvivesSceneLoad,
+            Position = LocalPosition, Scale = LocalScale, Rotation = Rotation,
+        };
+        for (var i = 0; i < componentCount; i++) components[i].Remember();
+        var kids = BuiltChildren;
+        for (var i = 0; i < kids.Count; i++) kids[i].Remember();
+    }
+
+    /// <summary>
+    /// Puts this tree, out of any world, back as <see cref="Remember"/> noted it. Children that
+    /// came later have been destroyed by then; deferred children still unbuilt stay deferred.
+    /// </summary>
+    internal void Restore()
+    {
+        var b = built ?? throw new InvalidOperationException($"'{Name}' was not part of its scene as built");
+        Name = b.Name;
+        Tag = b.Tag;
+        activeSelf = b.Active;
+        SurvivesSceneLoad = b.Survives;
+        LocalPosition = b.Position;
+        LocalScale = b.Scale;
+        Rotation = b.Rotation;
+        for (var i = 0; i < componentCount; i++) components[i].Restore();
+        var kids = BuiltChildren;
+        for (var i = 0; i < kids.Count; i++) kids[i].Restore();
+    }
+
+    internal void SetWorld(World? world)
+    {
+        World = world;
+        var kids = BuiltChildren;
+        for (var i = 0; i < kids.Count; i++) kids[i].SetWorld(world);
     }
     public ComponentList Components => new(this);
     internal int ComponentCount => componentCount;

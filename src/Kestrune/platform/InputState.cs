@@ -181,6 +181,23 @@ public sealed class InputState
         if (collider is not null && !collider.GameObject.IsDestroyed) Send(collider.GameObject, static b => b.OnPointerUp());
     }
 
+    /// <summary>
+    /// A tree leaves the world to come back as new (a restart of its scene in place): a press
+    /// that began on it ends on nothing, as one on a destroyed object does.
+    /// </summary>
+    internal void Forget(GameObject root)
+    {
+        if (pressedElement is not null && IsInside(pressedElement.GameObject, root)) pressedElement = null;
+        if (pressedCollider is not null && IsInside(pressedCollider.GameObject, root)) pressedCollider = null;
+    }
+
+    private static bool IsInside(GameObject go, GameObject root)
+    {
+        for (var p = go; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
     /// <summary>Only a held press rests on something: a pointer that merely hovers asks for no hit test.</summary>
     private void DeliverRest()
     {

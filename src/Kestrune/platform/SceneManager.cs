@@ -4,18 +4,38 @@ namespace Kestrune.Platform;
 /// Scenes are built by code from named builders. Loading replaces every object except those
 /// that survive scene loads; the change happens in the scene phase of the frame loop.
 /// </summary>
+/// <remarks>
+/// A scene registered with a restart may also restart in place (<see cref="RestartActiveScene"/>):
+/// its own trees are not destroyed and built again but put back as their build left them, then
+/// added again in their order, so they wake and start exactly as new ones would. Everything
+/// else goes as in a reload. The trees keep their settings through each component's
+/// Remember/Restore and their behaviours' <see cref="Behaviour.ResetToBuilt"/>.
+/// </remarks>
 public sealed class SceneManager
 {
-    private readonly Dictionary<string, Action<World>> builders = new();
+    private readonly Dictionary<string, (Action<World> Build, Action<World>? Restart)> builders = new();
     private readonly Engine engine;
     private string? pending;
+    private bool pendingInPlace;
+    // The active scene's own root trees as its build added them, in order; empty when it cannot restart in place.
+    private readonly List<GameObject> sceneRoots = new();
 
     internal SceneManager(Engine engine) => this.engine = engine;
 
     public string ActiveScene { get; private set; } = "";
     public int LoadCount { get; private set; }
 
-    public void Register(string name, Action<World> builder) => builders[name] = builder;
+    /// <summary>Whether a restart may keep the scene's objects; off, every restart is a reload (a test compares the two).</summary>
+    public bool RestartsInPlace { get; set; } = true;
+
+    /// <summary>How many loads were restarts in place.</summary>
+    public int RestartCount { get; private set; }
+
+    /// <param name="restart">
+    /// For a scene that can restart in place: what its build does besides adding its own trees
+    /// (to objects that outlive it, or before anything wakes). Null: a restart reloads it.
+    /// </param>
+    public void Register(string name, Action<World> builder, Action<World>? restart = null) => builders[name] = (builder, restart);
 
     public bool Has(string name) => builders.ContainsKey(name);
 
@@ -24,9 +44,21 @@ public sealed class SceneManager
     {
         if (!builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'", nameof(name));
         pending = name;
+        pendingInPlace = false;
     }
 
+    /// <summary>Builds the active scene again from nothing at the end of this frame.</summary>
     public void ReloadActiveScene() => LoadScene(ActiveScene);
+
+    /// <summary>
+    /// Starts the active scene again at the end of this frame, in place when it can (see the
+    /// remarks), else by a reload. Either way the world ends up the same.
+    /// </summary>
+    public void RestartActiveScene()
+    {
+        LoadScene(ActiveScene);
+        pendingInPlace = true;
+    }
 
     public bool HasPendingLoad => pending is not null;
 
@@ -37,15 +69,64 @@ public sealed class SceneManager
         for (var guard = 0; pending is not null && guard < 8; guard++)
         {
             var name = pending;
+            var inPlace = pendingInPlace && name == ActiveScene && CanRestartInPlace();
             pending = null;
+            pendingInPlace = false;
             var world = engine.World;
-            world.Clear();
+            var (build, restart) = builders[name];
+            if (inPlace) world.ClearKeeping(sceneRoots);
+            else
+            {
+                sceneRoots.Clear();
+                world.Clear();
+            }
             world.MainCamera = null;
             ActiveScene = name;
             LoadCount++;
+            if (inPlace) RestartCount++;
             world.BeginBuild();
-            try { builders[name](world); }
+            try
+            {
+                if (inPlace)
+                {
+                    for (var i = 0; i < sceneRoots.Count; i++)
+                    {
+                        sceneRoots[i].Restore();
+                        world.Add(sceneRoots[i]);
+                    }
+                    restart!(world);
+                }
+                else
+                {
+                    var before = world.Added;
+                    build(world);
+                    if (restart is not null) RememberSceneRoots(world, before);
+                }
+            }
             finally { world.EndBuild(); }
+        }
+    }
+
+    private bool CanRestartInPlace()
+    {
+        if (!RestartsInPlace || sceneRoots.Count == 0 || builders[ActiveScene].Restart is null) return false;
+        var world = engine.World;
+        for (var i = 0; i < sceneRoots.Count; i++)
+            if (sceneRoots[i] is not { IsDestroyed: false, Parent: null } root || root.World != world) return false;
+        return true;
+    }
+
+    /// <summary>The trees this build added that are the scene's own (not ones that outlive it), noted as built.</summary>
+    private void RememberSceneRoots(World world, long addedBefore)
+    {
+        var roots = world.Roots;
+        var added = (int)(world.Added - addedBefore);
+        for (var i = Math.Max(0, roots.Count - added); i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.SurvivesSceneLoad || root.IsDestroyed) continue;
+            root.Remember();
+            sceneRoots.Add(root);
         }
     }
 }

@@ -17,4 +17,19 @@ public sealed class SpriteRenderer : Component
         get => Color.A;
         set => Color = Color.WithAlpha(value);
     }
+
+    // What the build set, boxed once: most components never belong to a scene that restarts in place.
+    private object? built;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        built = (Sprite, Color, Size, Layer, Order);
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        (Sprite, Color, Size, Layer, Order) = ((string?, Rgba, Vector2, string, int))built!;
+    }
 }

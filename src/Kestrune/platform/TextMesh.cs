@@ -25,4 +25,19 @@ public sealed class TextMesh : Component
         get => Color.A;
         set => Color = Color.WithAlpha(value);
     }
+
+    // What the build set, boxed once: most components never belong to a scene that restarts in place.
+    private object? built;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        built = (Text, Size, Color, Outline, Bold, Align, Layer, Order);
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        (Text, Size, Color, Outline, Bold, Align, Layer, Order) = ((string, float, Rgba, Rgba, bool, TextAlign, string, int))built!;
+    }
 }

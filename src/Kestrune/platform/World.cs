@@ -158,13 +158,69 @@ public sealed class World
     {
         if (!pendingCleanup) return;
         pendingCleanup = false;
-        behaviours.RemoveAll(static b => b.GameObject.IsDestroyed);
-        colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
-        triggers.RemoveAll(static c => c.GameObject.IsDestroyed);
-        toAwake.RemoveAll(static b => b.GameObject.IsDestroyed);
-        toStart.RemoveAll(static b => b.GameObject.IsDestroyed);
-        updaters.RemoveAll(static b => b.GameObject.IsDestroyed);
-        fixedUpdaters.RemoveAll(static b => b.GameObject.IsDestroyed);
+        behaviours.RemoveAll(Gone);
+        colliders.RemoveAll(Gone);
+        triggers.RemoveAll(Gone);
+        toAwake.RemoveAll(Gone);
+        toStart.RemoveAll(Gone);
+        updaters.RemoveAll(Gone);
+        fixedUpdaters.RemoveAll(Gone);
+    }
+
+    // Destroyed, or taken out of the world for a restart in place.
+    private static readonly Predicate<Component> Gone = static c => c.GameObject.IsDestroyed || c.GameObject.World is null;
+
+    /// <summary>
+    /// Clears the world for a restart of its scene in place: as <see cref="Clear"/> does, except
+    /// that the scene's own trees (<paramref name="kept"/>) are taken out whole rather than
+    /// destroyed, in their turn among the others, so that they can be restored and added again.
+    /// </summary>
+    internal void ClearKeeping(List<GameObject> kept)
+    {
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= roots.Count) continue;
+            var root = roots[i];
+            if (kept.Contains(root)) Withdraw(root);
+            else if (!root.SurvivesSceneLoad) Destroy(root);
+        }
+        Cleanup();
+    }
+
+    /// <summary>
+    /// Takes a tree out of the world without destroying it. It goes as a destroyed tree would:
+    /// objects that joined it after the build are destroyed, its routines stop, a press on it is
+    /// forgotten and its awake behaviours hear OnDestroy.
+    /// </summary>
+    private void Withdraw(GameObject root)
+    {
+        DestroyLateChildren(root);
+        Engine.Routines.StopAllOf(root);
+        Engine.Input.Forget(root);
+        Leave(root);
+        roots.Remove(root);
+        root.SetWorld(null);
+        if (MainCamera is not null && MainCamera.GameObject.World is null) MainCamera = null;
+        pendingCleanup = true;
+    }
+
+    private void DestroyLateChildren(GameObject go)
+    {
+        var kids = go.BuiltChildren;
+        for (var i = kids.Count - 1; i >= 0; i--)
+        {
+            if (kids[i].Remembered) DestroyLateChildren(kids[i]);
+            else Destroy(kids[i]);
+        }
+    }
+
+    private static void Leave(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.awoken) b.OnDestroy();
+        var kids = go.BuiltChildren;
+        for (var i = 0; i < kids.Count; i++) Leave(kids[i]);
     }
 
     /// <summary>Destroys every root object that does not survive scene loads.</summary>

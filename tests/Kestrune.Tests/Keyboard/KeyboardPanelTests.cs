@@ -177,7 +177,8 @@ public class KeyboardPanelTests
         if (button == "RestartButton")
         {
             Assert.Equal(GameScene.Name, h.Engine.Scenes.ActiveScene);
-            Assert.NotSame(old, GameManager.gameManager);
+            Assert.Equal(1, h.Engine.Scenes.RestartCount);
+            Assert.False(old.b_gameover);
             h.UntilControl();
             Assert.Equal(1, h.Game.Round);
         }

@@ -98,7 +98,9 @@ public class RunEndTests
         Assert.InRange(h.Engine.Time.Now - died, 2 - 1e-4, 2 + 1.5 / 60);
         Assert.Equal(GameScene.Name, h.Engine.Scenes.ActiveScene);
         h.UntilControl();
-        Assert.NotSame(game, h.Game);
+        // The same character again: the dungeon restarted in place, its controller starting over.
+        Assert.Equal(1, h.Engine.Scenes.RestartCount);
+        Assert.Same(game, h.Game);
         Assert.Equal(1, h.Game.Round);
         Assert.Equal(0, h.Game.dungenCoin);
         Assert.Same(world, h.Game.worldData);
@@ -155,8 +157,11 @@ public class RunEndTests
         FinishFloor(h);
         var old = h.Game;
         var file = File.ReadAllText(h.Data.File("SaveData.txt"));
+        var loads = h.Engine.Scenes.LoadCount;
         ClickButton(h, old.uIManager.GameOverUIGroup, "RestartButton");
-        Assert.NotSame(old, GameManager.gameManager);
+        Assert.Equal(loads + 1, h.Engine.Scenes.LoadCount);
+        Assert.Equal(1, h.Engine.Scenes.RestartCount);
+        Assert.False(old.b_gameover);
         Assert.Equal(GameScene.Name, h.Engine.Scenes.ActiveScene);
         h.UntilControl();
         Assert.Equal(1, h.Game.Round);

@@ -10,6 +10,9 @@ public sealed class ActiveAltarButton : Behaviour
     /// <summary>The blessing this button accepts; set by the page when it is filled.</summary>
     public string blessName = "";
 
+    /// <summary>The page fills it when it is shown; as built, it accepts nothing.</summary>
+    protected internal override void ResetToBuilt() => blessName = "";
+
     public void ActiveBless()
     {
         if (GameManager.gameManager is not { } game) return;

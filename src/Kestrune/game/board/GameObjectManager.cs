@@ -42,6 +42,17 @@ public sealed partial class GameObjectManager : Behaviour
     /// rare run that held more of one kind at once would leave the pool larger for good, and a host
     /// playing runs for hours would grow.
     /// </summary>
+    /// <summary>A restart in place starts from empty lists, as a new manager does; the pool is taken up again on waking.</summary>
+    protected internal override void ResetToBuilt()
+    {
+        dungenObjList.Clear();
+        dungenObjDisableList.Clear();
+        delayJoinDungenObjList.Clear();
+        c = default;
+        order.Clear();
+        free.Clear();
+    }
+
     public override void Awake()
     {
         var roots = World.Roots;

@@ -89,11 +89,10 @@ public sealed class SettingsPanel : Behaviour
     public static SettingsPanel Build(World world, GameObject screenCanvas, Vector2 gearCenter)
     {
         var slot = screenCanvas.Find(GearSlot) ?? throw new InvalidOperationException($"the screen's canvas has no {GearSlot}");
-        if (current is { } kept && !kept.GameObject.IsDestroyed && kept.GameObject.World == world)
+        if (Kept(world) is { } kept)
         {
             kept.AddGear(slot, gearCenter);
-            kept.group.SetActive(false);
-            kept.closedFrame = -1;
+            kept.CloseForNewScreen();
             return kept;
         }
         var root = Canvas(ObjectName, SortOrder);
@@ -109,6 +108,18 @@ public sealed class SettingsPanel : Behaviour
         p.group.DeferChildren(p.BuildFace);
         world.Add(root);
         return p;
+    }
+
+    /// <summary>A screen restarted in place still has its gear: the panel is found closed, as by a new screen.</summary>
+    public static void Rejoin(World world) => Kept(world)?.CloseForNewScreen();
+
+    private static SettingsPanel? Kept(World world) =>
+        current is { } kept && !kept.GameObject.IsDestroyed && kept.GameObject.World == world ? kept : null;
+
+    private void CloseForNewScreen()
+    {
+        group.SetActive(false);
+        closedFrame = -1;
     }
 
     /// <summary>The screen's gear: part of the screen's canvas, so it goes with the screen.</summary>

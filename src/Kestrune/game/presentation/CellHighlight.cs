@@ -31,6 +31,8 @@ public sealed class CellHighlight : Behaviour
     /// <summary>The cell lit now, or null.</summary>
     public DungenObjScript? Over { get; private set; }
 
+    protected internal override void ResetToBuilt() => Over = null;
+
     public static CellHighlight Build(World world)
     {
         var canvas = UiFactory.Canvas(ObjectName, SortOrder);

@@ -59,10 +59,15 @@ public sealed class EffectManager : Behaviour
     public UiImage crystalImage = null!;
     public float buttomUIChangeScale = 1.5f;
     public float buttomUIChangeSpeed = 1f;
-    public bool coinCorFinsh = true;
-    public bool hpCorFinsh = true;
-    public bool armorCorFinsh = true;
-    public bool crystalCorFinsh = true;
+    public bool coinCorFinsh;
+    public bool hpCorFinsh;
+    public bool armorCorFinsh;
+    public bool crystalCorFinsh;
+
+    public EffectManager() => ResetToBuilt();
+
+    /// <summary>No icon pulses when a run begins: a new manager's state, and a restarted one's.</summary>
+    protected internal override void ResetToBuilt() => coinCorFinsh = hpCorFinsh = armorCorFinsh = crystalCorFinsh = true;
 
     /// <summary>Where pickups flying to the coin and health icons end.</summary>
     public GameObject? coinEffectCollider;
@@ -96,21 +101,13 @@ public sealed class EffectManager : Behaviour
     /// <summary>Whether no one can see this engine's animations: nothing is drawn and they end at once.</summary>
     public static bool IsUnseen(Engine engine) => !engine.Drawn && engine.Time.InstantAnimations;
 
-    private GameObject? over;
-
     /// <summary>
     /// What a skipped effect returns: one object outside the world, already destroyed, as the
     /// effect would be by the time anyone looked at it. Whoever keeps it sees an ended effect.
     /// </summary>
-    private GameObject Over()
-    {
-        if (over is null)
-        {
-            over = new GameObject("UnseenEffect");
-            World.Destroy(over);
-        }
-        return over;
-    }
+    private readonly GameObject over = new("UnseenEffect") { IsDestroyed = true };
+
+    private GameObject Over() => over;
 
     /// <summary>A self-removing effect that only shows something: not built when no one can see it.</summary>
     private GameObject Show(ObjectTemplate template, Vector2 position, bool keepTurn = false) =>

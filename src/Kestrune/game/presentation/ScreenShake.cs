@@ -13,7 +13,18 @@ public sealed class ScreenShake : Behaviour
     private Vector2 restPosition;
     private float strength;
     private float left;
-    private uint state = 0x2545F491u;
+    private uint state;
+
+    public ScreenShake() => ResetToBuilt();
+
+    /// <summary>At rest, its sequence from the start: a new shake's state, and a restarted one's.</summary>
+    protected internal override void ResetToBuilt()
+    {
+        restPosition = default;
+        strength = 0;
+        left = 0;
+        state = 0x2545F491u;
+    }
 
     public bool IsShaking => left > 0;
     public Vector2 Offset => GameObject.LocalPosition - restPosition;

@@ -15,6 +15,13 @@ public sealed class SeedLabel : Behaviour
     private ulong shownSeed;
     private bool written;
 
+    /// <summary>Nothing written yet: a restarted run writes its seed again, as a new label would.</summary>
+    protected internal override void ResetToBuilt()
+    {
+        shownSeed = 0;
+        written = false;
+    }
+
     public override void Update()
     {
         var game = GameManager.gameManager;

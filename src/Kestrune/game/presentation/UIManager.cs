@@ -42,6 +42,13 @@ public sealed class UIManager : Behaviour
 
     private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 
+    /// <summary>The display elements are put back by the scene; the run's own state is the open altar and its offers.</summary>
+    protected internal override void ResetToBuilt()
+    {
+        do_activeAltarPage = null;
+        altarOffers.Clear();
+    }
+
     public void UpdatePlayerData()
     {
         var game = Game;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Kestrune.Game.Blessings;
 using Kestrune.Game.Board;
@@ -56,7 +57,7 @@ public sealed class GameManager : Behaviour
     public bool spawnDungenFinsh;
     public int dungenCoin;
     /// <summary>What took the last health point: see <see cref="DescribeCause"/>.</summary>
-    public string endCause = "";
+    public string endCause;
 
     /// <summary>The seed this run's random draws started from: <c>--seed</c> with it plays the run again.</summary>
     public ulong runSeed;
@@ -67,6 +68,42 @@ public sealed class GameManager : Behaviour
 
     private readonly Stack<List<DungenObjScript>> moveCopies = new();
     private bool sentToStart;
+
+    public GameManager() => ClearRun();
+
+    protected internal override void ResetToBuilt() => ClearRun();
+
+    /// <summary>
+    /// The run's state as a new controller has it before it wakes: one place for the first build
+    /// and for every restart in place. What the scene's build sets (the managers, the content's
+    /// numbers) is not the run's and stays.
+    /// </summary>
+    [MemberNotNull(nameof(endCause))]
+    private void ClearRun()
+    {
+        worldData = null!;
+        buffManager = null!;
+        blessManager = null!;
+        player = null!;
+        selectDungenObj = null;
+        nowRoundClickNum = 0;
+        newHighLevel = false;
+        spawnPositions.Clear();
+        round = 0;
+        b_gameover = false;
+        b_control = false;
+        c_checkPlayerMove = default;
+        b_uiActive = false;
+        spawnDungenFinsh = false;
+        dungenCoin = 0;
+        endCause = "";
+        runSeed = 0;
+        runTaps = 0;
+        runStartTime = 0;
+        runRecorded = false;
+        moveCopies.Clear();
+        sentToStart = false;
+    }
 
     public int NowRoundClickNum
     {
@@ -467,7 +504,8 @@ public sealed class GameManager : Behaviour
     public IEnumerator<Wait> RestartGame(float time)
     {
         if (time > 0) yield return Wait.ForSeconds(time);
-        Engine.Scenes.ReloadActiveScene();
+        // The same character again: the dungeon keeps its objects and starts over as a new one would.
+        Engine.Scenes.RestartActiveScene();
     }
 
     public IEnumerator<Wait> ShowGameover(float time)

@@ -74,6 +74,13 @@ public static class GameScene
         SettingsPanel.Build(world, ui, SettingsButtonCenter);
     }
 
+    /// <summary>
+    /// A restart in place: the scene's own objects come back as <see cref="Build"/> left them
+    /// (see <see cref="SceneManager.RestartActiveScene"/>); this does what the build does to the
+    /// objects that outlive the scene.
+    /// </summary>
+    public static void Restart(World world) => SettingsPanel.Rejoin(world);
+
     private static GameObject BuildHud(out UIManager ui, EffectManager effects, int taps)
     {
         var canvas = Canvas("UI");

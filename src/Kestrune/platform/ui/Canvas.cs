@@ -8,4 +8,18 @@ public sealed class Canvas : Component
 {
     /// <summary>Canvases with a higher order draw above, and take the pointer before, lower ones.</summary>
     public int SortOrder { get; set; }
+
+    private int builtSortOrder;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        builtSortOrder = SortOrder;
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        SortOrder = builtSortOrder;
+    }
 }

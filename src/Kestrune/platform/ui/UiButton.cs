@@ -15,4 +15,19 @@ public sealed class UiButton : UiElement
     public Action? OnClick { get; set; }
     /// <summary>A click on the button while it cannot be used; it must not do what the button does.</summary>
     public Action? OnDisabledClick { get; set; }
+
+    // What the build set, boxed once: most components never belong to a scene that restarts in place.
+    private object? built;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        built = (Interactable, ShowsPointer, OnClick, OnDisabledClick);
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        (Interactable, ShowsPointer, OnClick, OnDisabledClick) = ((bool, bool, Action?, Action?))built!;
+    }
 }

@@ -39,4 +39,18 @@ public abstract class UiElement : Component
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour b && b.IsActiveAndEnabled) b.OnPointerClick();
     }
+
+    private (Vector2 Size, bool RaycastTarget) builtElement;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        builtElement = (Size, RaycastTarget);
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        (Size, RaycastTarget) = builtElement;
+    }
 }

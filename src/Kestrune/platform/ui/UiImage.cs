@@ -11,4 +11,19 @@ public sealed class UiImage : UiElement
     public float CornerRadius { get; set; }
     /// <summary>Border colour of a plain rectangle; alpha 0 for none.</summary>
     public Rgba Border { get; set; } = Rgba.Clear;
+
+    // What the build set, boxed once: most components never belong to a scene that restarts in place.
+    private object? built;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        built = (Sprite, Color, CornerRadius, Border);
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        (Sprite, Color, CornerRadius, Border) = ((string?, Rgba, float, Rgba))built!;
+    }
 }

@@ -13,4 +13,19 @@ public sealed class UiSlider : UiElement
 
     public Rgba FillColor { get; set; } = new(255, 210, 90);
     public Rgba BackColor { get; set; } = new(40, 40, 48, 0.8f);
+
+    // What the build set, boxed once: most components never belong to a scene that restarts in place.
+    private object? built;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        built = (value, FillColor, BackColor);
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        (value, FillColor, BackColor) = ((float, Rgba, Rgba))built!;
+    }
 }

@@ -16,4 +16,20 @@ public sealed class UiText : UiElement
     /// <summary>Vertical placement inside the rectangle: -1 top, 0 middle, 1 bottom.</summary>
     public int VerticalAlign { get; set; }
     public float LineSpacing { get; set; } = 1.25f;
+
+    // What the build set, boxed once: most components never belong to a scene that restarts in place.
+    private object? built;
+
+    internal override void Remember()
+    {
+        base.Remember();
+        built = (Text, FontSize, Color, Outline, Bold, Wrap, Align, VerticalAlign, LineSpacing);
+    }
+
+    internal override void Restore()
+    {
+        base.Restore();
+        (Text, FontSize, Color, Outline, Bold, Wrap, Align, VerticalAlign, LineSpacing) =
+            ((string, float, Rgba, Rgba, bool, bool, TextAlign, int, float))built!;
+    }
 }
