@@ -16,7 +16,7 @@ public sealed partial class GameObjectManager : Behaviour
     /// <summary>The objects standing in cells, in order of arrival.</summary>
     public List<DungenObjScript> dungenObjList = new();
     /// <summary>
-    /// Hidden objects kept for reuse. They outlive a reload of the dungeon, so a restarted run
+    /// Hidden objects kept for reuse. They outlive the dungeon's restart (and a reload), so a restarted run
     /// takes up the last run's objects instead of building its own: a reused object is set up
     /// exactly as a new one (<see cref="DungenObjScript.InitData"/>), as it is within a run.
     /// </summary>

@@ -82,9 +82,8 @@ public sealed class SettingsPanel : Behaviour
 
     /// <summary>Adds the panel to the world and its gear button at <paramref name="gearCenter"/> in the screen's <see cref="GearSlot"/>.</summary>
     /// <remarks>
-    /// The panel outlives the screens (a run restarts by loading its screen again, thousands of
-    /// times in the simulator): a later screen of the same world gets only a gear of its own and
-    /// finds the panel closed, as a new one would be.
+    /// The panel outlives the screens (thousands of them in the simulator): a later screen of the
+    /// same world gets only a gear of its own and finds the panel closed, as a new one would be.
     /// </remarks>
     public static SettingsPanel Build(World world, GameObject screenCanvas, Vector2 gearCenter)
     {

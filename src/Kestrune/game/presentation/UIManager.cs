@@ -247,7 +247,7 @@ public sealed class UIManager : Behaviour
 
     /// <summary>
     /// The card of a lost run: floors passed, coins collected, the character's best floor and
-    /// whether this run set it. It stays until the scene reloads for the next run.
+    /// whether this run set it. It stays until the next run starts.
     /// </summary>
     public void ShowGameOverCard()
     {
