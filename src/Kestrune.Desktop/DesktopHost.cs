@@ -103,7 +103,29 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        using var logFile = data is MemoryDataFolder ? null : FileLogSink.Open(data.PathOf(LogFileName), Console.Error);
+        // Opening the window takes longer than everything else before the first frame, so the
+        // game is set up on another thread meanwhile. A run that names a scene, an input script
+        // or a replay is set up first: a mistake in one stops it before any window opens.
+        var setUp = new Background<SetUpResult>("set-up", () => SetUp(options, prepared, data));
+        var early = options.Scene is null && options.InputScript is null && options.Replay is null;
+        var window = early ? OpenWindow(options, prepared.Display) : null;
+        var made = setUp.Result;
+        using var logFile = made.LogFile;
+        if (made.Host is not { } host)
+        {
+            if (window is { Ready: true }) Raylib.CloseWindow();
+            return made.Code;
+        }
+        using (host) return host.RunWindow(window ?? OpenWindow(options, prepared.Display));
+    }
+
+    /// <summary>The log file (to close at the end) and the host ready to run, or the exit code of why there is none.</summary>
+    private sealed record SetUpResult(FileLogSink? LogFile, DesktopHost? Host, int Code);
+
+    /// <summary>Everything but the window: the log, the engine with the game installed, and the host.</summary>
+    private static SetUpResult SetUp(LaunchOptions options, Preparation prepared, DataFolder data)
+    {
+        var logFile = data is MemoryDataFolder ? null : FileLogSink.Open(data.PathOf(LogFileName), Console.Error);
         var seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
         var engine = new Engine(data, seed) { DebugMode = options.Debug };
         engine.Log.AddSink(new WriterLogSink(Console.Error));
@@ -121,7 +143,7 @@ internal sealed class DesktopHost : IDisposable
             catch (InputScriptException e)
             {
                 engine.Log.Write($"error: {e.Message}");
-                return 2;
+                return new(logFile, null, 2);
             }
         }
 
@@ -133,7 +155,7 @@ internal sealed class DesktopHost : IDisposable
                 if (!engine.Scenes.Has(scene))
                 {
                     engine.Log.Write($"error: --scene: there is no scene named '{scene}'");
-                    return 2;
+                    return new(logFile, null, 2);
                 }
                 engine.Scenes.LoadScene(scene);
             }
@@ -141,44 +163,59 @@ internal sealed class DesktopHost : IDisposable
         catch (Exception e)
         {
             engine.Log.Write($"error: the game could not start: {e.Message}");
-            return 1;
+            return new(logFile, null, 1);
         }
 
-        using var host = new DesktopHost(engine, options, script, fontPreload, sprites, prepared.WarmUp);
+        var host = new DesktopHost(engine, options, script, fontPreload, sprites, prepared.WarmUp);
         if (options.Record is not null) host.recorder = new ReplayRecorder(LaunchCommandLine.Version);
         if (options.Replay is not null)
         {
             var replay = ReplayFile.Load(options.Replay, engine.Log.Write);
-            if (replay is null) return 2;
+            if (replay is null)
+            {
+                host.Dispose();
+                return new(logFile, null, 2);
+            }
             host.replayPlayer = new ReplayPlayer(engine, replay);
         }
-        return host.RunWindow(prepared.Display.Result);
+        return new(logFile, host, 0);
     }
 
-    private int RunWindow((string? Problem, int Width, int Height) probe)
+    /// <summary>How opening the window went: what the display probe found, the size asked and given, when it started.</summary>
+    private sealed record WindowOpening(string? Problem, int ScreenWidth, int ScreenHeight, int Width, int Height, bool Ready, DateTime StartedAt);
+
+    /// <summary>Opens the window, unless the probe found no display; nothing is logged here, as there may be no log yet.</summary>
+    private static WindowOpening OpenWindow(LaunchOptions options, (string? Problem, int ScreenWidth, int ScreenHeight) probe)
     {
-        var log = engine.Log;
         var (problem, screenWidth, screenHeight) = probe;
-        if (problem is not null)
-        {
-            log.Write($"error: no display: {problem}; {DisplayProbe.XvfbHint}");
-            return 1;
-        }
+        if (problem is not null) return new(problem, screenWidth, screenHeight, 0, 0, false, default);
         var (width, height) = (options.Width, options.Height);
         // X refuses a window larger than its largest surface; one larger than the screen is of no use anyway.
         if (screenWidth > 0 && (width > screenWidth || height > screenHeight))
-        {
             (width, height) = (Math.Min(width, screenWidth), Math.Min(height, screenHeight));
-            log.Write($"window: {options.Width}x{options.Height} is larger than the screen ({screenWidth}x{screenHeight}); opening at {width}x{height}");
-        }
-        var opening = StartupClock.Milliseconds();
+        var startedAt = DateTime.UtcNow;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
+        return new(null, screenWidth, screenHeight, width, height, Raylib.IsWindowReady(), startedAt);
+    }
+
+    private int RunWindow(WindowOpening window)
+    {
+        var log = engine.Log;
+        if (window.Problem is not null)
+        {
+            log.Write($"error: no display: {window.Problem}; {DisplayProbe.XvfbHint}");
+            return 1;
+        }
+        var (width, height) = (window.Width, window.Height);
+        if (width != options.Width || height != options.Height)
+            log.Write($"window: {options.Width}x{options.Height} is larger than the screen ({window.ScreenWidth}x{window.ScreenHeight}); opening at {width}x{height}");
+        if (!window.Ready)
         {
             log.Write("error: the window could not be opened (is there a display?)");
             return 1;
         }
+        var opening = StartupClock.Milliseconds(window.StartedAt);
         windowOpen = true;
         // The audio device opens and the sounds load on another thread; the first frame needs none.
         // Not before the window is open: both load libraries, and the loader takes one at a time.

@@ -12,6 +12,10 @@ namespace Kestrune.Desktop;
 internal static unsafe class RaylibLog
 {
     private static EngineLog? target;
+    // What raylib said before there was a game log (the window opens while the game is set up).
+    private static readonly List<string> early = new();
+    private static readonly Lock targetLock = new();
+    private static readonly ManualResetEventSlim attached = new();
     // raylib calls back on the thread that called it: fonts bake on other threads while the window opens.
     [ThreadStatic] private static int packFailures;
     [ThreadStatic] private static List<string>? gathered;
@@ -19,9 +23,16 @@ internal static unsafe class RaylibLog
     /// <summary>How many times raylib said "Failed to package character" on this thread since it started.</summary>
     public static int PackFailures => packFailures;
 
+    /// <summary>Sends raylib's lines to <paramref name="log"/> from now on, after those it said before.</summary>
     public static void Attach(EngineLog log)
     {
-        target = log;
+        lock (targetLock)
+        {
+            foreach (var line in early) log.Write(line);
+            early.Clear();
+            target = log;
+        }
+        attached.Set();
         Hook();
     }
 
@@ -64,19 +75,38 @@ internal static unsafe class RaylibLog
                 return;
             }
             var name = level >= (int)TraceLogLevel.Error ? "error" : "warning";
-            target?.Write($"raylib {name}: {Format(format, args, pattern)}");
+            Write($"raylib {name}: {Format(format, args, pattern)}");
             if (pattern.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
             {
                 // raylib 5.5 carries on after this and crashes in its first drawing call. The display
                 // answered the probe a moment ago, so it is there but would not take this connection.
                 var display = Environment.GetEnvironmentVariable("DISPLAY");
-                target?.Write($"error: the window could not be opened: the X display '{display}' refused the window's connection; {X11.DisplayProbe.XvfbHint}");
+                Write($"error: the window could not be opened: the X display '{display}' refused the window's connection; {X11.DisplayProbe.XvfbHint}");
+                // The game log is being set up meanwhile (Attach writes what was kept): these last
+                // lines should reach its file too. Without it they go to standard error.
+                if (!attached.Wait(TimeSpan.FromSeconds(5)))
+                {
+                    lock (targetLock)
+                    {
+                        foreach (var line in early) Console.Error.WriteLine(line);
+                    }
+                }
                 _exit(1);
             }
         }
         catch (Exception)
         {
             // Nothing may escape into native code; a lost log line is the lesser harm.
+        }
+    }
+
+    /// <summary>To the game log, or kept for it while there is none yet.</summary>
+    private static void Write(string line)
+    {
+        lock (targetLock)
+        {
+            if (target is null) early.Add(line);
+            else target.Write(line);
         }
     }
 

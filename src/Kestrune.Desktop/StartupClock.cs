@@ -9,5 +9,8 @@ internal static class StartupClock
 
     private static readonly DateTime Started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
 
-    public static double Milliseconds() => (DateTime.UtcNow - Started).TotalMilliseconds;
+    public static double Milliseconds() => Milliseconds(DateTime.UtcNow);
+
+    /// <summary>The time of <paramref name="at"/> (a reading of <see cref="DateTime.UtcNow"/>) since the process started.</summary>
+    public static double Milliseconds(DateTime at) => (at - Started).TotalMilliseconds;
 }

@@ -20,7 +20,72 @@ public static class LaunchCommandLine
         ?? typeof(LaunchCommandLine).Assembly.GetName().Version?.ToString()
         ?? "unknown";
 
-    public static LaunchRequest Read(IReadOnlyList<string> args)
+    private const int MinimumSize = 100;
+    private const int MinimumFrames = 1;
+
+    public static LaunchRequest Read(IReadOnlyList<string> args) => ReadPlain(args) ?? ReadFully(args);
+
+    /// <summary>
+    /// The usual command line, read without building the parser, whose code alone is a tenth of
+    /// the window's cold start: only the game's own options, each at most once, each valued one
+    /// followed by a value its check takes. Anything else (--help, a mistake, another spelling
+    /// such as --width=600) gives null, for the full reading to take and explain.
+    /// </summary>
+    internal static LaunchRequest? ReadPlain(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            if (!seen.Add(name)) return null;
+            if (name == "--headless")
+            {
+                options = options with { Headless = true };
+                continue;
+            }
+            if (name == "--debug")
+            {
+                options = options with { Debug = true };
+                continue;
+            }
+            if (!IsValued(name) || i + 1 >= args.Count) return null;
+            // A value that looks like an option (the help's /? and /h too), or a file of more
+            // arguments, is left to the parser.
+            var text = args[++i];
+            if (string.IsNullOrWhiteSpace(text) || text[0] is '-' or '@' || text is "/?" or "/h") return null;
+            switch (name)
+            {
+                case "--seed" when SeedOf(text) is { } seed: options = options with { Seed = seed }; break;
+                case "--width" when NumberOf(text) is { } w && w >= MinimumSize: options = options with { Width = w }; break;
+                case "--height" when NumberOf(text) is { } h && h >= MinimumSize: options = options with { Height = h }; break;
+                case "--frames" when NumberOf(text) is { } f && f >= MinimumFrames: options = options with { Frames = f }; break;
+                case "--data-dir": options = options with { DataDir = text }; break;
+                case "--scene": options = options with { Scene = text }; break;
+                case "--screenshot": options = options with { Screenshot = text }; break;
+                case "--input": options = options with { InputScript = text }; break;
+                case "--record": options = options with { Record = text }; break;
+                case "--replay": options = options with { Replay = text }; break;
+                default: return null;
+            }
+        }
+        return Clash(options) is null ? new LaunchRequest(LaunchAction.Run, options, [], "") : null;
+    }
+
+    private static bool IsValued(string name) => name is "--seed" or "--data-dir" or "--width" or "--height" or "--scene"
+        or "--screenshot" or "--frames" or "--input" or "--record" or "--replay";
+
+    /// <summary>Options that do not go together, or null.</summary>
+    private static string? Clash(LaunchOptions options) => options switch
+    {
+        { Headless: true, Replay: null } => "--headless only goes with --replay",
+        { Replay: not null, InputScript: not null } => "--replay plays the recorded input; leave out --input",
+        { Replay: not null, Record: not null } => "--replay and --record cannot be used together",
+        _ => null,
+    };
+
+    /// <summary>Any command line, by the full parser: its help, version and error messages.</summary>
+    internal static LaunchRequest ReadFully(IReadOnlyList<string> args)
     {
         // Every valued option is an Option<string> checked by its own parser: options over value
         // types are compiled at start even in a precompiled build, and that was a tenth of the
@@ -32,11 +97,11 @@ public static class LaunchCommandLine
             CustomParser = r => Value(r, "a non-negative whole number", v => SeedOf(v) is null ? null : v),
         };
         var dataDir = Text("--data-dir", "DIR", "a folder", "the folder of the save file and the log (default: $KESTRUNE_DATA_DIR, $XDG_DATA_HOME/kestrune, ~/.local/share/kestrune)");
-        var width = WholeNumber("--width", "W", 100, $"the window's starting width in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultWidth})");
-        var height = WholeNumber("--height", "H", 100, $"the window's starting height in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultHeight})");
+        var width = WholeNumber("--width", "W", MinimumSize, $"the window's starting width in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultWidth})");
+        var height = WholeNumber("--height", "H", MinimumSize, $"the window's starting height in pixels, at least 100, at most the screen's (default {LaunchOptions.DefaultHeight})");
         var scene = Text("--scene", "NAME", "a scene name", "open this scene instead of the start screen (DesktopDemo: the window's own test scene; EnemyShowcase, with --debug: a floor of acting enemies)");
         var screenshot = Text("--screenshot", "FILE", "a file name", "draw --frames frames (default 60) on a fixed clock, write the canvas to FILE as PNG and exit");
-        var frames = WholeNumber("--frames", "N", 1, "with --screenshot the frame to capture; without it, close cleanly after N frames");
+        var frames = WholeNumber("--frames", "N", MinimumFrames, "with --screenshot the frame to capture; without it, close cleanly after N frames");
         var input = Text("--input", "FILE", "a file name", "replay the scripted input events of FILE instead of the mouse and keys");
         var record = Text("--record", "FILE", "a file name", "write the first run's seed, character, upgrades and every input with its frame to FILE (on a fixed clock)");
         var replay = Text("--replay", "FILE", "a file name", "play the run recorded in FILE again and check that it ends in the recorded state");
@@ -85,13 +150,7 @@ public static class LaunchCommandLine
             Headless = result.GetValue(headless),
             Debug = result.GetValue(debug),
         };
-        var clash = options switch
-        {
-            { Headless: true, Replay: null } => "--headless only goes with --replay",
-            { Replay: not null, InputScript: not null } => "--replay plays the recorded input; leave out --input",
-            { Replay: not null, Record: not null } => "--replay and --record cannot be used together",
-            _ => null,
-        };
+        var clash = Clash(options);
         if (clash is not null) return new LaunchRequest(LaunchAction.Run, new LaunchOptions(), [clash], "");
         return new LaunchRequest(LaunchAction.Run, options, [], "");
     }

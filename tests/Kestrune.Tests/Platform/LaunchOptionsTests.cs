@@ -104,4 +104,86 @@ public class LaunchOptionsTests
         Assert.Equal($"kestrune {LaunchCommandLine.Version}", request.Text);
         Assert.Matches(@"^\d+\.\d+\.\d+", LaunchCommandLine.Version);
     }
+    // Command lines the quick reading takes: it must read each exactly as the full parser does.
+    [Theory]
+    [InlineData("")]
+    [InlineData("--frames 1 --data-dir /tmp/x")]
+    [InlineData("--seed 0 --width 100 --height +960 --frames 3")]
+    [InlineData("--seed 18446744073709551615 --debug")]
+    [InlineData("--screenshot s.png --frames 60 --seed 7 --scene GameScene --data-dir 'a b'")]
+    [InlineData("--input i.txt --record r.replay --width 600")]
+    [InlineData("--replay r.replay --headless")]
+    [InlineData("--data-dir /?x --scene [x] --screenshot h")]
+    public void The_usual_command_line_is_read_without_the_parser_exactly_as_the_parser_reads_it(string line)
+    {
+        var args = Split(line);
+        var quick = LaunchCommandLine.ReadPlain(args);
+        Assert.NotNull(quick);
+        AssertSame(LaunchCommandLine.ReadFully(args), quick);
+    }
+
+    // Anything unusual is left to the full parser, which explains it; the result is the parser's.
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("/?")]
+    [InlineData("--version")]
+    [InlineData("--bogus 1")]
+    [InlineData("--width=700")]
+    [InlineData("--width 99")]
+    [InlineData("--frames 0")]
+    [InlineData("--seed -4")]
+    [InlineData("--seed x")]
+    [InlineData("--seed 1 --seed 2")]
+    [InlineData("--debug --debug")]
+    [InlineData("--debug true")]
+    [InlineData("--width")]
+    [InlineData("--data-dir ''")]
+    [InlineData("--data-dir ' '")]
+    [InlineData("--data-dir --debug")]
+    [InlineData("--data-dir /?")]
+    [InlineData("--data-dir /h")]
+    [InlineData("--data-dir @saves")]
+    [InlineData("--scene a b")]
+    [InlineData("--headless")]
+    [InlineData("--replay r.replay --input i.txt")]
+    [InlineData("--replay r.replay --record s.replay")]
+    [InlineData("-- --debug")]
+    public void An_unusual_command_line_goes_to_the_full_parser(string line)
+    {
+        var args = Split(line);
+        Assert.Null(LaunchCommandLine.ReadPlain(args));
+        AssertSame(LaunchCommandLine.ReadFully(args), LaunchCommandLine.Read(args));
+    }
+
+    private static void AssertSame(LaunchRequest expected, LaunchRequest? actual)
+    {
+        Assert.NotNull(actual);
+        Assert.Equal(expected.Action, actual.Action);
+        Assert.Equal(expected.Options, actual.Options);
+        Assert.Equal(expected.Errors, actual.Errors);
+        Assert.Equal(expected.Text, actual.Text);
+    }
+
+    /// <summary>Words split at spaces; 'quoted words' stay one (and '' is an empty one).</summary>
+    private static string[] Split(string line)
+    {
+        var words = new List<string>();
+        for (var i = 0; i < line.Length;)
+        {
+            if (line[i] == ' ') { i++; continue; }
+            if (line[i] == '\'')
+            {
+                var end = line.IndexOf('\'', i + 1);
+                words.Add(line[(i + 1)..end]);
+                i = end + 1;
+                continue;
+            }
+            var stop = line.IndexOf(' ', i);
+            if (stop < 0) stop = line.Length;
+            words.Add(line[i..stop]);
+            i = stop;
+        }
+        return words.ToArray();
+    }
 }

@@ -11,11 +11,13 @@ public sealed class Buff_Dodge : BaseBuff
     /// <summary>Dodges made so far.</summary>
     public int dogeNum;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick];
+
     public Buff_Dodge()
     {
         buffName = "Buff_Dodges";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnClick];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

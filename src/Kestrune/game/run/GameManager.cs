@@ -53,7 +53,7 @@ public sealed class GameManager : Behaviour
     private int round;
     public bool b_gameover;
     public bool b_control;
-    public Routine? c_checkPlayerMove;
+    public Routine c_checkPlayerMove;
     public bool b_uiActive;
     public BasePlayer player = null!;
     public bool spawnDungenFinsh;
@@ -73,7 +73,6 @@ public sealed class GameManager : Behaviour
 
     public GameManager()
     {
-        hasControl = () => b_control;
         keypadCell = KeypadCell;
         showDetailsByKey = ShowDetailsByKey;
         buffManager = new BuffManager(this);
@@ -100,7 +99,7 @@ public sealed class GameManager : Behaviour
         round = 0;
         b_gameover = false;
         b_control = false;
-        c_checkPlayerMove = null;
+        c_checkPlayerMove = default;
         b_uiActive = false;
         spawnDungenFinsh = false;
         dungenCoin = 0;
@@ -293,19 +292,49 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Waits for the tap to settle, then starts the player's move.</summary>
-    public IEnumerator<Wait> CheckPlayerMove()
-    {
-        // Asked every frame, but without holding a fast-forwarded floor change to single frames.
-        if (!b_control) yield return Wait.Until(hasControl);
-        PlayerStartMove();
-    }
+    public IEnumerator<Wait> CheckPlayerMove() => MoveCheck.Of(this);
 
-    private readonly Func<bool> hasControl;
     // The effects a game over ends: found into a list kept from run to run.
     private readonly List<GameObject> endedEffects = new();
     // The keyboard's hooks, made once: each run hands the same ones to the focus.
     private readonly Func<Key, BoxCollider2D?> keypadCell;
     private readonly Action<GameObject> showDetailsByKey;
+
+    // Started by every tap: its body is reused rather than an iterator.
+    private sealed class MoveCheck : RoutineBody<MoveCheck>
+    {
+        private const int Move = 1;
+        private GameManager game = null!;
+        private readonly Func<bool> hasControl;
+
+        public MoveCheck() => hasControl = () => game.b_control;
+
+        public static MoveCheck Of(GameManager game)
+        {
+            var body = Take();
+            body.game = game;
+            return body;
+        }
+
+        protected override Wait? Next()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = Move;
+                    // Asked every frame, but without holding a fast-forwarded floor change to single frames.
+                    if (!game.b_control) return Wait.Until(hasControl);
+                    goto case Move;
+                case Move:
+                    game.PlayerStartMove();
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
+        }
+
+        protected override void LetGo() => game = null!;
+    }
 
     /// <summary>
     /// A tap that settles at once (a miss, an object that stays) or in the routine phase leaves
@@ -341,33 +370,81 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Ends the floor (clearing what is left) or fills the next one and opens input on it.</summary>
-    public IEnumerator<Wait> NextRound()
+    public IEnumerator<Wait> NextRound() => FloorChange.Of(this);
+
+    // Started on every floor: its body is reused rather than an iterator.
+    private sealed class FloorChange : RoutineBody<FloorChange>
     {
-        var objects = gameObjectManager;
-        // Replacements waiting to join stand on the board too; the last move start lets them join the sweep.
-        if (objects.dungenObjList.Count + objects.delayJoinDungenObjList.Count > 0)
+        private const int Sweep = 1, Fill = 2, Settle = 3;
+        private GameManager game = null!;
+        private GameObjectManager objects = null!;
+
+        public static FloorChange Of(GameManager game)
         {
-            if (round != 0) PlayerStartMove();
-            if (b_gameover) yield break;
-            yield return Wait.ForSeconds(0.5f);
-            objects.c = objects.StartRoutine(objects.DestoryAll(0));
-            yield break;
+            var body = Take();
+            body.game = game;
+            return body;
         }
-        yield return Wait.ForSeconds(0.5f);
-        // An ended run fills no floor, whatever ended it during the wait.
-        if (b_gameover) yield break;
-        if (endRound != -1 && round >= endRound)
+
+        protected override Wait? Next()
         {
-            GameVictory();
-            yield break;
+            switch (Step)
+            {
+                case 0:
+                    objects = game.gameObjectManager;
+                    // Replacements waiting to join stand on the board too; the last move start lets them join the sweep.
+                    if (objects.dungenObjList.Count + objects.delayJoinDungenObjList.Count > 0)
+                    {
+                        if (game.round != 0) game.PlayerStartMove();
+                        if (game.b_gameover) return null;
+                        Step = Sweep;
+                        return Wait.ForSeconds(0.5f);
+                    }
+                    Step = Fill;
+                    return Wait.ForSeconds(0.5f);
+                case Sweep:
+                    objects.c = objects.StartRoutine(objects.DestoryAll(0));
+                    return null;
+                case Fill:
+                    // An ended run fills no floor, whatever ended it during the wait.
+                    if (game.b_gameover) return null;
+                    if (game.endRound != -1 && game.round >= game.endRound)
+                    {
+                        game.GameVictory();
+                        return null;
+                    }
+                    game.FillFloor();
+                    Step = Settle;
+                    goto case Settle;
+                case Settle:
+                    if (!game.spawnDungenFinsh) return Wait.NextFrame;
+                    game.OpenFloor(objects);
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
         }
-        // The floor before this one is done: the next one grows to a chime.
+
+        protected override void LetGo()
+        {
+            game = null!;
+            objects = null!;
+        }
+    }
+
+    /// <summary>The floor before this one is done: the next one grows to a chime.</summary>
+    private void FillFloor()
+    {
         if (round > 0) effectManager.PlaySound(SoundId.LevelClear);
         NowRoundClickNum = 0;
         uIManager.StartRoutine(uIManager.PlayerNextRoundAnimation());
         spawnDungenFinsh = false;
         SpawnDungen();
-        while (!spawnDungenFinsh) yield return Wait.NextFrame;
+    }
+
+    /// <summary>The new floor stands: its start hooks run, input opens, the floor counts and the save is written.</summary>
+    private void OpenFloor(GameObjectManager objects)
+    {
         buffManager.RemoveDisableBuff(player.GetBuffList());
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnRoundStart);
         var board = objects.dungenObjList;
@@ -376,7 +453,7 @@ public sealed class GameManager : Behaviour
             buffManager.RemoveDisableBuff(board[i].GetBuffList());
             buffManager.CallBuff(board[i].GetBuffList(), E_BuffTriggerTime.OnRoundStart);
         }
-        c_checkPlayerMove?.Stop();
+        c_checkPlayerMove.Stop();
         b_control = true;
         if (round > 0)
         {
@@ -397,7 +474,7 @@ public sealed class GameManager : Behaviour
         effectManager.PlaySound(SoundId.GameOver);
         RecordRun(RunEnd.GameOver);
         // No move follows an ended run; the tap that ended it stops waiting for one.
-        c_checkPlayerMove?.Stop();
+        c_checkPlayerMove.Stop();
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
         World.FindAllWithTag(EffectManager.EffectTag, endedEffects);
         for (var i = 0; i < endedEffects.Count; i++) World.Destroy(endedEffects[i]);
