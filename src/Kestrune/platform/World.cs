@@ -255,9 +255,12 @@ public sealed class World
         return null;
     }
 
-    public List<GameObject> FindAllWithTag(string tag)
+    public List<GameObject> FindAllWithTag(string tag) => FindAllWithTag(tag, new List<GameObject>());
+
+    /// <summary>The active objects with the tag, in tree order, into a list the caller keeps (cleared first).</summary>
+    public List<GameObject> FindAllWithTag(string tag, List<GameObject> result)
     {
-        var result = new List<GameObject>();
+        result.Clear();
         for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, result);
         return result;
     }

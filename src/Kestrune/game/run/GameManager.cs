@@ -66,10 +66,20 @@ public sealed class GameManager : Behaviour
     private double runStartTime;
     private bool runRecorded;
 
-    private readonly Stack<List<DungenObjScript>> moveCopies = new();
+    // Spare board copies for move starts (nested ones each take their own). They are scratch, not
+    // run state: kept per thread, they outlive restarts instead of being made anew for every run.
+    [ThreadStatic] private static Stack<List<DungenObjScript>>? moveCopies;
     private bool sentToStart;
+    // Made once: handing the focus a method group would make a new delegate at every run's start.
+    private readonly Func<Key, BoxCollider2D?> keypadCell;
+    private readonly Action<GameObject> showDetailsByKey;
 
-    public GameManager() => ClearRun();
+    public GameManager()
+    {
+        keypadCell = KeypadCell;
+        showDetailsByKey = ShowDetailsByKey;
+        ClearRun();
+    }
 
     protected internal override void ResetToBuilt() => ClearRun();
 
@@ -101,7 +111,6 @@ public sealed class GameManager : Behaviour
         runTaps = 0;
         runStartTime = 0;
         runRecorded = false;
-        moveCopies.Clear();
         sentToStart = false;
     }
 
@@ -167,8 +176,8 @@ public sealed class GameManager : Behaviour
         var images = worldData.charcterData.charcterImages;
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
         Time.TargetFrameRate = 60;
-        Input.Focus.DirectKeys = KeypadCell;
-        Input.Focus.Info = ShowDetailsByKey;
+        Input.Focus.DirectKeys = keypadCell;
+        Input.Focus.Info = showDetailsByKey;
     }
 
     /// <summary>The number pad lies as the board does: 7 8 9 the top row, 1 2 3 the bottom one.</summary>
@@ -201,7 +210,7 @@ public sealed class GameManager : Behaviour
         // However else the scene goes away, a run that was going on counts as left.
         RecordRun(RunEnd.Left);
         if (gameManager == this) gameManager = null;
-        if (Input.Focus.Info == ShowDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
+        if (Input.Focus.Info == showDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
     }
 
     public override void OnApplicationQuit() => RecordRun(RunEnd.Left);
@@ -344,7 +353,8 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "玩家开始新s的行动!");
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         // Hooks may replace objects: walk a copy, skipping those that left meanwhile.
-        var copy = moveCopies.Count > 0 ? moveCopies.Pop() : new List<DungenObjScript>(16);
+        var copies = moveCopies ??= new Stack<List<DungenObjScript>>();
+        var copy = copies.Count > 0 ? copies.Pop() : new List<DungenObjScript>(16);
         copy.Clear();
         copy.AddRange(gameObjectManager.dungenObjList);
         for (var i = 0; i < copy.Count; i++)
@@ -354,7 +364,7 @@ public sealed class GameManager : Behaviour
             buffManager.CallBuff(obj.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         }
         copy.Clear();
-        moveCopies.Push(copy);
+        copies.Push(copy);
         gameObjectManager.MoveDelayDungenObj();
     }
 
@@ -453,6 +463,9 @@ public sealed class GameManager : Behaviour
         Round = round + 1;
     }
 
+    // Scratch for the effects an ended run takes away; empty between uses.
+    private readonly List<GameObject> endedEffects = new();
+
     public void GameOver()
     {
         // Several blows of one tap may each find the health at 0: the run ends once.
@@ -465,8 +478,10 @@ public sealed class GameManager : Behaviour
         // No move follows an ended run; the tap that ended it stops waiting for one.
         c_checkPlayerMove.Stop();
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
-        foreach (var effect in World.FindAllWithTag("Effect")) World.Destroy(effect);
-        EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
+        var effects = World.FindAllWithTag("Effect", endedEffects);
+        for (var i = 0; i < effects.Count; i++) World.Destroy(effects[i]);
+        effects.Clear();
+        if (EngineLog.Writes) EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
         // The run restarts by itself; until then the player sees what it achieved.
         uIManager.ShowGameOverCard();
         StartRoutine(RestartGame(2));
@@ -501,11 +516,40 @@ public sealed class GameManager : Behaviour
         uIManager.ShowGameOverUI();
     }
 
-    public IEnumerator<Wait> RestartGame(float time)
+    public IEnumerator<Wait> RestartGame(float time) => Restart.After(this, time);
+
+    // Started by every run's end: its body is reused rather than an iterator.
+    private sealed class Restart : RoutineBody<Restart>
     {
-        if (time > 0) yield return Wait.ForSeconds(time);
-        // The same character again: the dungeon keeps its objects and starts over as a new one would.
-        Engine.Scenes.RestartActiveScene();
+        private const int Now = 1;
+        private GameManager game = null!;
+        private float time;
+
+        public static Restart After(GameManager game, float seconds)
+        {
+            var body = Take();
+            (body.game, body.time) = (game, seconds);
+            return body;
+        }
+
+        protected override Wait? Next()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = Now;
+                    if (time > 0) return Wait.ForSeconds(time);
+                    goto case Now;
+                case Now:
+                    // The same character again: the dungeon keeps its objects and starts over as a new one would.
+                    game.Engine.Scenes.RestartActiveScene();
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
+        }
+
+        protected override void LetGo() => game = null!;
     }
 
     public IEnumerator<Wait> ShowGameover(float time)
