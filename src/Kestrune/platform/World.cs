@@ -255,14 +255,17 @@ public sealed class World
         return null;
     }
 
-    public List<GameObject> FindAllWithTag(string tag) => FindAllWithTag(tag, new List<GameObject>());
-
-    /// <summary>The active objects with the tag, in tree order, into a list the caller keeps (cleared first).</summary>
-    public List<GameObject> FindAllWithTag(string tag, List<GameObject> result)
+    public List<GameObject> FindAllWithTag(string tag)
     {
-        result.Clear();
-        for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, result);
+        var result = new List<GameObject>();
+        FindAllWithTag(tag, result);
         return result;
+    }
+
+    /// <summary>The active objects tagged so, depth first, added to a list the caller keeps.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, into);
     }
 
     private static void CollectTagged(GameObject go, string tag, List<GameObject> result)

@@ -30,10 +30,12 @@ public sealed class GameManager : Behaviour
 
     public GameObjectManager gameObjectManager = null!;
     public WorldData worldData = null!;
-    public BuffManager buffManager = null!;
+    /// <summary>Holds no run state between hooks: made with the controller and kept for every run.</summary>
+    public BuffManager buffManager;
     public UIManager uIManager = null!;
     public EffectManager effectManager = null!;
-    public BlessManager blessManager = null!;
+    /// <summary>Made with the controller; each run starts it from nothing (see <see cref="ClearRun"/>).</summary>
+    public BlessManager blessManager = new();
     public DebugManager debugManager = null!;
     public DungenObjScript? selectDungenObj;
     public int nextRoundNeedNum = 5;
@@ -70,14 +72,12 @@ public sealed class GameManager : Behaviour
     // run state: kept per thread, they outlive restarts instead of being made anew for every run.
     [ThreadStatic] private static Stack<List<DungenObjScript>>? moveCopies;
     private bool sentToStart;
-    // Made once: handing the focus a method group would make a new delegate at every run's start.
-    private readonly Func<Key, BoxCollider2D?> keypadCell;
-    private readonly Action<GameObject> showDetailsByKey;
 
     public GameManager()
     {
         keypadCell = KeypadCell;
         showDetailsByKey = ShowDetailsByKey;
+        buffManager = new BuffManager(this);
         ClearRun();
     }
 
@@ -92,8 +92,7 @@ public sealed class GameManager : Behaviour
     private void ClearRun()
     {
         worldData = null!;
-        buffManager = null!;
-        blessManager = null!;
+        blessManager.Clear();
         player = null!;
         selectDungenObj = null;
         nowRoundClickNum = 0;
@@ -148,8 +147,6 @@ public sealed class GameManager : Behaviour
         gameManager = this;
         // The screens before a run draw nothing, so the state here is what --seed sets: the run's seed.
         runSeed = Random.State;
-        buffManager = new BuffManager(this);
-        blessManager = new BlessManager();
         b_gameover = false;
         NowRoundClickNum = 0;
         worldData = World.Find("WorldData")?.GetComponent<WorldData>()
@@ -297,6 +294,12 @@ public sealed class GameManager : Behaviour
 
     /// <summary>Waits for the tap to settle, then starts the player's move.</summary>
     public IEnumerator<Wait> CheckPlayerMove() => MoveCheck.Of(this);
+
+    // The effects a game over ends: found into a list kept from run to run.
+    private readonly List<GameObject> endedEffects = new();
+    // The keyboard's hooks, made once: each run hands the same ones to the focus.
+    private readonly Func<Key, BoxCollider2D?> keypadCell;
+    private readonly Action<GameObject> showDetailsByKey;
 
     // Started by every tap: its body is reused rather than an iterator.
     private sealed class MoveCheck : RoutineBody<MoveCheck>
@@ -463,9 +466,6 @@ public sealed class GameManager : Behaviour
         Round = round + 1;
     }
 
-    // Scratch for the effects an ended run takes away; empty between uses.
-    private readonly List<GameObject> endedEffects = new();
-
     public void GameOver()
     {
         // Several blows of one tap may each find the health at 0: the run ends once.
@@ -478,9 +478,9 @@ public sealed class GameManager : Behaviour
         // No move follows an ended run; the tap that ended it stops waiting for one.
         c_checkPlayerMove.Stop();
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
-        var effects = World.FindAllWithTag("Effect", endedEffects);
-        for (var i = 0; i < effects.Count; i++) World.Destroy(effects[i]);
-        effects.Clear();
+        World.FindAllWithTag(EffectManager.EffectTag, endedEffects);
+        for (var i = 0; i < endedEffects.Count; i++) World.Destroy(endedEffects[i]);
+        endedEffects.Clear();
         if (EngineLog.Writes) EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
         // The run restarts by itself; until then the player sees what it achieved.
         uIManager.ShowGameOverCard();
