@@ -68,7 +68,9 @@ public sealed class GameManager : Behaviour
     private double runStartTime;
     private bool runRecorded;
 
-    private readonly Stack<List<DungenObjScript>> moveCopies = new();
+    // Spare board copies for move starts (nested ones each take their own). They are scratch, not
+    // run state: kept per thread, they outlive restarts instead of being made anew for every run.
+    [ThreadStatic] private static Stack<List<DungenObjScript>>? moveCopies;
     private bool sentToStart;
 
     public GameManager()
@@ -108,7 +110,6 @@ public sealed class GameManager : Behaviour
         runTaps = 0;
         runStartTime = 0;
         runRecorded = false;
-        moveCopies.Clear();
         sentToStart = false;
     }
 
@@ -355,7 +356,8 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "玩家开始新s的行动!");
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         // Hooks may replace objects: walk a copy, skipping those that left meanwhile.
-        var copy = moveCopies.Count > 0 ? moveCopies.Pop() : new List<DungenObjScript>(16);
+        var copies = moveCopies ??= new Stack<List<DungenObjScript>>();
+        var copy = copies.Count > 0 ? copies.Pop() : new List<DungenObjScript>(16);
         copy.Clear();
         copy.AddRange(gameObjectManager.dungenObjList);
         for (var i = 0; i < copy.Count; i++)
@@ -365,7 +367,7 @@ public sealed class GameManager : Behaviour
             buffManager.CallBuff(obj.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         }
         copy.Clear();
-        moveCopies.Push(copy);
+        copies.Push(copy);
         gameObjectManager.MoveDelayDungenObj();
     }
 
@@ -479,7 +481,7 @@ public sealed class GameManager : Behaviour
         World.FindAllWithTag(EffectManager.EffectTag, endedEffects);
         for (var i = 0; i < endedEffects.Count; i++) World.Destroy(endedEffects[i]);
         endedEffects.Clear();
-        EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
+        if (EngineLog.Writes) EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
         // The run restarts by itself; until then the player sees what it achieved.
         uIManager.ShowGameOverCard();
         StartRoutine(RestartGame(2));
@@ -514,11 +516,40 @@ public sealed class GameManager : Behaviour
         uIManager.ShowGameOverUI();
     }
 
-    public IEnumerator<Wait> RestartGame(float time)
+    public IEnumerator<Wait> RestartGame(float time) => Restart.After(this, time);
+
+    // Started by every run's end: its body is reused rather than an iterator.
+    private sealed class Restart : RoutineBody<Restart>
     {
-        if (time > 0) yield return Wait.ForSeconds(time);
-        // The same character again: the dungeon keeps its objects and starts over as a new one would.
-        Engine.Scenes.RestartActiveScene();
+        private const int Now = 1;
+        private GameManager game = null!;
+        private float time;
+
+        public static Restart After(GameManager game, float seconds)
+        {
+            var body = Take();
+            (body.game, body.time) = (game, seconds);
+            return body;
+        }
+
+        protected override Wait? Next()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = Now;
+                    if (time > 0) return Wait.ForSeconds(time);
+                    goto case Now;
+                case Now:
+                    // The same character again: the dungeon keeps its objects and starts over as a new one would.
+                    game.Engine.Scenes.RestartActiveScene();
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
+        }
+
+        protected override void LetGo() => game = null!;
     }
 
     public IEnumerator<Wait> ShowGameover(float time)
