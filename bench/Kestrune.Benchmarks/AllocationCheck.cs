@@ -6,8 +6,8 @@ namespace Kestrune.Benchmarks;
 
 /// <summary>
 /// Counts the exact bytes a thousand steady frames allocate after a warm-up, on a floor at rest
-/// and on one full of effects; the target is none. Starting an effect (cloning its template)
-/// allocates, and is reported, not judged.
+/// and on one full of effects, and a hundred taps with their move starts; the target is none.
+/// Starting an effect (cloning its template) allocates, and is reported, not judged.
 /// </summary>
 public static class AllocationCheck
 {
@@ -60,7 +60,7 @@ public static class AllocationCheck
 
         var saveBytes = MemorySaves();
         Console.WriteLine($"the save of every floor in a memory folder: {saveBytes} bytes allocated over 1000 saves");
-        return bytes == 0 && markerBytes == 0 && runBytes == 0 && saveBytes == 0 ? 0 : 1;
+        return bytes == 0 && tapBytes == 0 && markerBytes == 0 && runBytes == 0 && saveBytes == 0 ? 0 : 1;
     }
 
     /// <summary>The simulator's save at every floor: coins and a best floor that change, and the backup kept each time.</summary>

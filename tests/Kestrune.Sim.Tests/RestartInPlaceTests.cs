@@ -55,6 +55,7 @@ public class RestartInPlaceTests
         { true, "victory" },
         { true, "panels" },
         { false, "lost runs" },
+        { false, "victory" },
         { false, "panels" },
     };
 

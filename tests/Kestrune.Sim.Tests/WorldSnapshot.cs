@@ -30,7 +30,7 @@ public static class WorldSnapshot
         s.Line("engine", $"frame={engine.Time.FrameCount} now={engine.Time.Now.ToString("R", CultureInfo.InvariantCulture)} random={engine.Random.State} scene={engine.Scenes.ActiveScene} loads={engine.Scenes.LoadCount} added={world.Added}");
         s.Line("camera", s.Describe(world.MainCamera, "camera", 0));
         // A stopped routine leaves the list at the next routine phase and never runs again: only the live ones count.
-        var live = ((IEnumerable<Routine>)FieldOf(engine.Routines, "running")!).Where(r => !r.IsDone).ToList();
+        var live = ((IEnumerable)FieldOf(engine.Routines, "running")!).Cast<object>().Where(r => !IsDone(r)).ToList();
         s.Line("routines", s.Describe(live, "routines", 0));
         s.Line("sound", s.Describe(engine.Sound, "sound", MaxDepth - 2));
         foreach (var name in OrderedLists) s.Line("world." + name, s.Describe(FieldOf(world, name), "world." + name, 0));
@@ -65,6 +65,9 @@ public static class WorldSnapshot
     {
         foreach (var child in go.Children) BuildDeferred(child);
     }
+
+    private static bool IsDone(object routine) =>
+        (bool)routine.GetType().GetProperty(nameof(Routine.IsDone), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.GetValue(routine)!;
 
     private static object? FieldOf(object o, string name)
     {

@@ -66,6 +66,6 @@ public abstract class Behaviour : Component
     public virtual void OnTriggerEnter(BoxCollider2D other) { }
 
     public Routine StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(this, routine);
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopRoutine(Routine routine) => routine.Stop();
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 }

@@ -8,6 +8,9 @@ public sealed class EngineLog
     public void AddSink(ILogSink sink) => sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
+    /// <summary>Whether a line written now goes anywhere: a line built only to be dropped need not be built.</summary>
+    public bool Writes => sinks.Count > 0;
+
     public void Write(string line)
     {
         for (var i = 0; i < sinks.Count; i++) sinks[i].Write(line);

@@ -1,29 +1,26 @@
 namespace Kestrune.Platform;
 
-/// <summary>Handle of a running routine; stopping it ends the routine before its next step.</summary>
-public sealed class Routine
+/// <summary>
+/// Handle of a started routine; stopping it ends the routine before its next step. The scheduler
+/// reuses the record behind a handle once its routine has ended, so a handle also carries the
+/// generation it was given: a handle kept after its routine ended stays done and stops nothing,
+/// whatever routine has the record now. The default handle is one of a routine long ended.
+/// </summary>
+public readonly struct Routine
 {
-    internal Routine(Behaviour owner, IEnumerator<Wait> body)
+    private readonly RoutineSlot? slot;
+    private readonly int generation;
+
+    internal Routine(RoutineSlot slot)
     {
-        Owner = owner;
-        Body = body;
+        this.slot = slot;
+        generation = slot.Generation;
     }
 
-    internal Behaviour Owner { get; }
-    internal IEnumerator<Wait> Body { get; }
-    internal double WakeTime;
-    internal long WakeFrame;
-    /// <summary>While set, the routine goes on at the first frame from <see cref="WakeFrame"/> on that finds it true.</summary>
-    internal Func<bool>? Until;
-
-    public bool IsDone { get; private set; }
+    public bool IsDone => slot is null || slot.Generation != generation || slot.IsDone;
 
     public void Stop()
     {
-        if (IsDone) return;
-        IsDone = true;
-        Body.Dispose();
+        if (!IsDone) slot!.Stop();
     }
-
-    internal void Finish() => IsDone = true;
 }

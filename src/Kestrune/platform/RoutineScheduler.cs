@@ -3,11 +3,13 @@ namespace Kestrune.Platform;
 /// <summary>
 /// Steps routines once per frame. A routine runs its first step at once when started; later
 /// steps run in the routine phase of the frame loop when their wait is over. Routines started
-/// during the phase wait for the next frame, so one frame never runs a step twice.
+/// during the phase wait for the next frame, so one frame never runs a step twice. The records
+/// of ended routines are kept for later ones, so starting a routine allocates no handle.
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine> running = new();
+    private readonly List<RoutineSlot> running = new();
+    private readonly Stack<RoutineSlot> idle = new();
     private readonly GameTime time;
 
     internal RoutineScheduler(GameTime time) => this.time = time;
@@ -16,9 +18,12 @@ public sealed class RoutineScheduler
 
     public Routine Start(Behaviour owner, IEnumerator<Wait> body)
     {
-        var routine = new Routine(owner, body);
-        Step(routine);
-        if (!routine.IsDone) running.Add(routine);
+        var slot = idle.Count > 0 ? idle.Pop() : new RoutineSlot();
+        slot.Begin(owner, body);
+        var routine = new Routine(slot);
+        Step(slot);
+        if (slot.IsDone) Release(slot);
+        else running.Add(slot);
         return routine;
     }
 
@@ -76,13 +81,27 @@ public sealed class RoutineScheduler
             }
             Step(r);
         }
-        running.RemoveAll(static r => r.IsDone);
+        // Ended routines leave in order; their records wait for later routines.
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone) Release(r);
+            else running[kept++] = r;
+        }
+        running.RemoveRange(kept, running.Count - kept);
+    }
+
+    private void Release(RoutineSlot slot)
+    {
+        slot.Release();
+        idle.Push(slot);
     }
 
     /// <summary>How many routine steps ever ran: a frame that ran none had no timed game event.</summary>
     public long Steps { get; private set; }
 
-    private void Step(Routine r)
+    private void Step(RoutineSlot r)
     {
         Steps++;
         if (!r.Body.MoveNext()) { r.Finish(); return; }

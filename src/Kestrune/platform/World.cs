@@ -258,8 +258,14 @@ public sealed class World
     public List<GameObject> FindAllWithTag(string tag)
     {
         var result = new List<GameObject>();
-        for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, result);
+        FindAllWithTag(tag, result);
         return result;
+    }
+
+    /// <summary>The active objects tagged so, depth first, added to a list the caller keeps.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, into);
     }
 
     private static void CollectTagged(GameObject go, string tag, List<GameObject> result)

@@ -31,7 +31,8 @@ public sealed class GameOverWindowTests : IDisposable
 
     private sealed record Plan(List<string> Script, int ShotFrame, Dictionary<string, (Vector2 Center, Vector2 Size, Rgba Color, float FontSize, string Text)> Texts, bool Record);
 
-    private Plan Replay()
+    /// <summary>Plays <paramref name="runs"/> lost runs; the picture is of the last one's card.</summary>
+    private Plan Replay(int runs)
     {
         using var plan = new PlannedGame(folder.File("replay-data"), Seed);
         var host = plan.Host;
@@ -39,25 +40,36 @@ public sealed class GameOverWindowTests : IDisposable
         void Step()
         {
             plan.Step();
-            Assert.True(plan.Frame < 3000, $"the replay got stuck on {host.Engine.Scenes.ActiveScene}");
+            Assert.True(plan.Frame < 3000 * runs, $"the replay got stuck on {host.Engine.Scenes.ActiveScene}");
         }
         while (GameManager.gameManager is not { b_control: true })
         {
             if (plan.Frame % 20 == 0) script.Add($"{plan.Frame + 1} key Enter");
             Step();
         }
-        var game = GameManager.gameManager;
-        while (!game.b_gameover)
+        // Always the strongest enemy, until the run is lost.
+        void PlayRecklessly(GameManager game)
         {
-            var board = game.gameObjectManager.dungenObjList;
-            var target = board.OfType<DO_EnemyScipt>().OrderByDescending(e => e.hp).FirstOrDefault() ?? board.First();
-            var at = host.WorldToCanvas(target.Position);
-            script.Add($"{plan.Frame + 1} down {At(at)}");
-            script.Add($"{plan.Frame + 3} up {At(at)}");
-            Step();
-            Step();
-            Step();
-            while (!game.b_control && !game.b_gameover) Step();
+            while (!game.b_gameover)
+            {
+                var board = game.gameObjectManager.dungenObjList;
+                var target = board.OfType<DO_EnemyScipt>().OrderByDescending(e => e.hp).FirstOrDefault() ?? board.First();
+                var at = host.WorldToCanvas(target.Position);
+                script.Add($"{plan.Frame + 1} down {At(at)}");
+                script.Add($"{plan.Frame + 3} up {At(at)}");
+                Step();
+                Step();
+                Step();
+                while (!game.b_control && !game.b_gameover) Step();
+            }
+        }
+        var game = GameManager.gameManager;
+        for (var run = 1; run <= runs; run++)
+        {
+            // The next run restarts by itself two seconds after the last was lost.
+            while (GameManager.gameManager is not { b_control: true, b_gameover: false }) Step();
+            game = GameManager.gameManager;
+            PlayRecklessly(game);
         }
         var shot = plan.Frame + FramesAfterDeath;
         while (plan.Frame < shot) Step();
@@ -72,6 +84,9 @@ public sealed class GameOverWindowTests : IDisposable
             var text = Find(card, name)!.GetComponent<UiText>()!;
             texts[name] = (text.GameObject.Position, text.Size, text.Color, text.FontSize, text.Text);
         }
+        // The card says what this run did, not what the run before it did.
+        Assert.Equal((Math.Max(0, game.Round - 1).ToString(CultureInfo.InvariantCulture), game.dungenCoin.ToString(CultureInfo.InvariantCulture)),
+            (texts["roundText"].Item5, texts["coinText"].Item5));
         return new Plan(script, shot, texts, Find(card, "recordMark")!.ActiveInHierarchy);
     }
 
@@ -85,11 +100,14 @@ public sealed class GameOverWindowTests : IDisposable
         return null;
     }
 
-    [Fact]
-    public void A_lost_run_shows_its_card_over_the_cleared_board()
+    /// <summary>The first lost run builds the card; a later one finds it kept from the run before and fills it anew.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_lost_run_shows_its_card_over_the_cleared_board(int runs)
     {
         Display.Require();
-        var plan = Replay();
+        var plan = Replay(runs);
         var input = folder.File("reckless.txt");
         File.WriteAllLines(input, plan.Script);
         var (p, run) = Screenshots.Take(folder, "gameover", "--seed", $"{Seed}", "--frames", $"{plan.ShotFrame}", "--input", input);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kestrune.Game.Presentation;
 using Kestrune.Game.Buffs;
 using Kestrune.Game.Objects;
@@ -66,6 +67,30 @@ public class DodgeAndSlimeTests
         }
         Assert.Equal(3, taps);
         Assert.Contains("还能闪避0次", thief.DetailText());
+    }
+
+    [Fact]
+    public void A_thief_placed_again_takes_up_its_old_dodge_exactly_as_a_new_one()
+    {
+        using var h = Arena.Open();
+        var objects = h.Game.gameObjectManager;
+        h.Enemy<DO_Ememy_Thief>("盗贼", 1, 1);
+        // Every thief that may be taken up carries a dodge changed in every field a run can change.
+        var used = objects.dungenObjList.Concat(objects.dungenObjDisableList).OfType<DO_Ememy_Thief>()
+            .SelectMany(t => t.GetBuffList().OfType<Buff_Dodge>()).ToList();
+        foreach (var d in used)
+        {
+            (d.dogeNum, d.continueTime, d.continueRoundTime, d.buffValue, d.canBeTranslate) = (2, 3, 4, 99, true);
+            h.Game.buffManager.RemoveBuff(d);
+        }
+
+        var thief = h.Enemy<DO_Ememy_Thief>("盗贼", 1, 1);
+        var dodge = Assert.Single(thief.GetBuffList().OfType<Buff_Dodge>());
+        Assert.Contains(dodge, used);
+        var fresh = new Buff_Dodge { releaser = thief.GameObject, Owner = thief.GameObject };
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var f in typeof(Buff_Dodge).GetFields(all).Concat(typeof(BaseBuff).GetFields(all)))
+            Assert.True(Equals(f.GetValue(fresh), f.GetValue(dodge)), f.Name + ": " + f.GetValue(dodge));
     }
 
     [Fact]

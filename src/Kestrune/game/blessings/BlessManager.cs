@@ -12,7 +12,7 @@ namespace Kestrune.Game.Blessings;
 /// </summary>
 public sealed class BlessManager
 {
-    public int blessReselecCost = 2;
+    public int blessReselecCost;
     public int potionHeal;
     public float exCrystalChance;
     public float lowPosionDamage;
@@ -24,6 +24,23 @@ public sealed class BlessManager
 
     /// <summary>The blessings bought at altars in this run, in order, for the character panel.</summary>
     public readonly List<string> takenAtAltar = new();
+
+    public BlessManager() => Clear();
+
+    /// <summary>Nothing blessed yet: a new run's state, for a new manager and for a restarted run's.</summary>
+    internal void Clear()
+    {
+        blessReselecCost = 2;
+        potionHeal = 0;
+        exCrystalChance = 0;
+        lowPosionDamage = 0;
+        exDamage = 0;
+        exemptCounterattackChance = 0;
+        exCounterattack = 0;
+        activeDuel = false;
+        FlankAssaultBless = false;
+        takenAtAltar.Clear();
+    }
 
     /// <summary>
     /// Which name selects which operation. The seven upgrade names are the ones characters send;

@@ -23,7 +23,7 @@ public sealed partial class GameObjectManager : Behaviour
     public List<DungenObjScript> dungenObjDisableList = new();
     /// <summary>Replacements made during a tap; they join the board at the next move start.</summary>
     public List<DungenObjScript> delayJoinDungenObjList = new();
-    public Routine? c;
+    public Routine c;
     /// <summary>Scale change per second of growing and shrinking: each lasts 1 / spawnSpeed seconds.</summary>
     public float spawnSpeed = 4f;
 
@@ -48,7 +48,7 @@ public sealed partial class GameObjectManager : Behaviour
         dungenObjList.Clear();
         dungenObjDisableList.Clear();
         delayJoinDungenObjList.Clear();
-        c = null;
+        c = default;
         order.Clear();
         free.Clear();
     }
@@ -168,89 +168,6 @@ public sealed partial class GameObjectManager : Behaviour
         }
         ToPool(obj);
         Game.CheckNextRound();
-    }
-
-    public IEnumerator<Wait> DungenObjSpawn(DungenObjScript obj)
-    {
-        var go = obj.GameObject;
-        if (Time.InstantAnimations) yield return Wait.NextFrame;
-        while (true)
-        {
-            var step = spawnSpeed * Time.AnimationDeltaTime;
-            var s = go.LocalScale;
-            var next = new Vector2(Math.Clamp(s.X + step, 0, 1), Math.Clamp(s.Y + step, 0, 1));
-            go.LocalScale = next;
-            if (next.X >= 1)
-            {
-                go.LocalScale = Vector2.One;
-                SetTapArea(obj, true);
-                Game.spawnDungenFinsh = true;
-                yield break;
-            }
-            yield return Wait.NextFrame;
-        }
-    }
-
-    public IEnumerator<Wait> DungenObjDisappear(DungenObjScript obj)
-    {
-        // An instant removal still ends on the next frame: its end runs the floor logic, which
-        // must not run inside the tap or the hook that removed the object.
-        if (Time.InstantAnimations) yield return Wait.NextFrame;
-        while (true)
-        {
-            if (Shrink(obj))
-            {
-                ToPool(obj);
-                Game.CheckNextRound();
-                yield break;
-            }
-            yield return Wait.NextFrame;
-        }
-    }
-
-    /// <summary>One frame of shrinking; true once the object has reached zero size.</summary>
-    private bool Shrink(DungenObjScript obj)
-    {
-        var go = obj.GameObject;
-        var step = spawnSpeed * Time.AnimationDeltaTime;
-        var s = go.LocalScale;
-        var next = new Vector2(Math.Clamp(s.X - step, 0, 1), Math.Clamp(s.Y - step, 0, 1));
-        go.LocalScale = next;
-        if (next.X > float.Epsilon) return false;
-        go.LocalScale = Vector2.Zero;
-        return true;
-    }
-
-    /// <summary>Clears the whole board: OnDODestory for each object, one shrinking pass per frame, then all into the pool.</summary>
-    public IEnumerator<Wait> DestoryAll(float waitTime)
-    {
-        if (waitTime > 0) yield return Wait.ForSeconds(waitTime);
-        if (dungenObjList.Count == 0) yield break;
-        var game = Game;
-        for (var i = 0; i < dungenObjList.Count; i++)
-        {
-            SetTapArea(dungenObjList[i], false);
-            game.buffManager.CallBuff(dungenObjList[i].GetBuffList(), E_BuffTriggerTime.OnDODestory);
-        }
-        if (Time.InstantAnimations) yield return Wait.NextFrame;
-        while (true)
-        {
-            var done = false;
-            for (var i = 0; i < dungenObjList.Count; i++)
-            {
-                if (!Shrink(dungenObjList[i])) continue;
-                done = true;
-                break;
-            }
-            if (done)
-            {
-                var count = dungenObjList.Count;
-                for (var i = 0; i < count; i++) ToPool(dungenObjList[0]);
-                game.CheckNextRound();
-                yield break;
-            }
-            yield return Wait.NextFrame;
-        }
     }
 
     /// <summary>Replaces an object in its cell, carrying over the buffs that may move; the replacement joins at the next move start.</summary>

@@ -15,6 +15,7 @@ public abstract class BaseBuff
 {
     public string buffName = "";
     public E_BuffType buffType = E_BuffType.Heal;
+    /// <summary>The hooks this buff runs. All buffs of a kind share one array, so it is never written to.</summary>
     public E_BuffTriggerTime[]? triggerTimes;
     public E_BuffAddType addType = E_BuffAddType.OverrideBuff;
     /// <summary>Remaining moves; -1 means unlimited. Counted down by the base <see cref="OnPlayerMoveStart"/>.</summary>

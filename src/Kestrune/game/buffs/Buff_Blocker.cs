@@ -6,11 +6,14 @@ namespace Kestrune.Game.Buffs;
 /// <summary>The blocker locks its side neighbours at the floor start and lets them go when it leaves.</summary>
 public sealed class Buff_Blocker : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnDODestory, E_BuffTriggerTime.OnBuffRemove];
+
     public Buff_Blocker()
     {
         buffName = "Buff_Blocker";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnDODestory, E_BuffTriggerTime.OnBuffRemove];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

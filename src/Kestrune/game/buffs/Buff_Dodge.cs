@@ -11,15 +11,35 @@ public sealed class Buff_Dodge : BaseBuff
     /// <summary>Dodges made so far.</summary>
     public int dogeNum;
 
-    public Buff_Dodge()
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick];
+
+    public Buff_Dodge() => SetAsNew();
+
+    /// <summary>
+    /// A dodge as a new one is: <paramref name="kept"/> set back to its starting values, or a new
+    /// buff when there is none. Only for a buff that no list holds any more and no one else keeps.
+    /// </summary>
+    public static Buff_Dodge Renewed(Buff_Dodge? kept)
+    {
+        if (kept is null) return new Buff_Dodge();
+        kept.SetAsNew();
+        return kept;
+    }
+
+    private void SetAsNew()
     {
         buffName = "Buff_Dodges";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnClick];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = 30;
+        canBeTranslate = false;
+        releaser = null;
+        Owner = null;
+        disable = false;
+        dogeNum = 0;
     }
 
     public override void OnClick()

@@ -8,11 +8,13 @@ public sealed class Buff_Enemy_Blade : BaseBuff
 {
     public const string Text = "飞刀投掷";
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick];
+
     public Buff_Enemy_Blade()
     {
         buffName = "Buff_Enemy_Blade";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnClick];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

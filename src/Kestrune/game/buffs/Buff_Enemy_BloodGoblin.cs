@@ -5,11 +5,14 @@ namespace Kestrune.Game.Buffs;
 /// <summary>The blood goblin bleeds 1 at every move, but never below 1.</summary>
 public sealed class Buff_Enemy_BloodGoblin : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart];
+
     public Buff_Enemy_BloodGoblin()
     {
         buffName = "Buff_Enemy_BloodGoblin";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

@@ -5,11 +5,14 @@ namespace Kestrune.Game.Buffs;
 /// <summary>A healing potion drunk at full health first raises the health cap by 1.</summary>
 public sealed class Buff_Enemy_BreakLimit : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick];
+
     public Buff_Enemy_BreakLimit()
     {
         buffName = "Buff_Enemy_BreakLimit";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnClick];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

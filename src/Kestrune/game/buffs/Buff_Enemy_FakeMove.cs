@@ -12,11 +12,13 @@ public sealed class Buff_Enemy_FakeMove : BaseBuff
     /// <summary>Taps seen on the tile.</summary>
     public int clickCount;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick];
+
     public Buff_Enemy_FakeMove()
     {
         buffName = "Buff_Enemy_FakeMove";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnClick];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

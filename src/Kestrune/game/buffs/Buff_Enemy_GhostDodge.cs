@@ -6,11 +6,14 @@ namespace Kestrune.Game.Buffs;
 /// <summary>A ghost's parting gift to the other enemies: the next tap on each misses. It fades after two move starts.</summary>
 public sealed class Buff_Enemy_GhostDodge : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick, E_BuffTriggerTime.OnPlayerMoveStart];
+
     public Buff_Enemy_GhostDodge()
     {
         buffName = "Buff_Enemy_GhostDodge";
         buffType = E_BuffType.Damage;
-        triggerTimes = [E_BuffTriggerTime.OnClick, E_BuffTriggerTime.OnPlayerMoveStart];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = 2;
         continueRoundTime = -1;

@@ -11,11 +11,13 @@ public sealed class Buff_GoblinCaptain : BaseBuff
     /// <summary>The aura drawn on the captain, or none.</summary>
     public GameObject? effect;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnDODestory];
+
     public Buff_GoblinCaptain()
     {
         buffName = "Buff_GoblinCaptain";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnDODestory];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

@@ -8,11 +8,13 @@ public sealed class Buff_GoblinCaptain_LifeUp : BaseBuff
 {
     public const string Name = "Buff_GoblinCaptain_LifeUp";
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnBuffRemove];
+
     public Buff_GoblinCaptain_LifeUp(int value)
     {
         buffName = Name;
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnBuffRemove];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.NewBuff;
         continueTime = -1;
         continueRoundTime = -1;

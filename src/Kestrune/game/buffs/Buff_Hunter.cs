@@ -15,12 +15,14 @@ public sealed class Buff_Hunter : BaseBuff
     public int nowCollect;
     private readonly List<DungenObjScript> candidates = new();
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnCoinCollect];
+
     public Buff_Hunter(int time = 0)
     {
         buffName = "Buff_Hunter";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.NewBuff;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnCoinCollect];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = time;

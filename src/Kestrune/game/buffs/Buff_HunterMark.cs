@@ -14,18 +14,14 @@ public sealed class Buff_HunterMark : BaseBuff
 
     public GameObject? hunterMarkEffect;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnDODestory, E_BuffTriggerTime.OnPlayerMoveStart];
+
     public Buff_HunterMark(int time = 1)
     {
         buffName = Name;
         buffType = E_BuffType.Damage;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes =
-        [
-            E_BuffTriggerTime.OnBuffCreate,
-            E_BuffTriggerTime.OnBuffRemove,
-            E_BuffTriggerTime.OnDODestory,
-            E_BuffTriggerTime.OnPlayerMoveStart,
-        ];
+        triggerTimes = TriggerTimes;
         continueTime = time;
         continueRoundTime = -1;
     }

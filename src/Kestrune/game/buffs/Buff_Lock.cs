@@ -11,11 +11,13 @@ public sealed class Buff_Lock : BaseBuff
 {
     public const string Name = "Buff_Lock";
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnDODestory, E_BuffTriggerTime.OnBuffTranlate];
+
     public Buff_Lock()
     {
         buffName = Name;
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnDODestory, E_BuffTriggerTime.OnBuffTranlate];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

@@ -9,12 +9,14 @@ public sealed class Buff_Pharmacis1 : BaseBuff
     public const string Name = "Buff_Pharmacis1";
     public const int Heal = 1;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick];
+
     public Buff_Pharmacis1()
     {
         buffName = Name;
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnClick];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
     }

@@ -18,12 +18,14 @@ public sealed class Buff_Pharmacist : BaseBuff
     public bool activeUpgrad2;
     public bool activeUpgrad3;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart];
+
     public Buff_Pharmacist(bool activeUpgrad1 = false, bool activeUpgrad2 = false, bool activeUpgrad3 = false)
     {
         buffName = Name;
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = 2;

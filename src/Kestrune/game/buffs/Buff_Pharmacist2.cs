@@ -12,12 +12,14 @@ public sealed class Buff_Pharmacist2 : BaseBuff
 {
     public const string Name = "Buff_Pharmacist2";
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick];
+
     public Buff_Pharmacist2()
     {
         buffName = Name;
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnClick];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
     }

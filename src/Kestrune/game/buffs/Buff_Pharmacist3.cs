@@ -14,12 +14,14 @@ public sealed class Buff_Pharmacist3 : BaseBuff
 
     private readonly List<DO_EnemyScipt> candidates = new();
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick];
+
     public Buff_Pharmacist3()
     {
         buffName = Name;
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnClick];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = 4;

@@ -5,12 +5,15 @@ namespace Kestrune.Game.Buffs;
 /// <summary>The archer's stun arrow: at each floor start one random enemy's health is halved, rounding up.</summary>
 public sealed class Buff_Player_AttackFirst : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart];
+
     public Buff_Player_AttackFirst()
     {
         buffName = "Buff_Player_AttackFirst";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
     }

@@ -13,11 +13,13 @@ public sealed class Buff_Player_BlootBat : BaseBuff
     /// <summary>The player's health at the last check.</summary>
     public int oldHP = -1;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnPlayerHPChange, E_BuffTriggerTime.OnBuffCreate];
+
     public Buff_Player_BlootBat()
     {
         buffName = "Buff_Player_BlootBat";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnPlayerHPChange, E_BuffTriggerTime.OnBuffCreate];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.NewBuff;
         continueTime = -1;
         continueRoundTime = 2;

@@ -5,12 +5,15 @@ namespace Kestrune.Game.Buffs;
 /// <summary>The archer's ricochet arrow: after each kill by the player's blow, 1 damage to a random living enemy.</summary>
 public sealed class Buff_Player_Catapult : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
+
     public Buff_Player_Catapult()
     {
         buffName = "Buff_Player_Catapult";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = 1;

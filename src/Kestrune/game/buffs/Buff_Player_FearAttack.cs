@@ -7,12 +7,14 @@ public sealed class Buff_Player_FearAttack : BaseBuff
 {
     public const float Chance = 0.3f;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
+
     public Buff_Player_FearAttack()
     {
         buffName = "Buff_Player_FearAttack";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
     }

@@ -7,12 +7,14 @@ public sealed class Buff_Player_HealHpNextRound : BaseBuff
 {
     public const int Heal = 2;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart];
+
     public Buff_Player_HealHpNextRound()
     {
         buffName = "Buff_Player_HealHpNextRound";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = 1;

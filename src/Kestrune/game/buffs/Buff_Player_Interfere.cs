@@ -8,12 +8,14 @@ public sealed class Buff_Player_Interfere : BaseBuff
 {
     public const float Chance = 0.1f;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart];
+
     public Buff_Player_Interfere()
     {
         buffName = "Buff_Player_Interfere";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
     }

@@ -8,6 +8,9 @@ namespace Kestrune.Game.Buffs;
 /// </summary>
 public sealed class Buff_Player_Investigate : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart];
+
     public Buff_Player_Investigate() : this(1) { }
 
     public Buff_Player_Investigate(int exArmor)
@@ -15,7 +18,7 @@ public sealed class Buff_Player_Investigate : BaseBuff
         buffName = "Buff_Player_Investigate";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = exArmor;

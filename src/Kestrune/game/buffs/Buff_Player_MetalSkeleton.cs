@@ -16,12 +16,14 @@ public sealed class Buff_Player_MetalSkeleton : BaseBuff
     /// </summary>
     public int grantedArmor;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerHPChange];
+
     public Buff_Player_MetalSkeleton()
     {
         buffName = "Buff_Player_MetalSkeleton";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerHPChange];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = 5;

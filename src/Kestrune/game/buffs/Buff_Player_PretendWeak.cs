@@ -10,12 +10,14 @@ public sealed class Buff_Player_PretendWeak : BaseBuff
 {
     public int moveNum;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.BeforePlayerTakeCounterattack];
+
     public Buff_Player_PretendWeak()
     {
         buffName = "Buff_Player_PretendWeak";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.BeforePlayerTakeCounterattack];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
     }

@@ -7,12 +7,14 @@ public sealed class Buff_Player_Pursuit : BaseBuff
 {
     public const float Chance = 0.1f;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
+
     public Buff_Player_Pursuit()
     {
         buffName = "Buff_Player_Pursuit";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
     }

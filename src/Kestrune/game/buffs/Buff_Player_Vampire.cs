@@ -9,12 +9,15 @@ namespace Kestrune.Game.Buffs;
 /// </summary>
 public sealed class Buff_Player_Vampire : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart];
+
     public Buff_Player_Vampire()
     {
         buffName = "Buff_Player_Vampire";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
     }

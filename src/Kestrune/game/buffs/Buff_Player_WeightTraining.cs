@@ -12,12 +12,14 @@ public sealed class Buff_Player_WeightTraining : BaseBuff
     public const int Floors = 5;
     public const int HpLimit = 10;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffCreate];
+
     public Buff_Player_WeightTraining()
     {
         buffName = "Buff_Player_WeightTraining";
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffCreate];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = 1;

@@ -7,11 +7,14 @@ namespace Kestrune.Game.Buffs;
 /// <summary>The poison warlock poisons every potion on the board at the floor start and cleans them when it leaves.</summary>
 public sealed class Buff_PoisonWarlock : BaseBuff
 {
+
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnDODestory];
+
     public Buff_PoisonWarlock()
     {
         buffName = "Buff_PoisonWarlock";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnDODestory];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

@@ -18,11 +18,13 @@ public sealed class Buff_PoisonWarlock_Posion : BaseBuff
     /// <summary>The poison mark drawn on the potion, or none.</summary>
     public GameObject? effect;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnClick, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnDODestory];
+
     public Buff_PoisonWarlock_Posion()
     {
         buffName = Name;
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnClick, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnDODestory];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

@@ -15,11 +15,13 @@ public sealed class Buff_Posion : BaseBuff
     /// <summary>Moves to skip before the poison bites.</summary>
     public int lockTime;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnRoundStart];
+
     public Buff_Posion(int value)
     {
         buffName = Name;
         buffType = E_BuffType.Damage;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnRoundStart];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

@@ -9,11 +9,13 @@ public sealed class Buff_Wolf : BaseBuff
     /// <summary>Other wolves counted at the last update.</summary>
     public int exNum;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffRemove];
+
     public Buff_Wolf()
     {
         buffName = "Buff_Wolf";
         buffType = E_BuffType.Other;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffRemove];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

@@ -15,11 +15,13 @@ public abstract class CountdownBuff : BaseBuff
     /// <summary>Move starts counted since the buff was attached or last fired.</summary>
     public int nowTime;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnBuffCreate];
+
     protected CountdownBuff(string name, int interval, E_BuffType type = E_BuffType.Other)
     {
         buffName = name;
         buffType = type;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnBuffCreate];
+        triggerTimes = TriggerTimes;
         addType = E_BuffAddType.OverrideBuff;
         continueTime = -1;
         continueRoundTime = -1;

@@ -10,12 +10,14 @@ public abstract class PlayerCoinStepBuff : BaseBuff
 {
     public int nowCollect;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnCoinCollect, E_BuffTriggerTime.OnBuffCreate];
+
     protected PlayerCoinStepBuff(string name, int collect)
     {
         buffName = name;
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnCoinCollect, E_BuffTriggerTime.OnBuffCreate];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = collect;

@@ -10,12 +10,14 @@ public abstract class PlayerKillStepBuff : BaseBuff
 {
     public int nowKill;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack, E_BuffTriggerTime.OnBuffCreate];
+
     protected PlayerKillStepBuff(string name, int killNum)
     {
         buffName = name;
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack, E_BuffTriggerTime.OnBuffCreate];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = killNum;

@@ -12,12 +12,14 @@ public abstract class PlayerPlantBuff : BaseBuff
 {
     private readonly string companionName;
 
+    private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.BeforePlayerClickDungenObj];
+
     protected PlayerPlantBuff(string name, string companionName)
     {
         buffName = name;
         buffType = E_BuffType.Other;
         addType = E_BuffAddType.OverrideBuff;
-        triggerTimes = [E_BuffTriggerTime.BeforePlayerClickDungenObj];
+        triggerTimes = TriggerTimes;
         continueTime = -1;
         continueRoundTime = -1;
         this.companionName = companionName;

@@ -319,30 +319,65 @@ public sealed class EffectManager : Behaviour
         }
     }
 
-    private IEnumerator<Wait> ButtonmUIChangeAnimation(E_ButtomUIAnimType type, UiImage icon)
+    // Started by most taps in the window: its body is reused rather than an iterator.
+    private IEnumerator<Wait> ButtonmUIChangeAnimation(E_ButtomUIAnimType type, UiImage icon) => IconPulse.Of(this, type, icon);
+
+    /// <summary>Grows the icon from its size d to n = d × buttomUIChangeScale, then back, each way in half of buttomUIChangeSpeed seconds.</summary>
+    private sealed class IconPulse : RoutineBody<IconPulse>
     {
-        SetFinished(type, false);
-        var go = icon.GameObject;
-        var d = go.LocalScale;
-        var n = d * buttomUIChangeScale;
-        var t = buttomUIChangeSpeed * 0.5f;
-        var s = d;
-        while (go.LocalScale.X < n.X)
+        private const int Growing = 1, Shrinking = 2;
+        private EffectManager effects = null!;
+        private E_ButtomUIAnimType type;
+        private GameObject go = null!;
+        private Vector2 d, n, s;
+        private float t;
+
+        public static IconPulse Of(EffectManager effects, E_ButtomUIAnimType type, UiImage icon)
         {
-            var step = (n.X - d.X) / t * Time.AnimationDeltaTime;
-            s = new Vector2(Math.Clamp(s.X + step, d.X, n.X), Math.Clamp(s.Y + step, d.Y, n.Y));
-            go.LocalScale = s;
-            yield return Wait.NextFrame;
+            var body = Take();
+            (body.effects, body.type, body.go) = (effects, type, icon.GameObject);
+            return body;
         }
-        go.LocalScale = n;
-        while (go.LocalScale.X > d.X)
+
+        protected override Wait? Next()
         {
-            var step = (n.X - d.X) / t * Time.AnimationDeltaTime;
-            s = new Vector2(Math.Clamp(s.X - step, d.X, n.X), Math.Clamp(s.Y - step, d.Y, n.Y));
-            go.LocalScale = s;
-            yield return Wait.NextFrame;
+            switch (Step)
+            {
+                case 0:
+                    effects.SetFinished(type, false);
+                    d = go.LocalScale;
+                    n = d * effects.buttomUIChangeScale;
+                    t = effects.buttomUIChangeSpeed * 0.5f;
+                    s = d;
+                    Step = Growing;
+                    goto case Growing;
+                case Growing:
+                    if (go.LocalScale.X < n.X)
+                    {
+                        var step = (n.X - d.X) / t * effects.Time.AnimationDeltaTime;
+                        s = new Vector2(Math.Clamp(s.X + step, d.X, n.X), Math.Clamp(s.Y + step, d.Y, n.Y));
+                        go.LocalScale = s;
+                        return Wait.NextFrame;
+                    }
+                    go.LocalScale = n;
+                    Step = Shrinking;
+                    goto case Shrinking;
+                case Shrinking:
+                    if (go.LocalScale.X > d.X)
+                    {
+                        var step = (n.X - d.X) / t * effects.Time.AnimationDeltaTime;
+                        s = new Vector2(Math.Clamp(s.X - step, d.X, n.X), Math.Clamp(s.Y - step, d.Y, n.Y));
+                        go.LocalScale = s;
+                        return Wait.NextFrame;
+                    }
+                    go.LocalScale = d;
+                    effects.SetFinished(type, true);
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
         }
-        go.LocalScale = d;
-        SetFinished(type, true);
+
+        protected override void LetGo() => (effects, go) = (null!, null!);
     }
 }

@@ -184,17 +184,46 @@ public sealed class UIManager : Behaviour
     public void NextRoundAnimation() => StartRoutine(PlayerNextRoundAnimation());
 
     /// <summary>The bar fills in about half a second, then snaps back to empty.</summary>
-    public IEnumerator<Wait> PlayerNextRoundAnimation()
+    public IEnumerator<Wait> PlayerNextRoundAnimation() => BarFill.Of(this);
+
+    // Started on every floor: its body is reused rather than an iterator.
+    private sealed class BarFill : RoutineBody<BarFill>
     {
-        NextRoundSlider.Value = 0;
-        // Nothing drawn and animations instant: the bar would be empty again before anyone looked.
-        if (EffectManager.IsUnseen(Engine)) yield break;
-        while (NextRoundSlider.Value < 1)
+        private const int Filling = 1;
+        private UIManager ui = null!;
+
+        public static BarFill Of(UIManager ui)
         {
-            NextRoundSlider.Value += 2 * Time.AnimationDeltaTime;
-            yield return Wait.NextFrame;
+            var body = Take();
+            body.ui = ui;
+            return body;
         }
-        NextRoundSlider.Value = 0;
+
+        protected override Wait? Next()
+        {
+            var bar = ui.NextRoundSlider;
+            switch (Step)
+            {
+                case 0:
+                    bar.Value = 0;
+                    // Nothing drawn and animations instant: the bar would be empty again before anyone looked.
+                    if (EffectManager.IsUnseen(ui.Engine)) return null;
+                    Step = Filling;
+                    goto case Filling;
+                case Filling:
+                    if (bar.Value < 1)
+                    {
+                        bar.Value += 2 * ui.Time.AnimationDeltaTime;
+                        return Wait.NextFrame;
+                    }
+                    bar.Value = 0;
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
+        }
+
+        protected override void LetGo() => ui = null!;
     }
 
     public void ShowGameOverUI()
@@ -327,8 +356,8 @@ public sealed class UIManager : Behaviour
         var altar = do_activeAltarPage;
         do_activeAltarPage = null;
         if (altar is DO_Altar shrine) shrine.active = false;
-        game.c_checkPlayerMove?.Stop();
-        game.c_checkPlayerMove = null;
+        game.c_checkPlayerMove.Stop();
+        game.c_checkPlayerMove = default;
         if (!game.b_gameover) game.b_control = true;
     }
 

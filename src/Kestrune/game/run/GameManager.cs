@@ -30,10 +30,12 @@ public sealed class GameManager : Behaviour
 
     public GameObjectManager gameObjectManager = null!;
     public WorldData worldData = null!;
-    public BuffManager buffManager = null!;
+    /// <summary>Holds no run state between hooks: made with the controller and kept for every run.</summary>
+    public BuffManager buffManager;
     public UIManager uIManager = null!;
     public EffectManager effectManager = null!;
-    public BlessManager blessManager = null!;
+    /// <summary>Made with the controller; each run starts it from nothing (see <see cref="ClearRun"/>).</summary>
+    public BlessManager blessManager = new();
     public DebugManager debugManager = null!;
     public DungenObjScript? selectDungenObj;
     public int nextRoundNeedNum = 5;
@@ -51,7 +53,7 @@ public sealed class GameManager : Behaviour
     private int round;
     public bool b_gameover;
     public bool b_control;
-    public Routine? c_checkPlayerMove;
+    public Routine c_checkPlayerMove;
     public bool b_uiActive;
     public BasePlayer player = null!;
     public bool spawnDungenFinsh;
@@ -66,12 +68,16 @@ public sealed class GameManager : Behaviour
     private double runStartTime;
     private bool runRecorded;
 
-    private readonly Stack<List<DungenObjScript>> moveCopies = new();
+    // Spare board copies for move starts (nested ones each take their own). They are scratch, not
+    // run state: kept per thread, they outlive restarts instead of being made anew for every run.
+    [ThreadStatic] private static Stack<List<DungenObjScript>>? moveCopies;
     private bool sentToStart;
 
     public GameManager()
     {
-        hasControl = () => b_control;
+        keypadCell = KeypadCell;
+        showDetailsByKey = ShowDetailsByKey;
+        buffManager = new BuffManager(this);
         ClearRun();
     }
 
@@ -86,8 +92,7 @@ public sealed class GameManager : Behaviour
     private void ClearRun()
     {
         worldData = null!;
-        buffManager = null!;
-        blessManager = null!;
+        blessManager.Clear();
         player = null!;
         selectDungenObj = null;
         nowRoundClickNum = 0;
@@ -96,7 +101,7 @@ public sealed class GameManager : Behaviour
         round = 0;
         b_gameover = false;
         b_control = false;
-        c_checkPlayerMove = null;
+        c_checkPlayerMove = default;
         b_uiActive = false;
         spawnDungenFinsh = false;
         dungenCoin = 0;
@@ -105,7 +110,6 @@ public sealed class GameManager : Behaviour
         runTaps = 0;
         runStartTime = 0;
         runRecorded = false;
-        moveCopies.Clear();
         sentToStart = false;
     }
 
@@ -143,8 +147,6 @@ public sealed class GameManager : Behaviour
         gameManager = this;
         // The screens before a run draw nothing, so the state here is what --seed sets: the run's seed.
         runSeed = Random.State;
-        buffManager = new BuffManager(this);
-        blessManager = new BlessManager();
         b_gameover = false;
         NowRoundClickNum = 0;
         worldData = World.Find("WorldData")?.GetComponent<WorldData>()
@@ -171,8 +173,8 @@ public sealed class GameManager : Behaviour
         var images = worldData.charcterData.charcterImages;
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
         Time.TargetFrameRate = 60;
-        Input.Focus.DirectKeys = KeypadCell;
-        Input.Focus.Info = ShowDetailsByKey;
+        Input.Focus.DirectKeys = keypadCell;
+        Input.Focus.Info = showDetailsByKey;
     }
 
     /// <summary>The number pad lies as the board does: 7 8 9 the top row, 1 2 3 the bottom one.</summary>
@@ -205,7 +207,7 @@ public sealed class GameManager : Behaviour
         // However else the scene goes away, a run that was going on counts as left.
         RecordRun(RunEnd.Left);
         if (gameManager == this) gameManager = null;
-        if (Input.Focus.Info == ShowDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
+        if (Input.Focus.Info == showDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
     }
 
     public override void OnApplicationQuit() => RecordRun(RunEnd.Left);
@@ -291,14 +293,49 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Waits for the tap to settle, then starts the player's move.</summary>
-    public IEnumerator<Wait> CheckPlayerMove()
-    {
-        // Asked every frame, but without holding a fast-forwarded floor change to single frames.
-        if (!b_control) yield return Wait.Until(hasControl);
-        PlayerStartMove();
-    }
+    public IEnumerator<Wait> CheckPlayerMove() => MoveCheck.Of(this);
 
-    private readonly Func<bool> hasControl;
+    // The effects a game over ends: found into a list kept from run to run.
+    private readonly List<GameObject> endedEffects = new();
+    // The keyboard's hooks, made once: each run hands the same ones to the focus.
+    private readonly Func<Key, BoxCollider2D?> keypadCell;
+    private readonly Action<GameObject> showDetailsByKey;
+
+    // Started by every tap: its body is reused rather than an iterator.
+    private sealed class MoveCheck : RoutineBody<MoveCheck>
+    {
+        private const int Move = 1;
+        private GameManager game = null!;
+        private readonly Func<bool> hasControl;
+
+        public MoveCheck() => hasControl = () => game.b_control;
+
+        public static MoveCheck Of(GameManager game)
+        {
+            var body = Take();
+            body.game = game;
+            return body;
+        }
+
+        protected override Wait? Next()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = Move;
+                    // Asked every frame, but without holding a fast-forwarded floor change to single frames.
+                    if (!game.b_control) return Wait.Until(hasControl);
+                    goto case Move;
+                case Move:
+                    game.PlayerStartMove();
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
+        }
+
+        protected override void LetGo() => game = null!;
+    }
 
     /// <summary>
     /// A tap that settles at once (a miss, an object that stays) or in the routine phase leaves
@@ -319,7 +356,8 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "玩家开始新s的行动!");
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         // Hooks may replace objects: walk a copy, skipping those that left meanwhile.
-        var copy = moveCopies.Count > 0 ? moveCopies.Pop() : new List<DungenObjScript>(16);
+        var copies = moveCopies ??= new Stack<List<DungenObjScript>>();
+        var copy = copies.Count > 0 ? copies.Pop() : new List<DungenObjScript>(16);
         copy.Clear();
         copy.AddRange(gameObjectManager.dungenObjList);
         for (var i = 0; i < copy.Count; i++)
@@ -329,38 +367,86 @@ public sealed class GameManager : Behaviour
             buffManager.CallBuff(obj.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         }
         copy.Clear();
-        moveCopies.Push(copy);
+        copies.Push(copy);
         gameObjectManager.MoveDelayDungenObj();
     }
 
     /// <summary>Ends the floor (clearing what is left) or fills the next one and opens input on it.</summary>
-    public IEnumerator<Wait> NextRound()
+    public IEnumerator<Wait> NextRound() => FloorChange.Of(this);
+
+    // Started on every floor: its body is reused rather than an iterator.
+    private sealed class FloorChange : RoutineBody<FloorChange>
     {
-        var objects = gameObjectManager;
-        // Replacements waiting to join stand on the board too; the last move start lets them join the sweep.
-        if (objects.dungenObjList.Count + objects.delayJoinDungenObjList.Count > 0)
+        private const int Sweep = 1, Fill = 2, Settle = 3;
+        private GameManager game = null!;
+        private GameObjectManager objects = null!;
+
+        public static FloorChange Of(GameManager game)
         {
-            if (round != 0) PlayerStartMove();
-            if (b_gameover) yield break;
-            yield return Wait.ForSeconds(0.5f);
-            objects.c = objects.StartRoutine(objects.DestoryAll(0));
-            yield break;
+            var body = Take();
+            body.game = game;
+            return body;
         }
-        yield return Wait.ForSeconds(0.5f);
-        // An ended run fills no floor, whatever ended it during the wait.
-        if (b_gameover) yield break;
-        if (endRound != -1 && round >= endRound)
+
+        protected override Wait? Next()
         {
-            GameVictory();
-            yield break;
+            switch (Step)
+            {
+                case 0:
+                    objects = game.gameObjectManager;
+                    // Replacements waiting to join stand on the board too; the last move start lets them join the sweep.
+                    if (objects.dungenObjList.Count + objects.delayJoinDungenObjList.Count > 0)
+                    {
+                        if (game.round != 0) game.PlayerStartMove();
+                        if (game.b_gameover) return null;
+                        Step = Sweep;
+                        return Wait.ForSeconds(0.5f);
+                    }
+                    Step = Fill;
+                    return Wait.ForSeconds(0.5f);
+                case Sweep:
+                    objects.c = objects.StartRoutine(objects.DestoryAll(0));
+                    return null;
+                case Fill:
+                    // An ended run fills no floor, whatever ended it during the wait.
+                    if (game.b_gameover) return null;
+                    if (game.endRound != -1 && game.round >= game.endRound)
+                    {
+                        game.GameVictory();
+                        return null;
+                    }
+                    game.FillFloor();
+                    Step = Settle;
+                    goto case Settle;
+                case Settle:
+                    if (!game.spawnDungenFinsh) return Wait.NextFrame;
+                    game.OpenFloor(objects);
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
         }
-        // The floor before this one is done: the next one grows to a chime.
+
+        protected override void LetGo()
+        {
+            game = null!;
+            objects = null!;
+        }
+    }
+
+    /// <summary>The floor before this one is done: the next one grows to a chime.</summary>
+    private void FillFloor()
+    {
         if (round > 0) effectManager.PlaySound(SoundId.LevelClear);
         NowRoundClickNum = 0;
         uIManager.StartRoutine(uIManager.PlayerNextRoundAnimation());
         spawnDungenFinsh = false;
         SpawnDungen();
-        while (!spawnDungenFinsh) yield return Wait.NextFrame;
+    }
+
+    /// <summary>The new floor stands: its start hooks run, input opens, the floor counts and the save is written.</summary>
+    private void OpenFloor(GameObjectManager objects)
+    {
         buffManager.RemoveDisableBuff(player.GetBuffList());
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnRoundStart);
         var board = objects.dungenObjList;
@@ -369,7 +455,7 @@ public sealed class GameManager : Behaviour
             buffManager.RemoveDisableBuff(board[i].GetBuffList());
             buffManager.CallBuff(board[i].GetBuffList(), E_BuffTriggerTime.OnRoundStart);
         }
-        c_checkPlayerMove?.Stop();
+        c_checkPlayerMove.Stop();
         b_control = true;
         if (round > 0)
         {
@@ -390,10 +476,12 @@ public sealed class GameManager : Behaviour
         effectManager.PlaySound(SoundId.GameOver);
         RecordRun(RunEnd.GameOver);
         // No move follows an ended run; the tap that ended it stops waiting for one.
-        c_checkPlayerMove?.Stop();
+        c_checkPlayerMove.Stop();
         gameObjectManager.c = gameObjectManager.StartRoutine(gameObjectManager.DestoryAll(0.5f));
-        foreach (var effect in World.FindAllWithTag("Effect")) World.Destroy(effect);
-        EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
+        World.FindAllWithTag(EffectManager.EffectTag, endedEffects);
+        for (var i = 0; i < endedEffects.Count; i++) World.Destroy(endedEffects[i]);
+        endedEffects.Clear();
+        if (EngineLog.Writes) EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
         // The run restarts by itself; until then the player sees what it achieved.
         uIManager.ShowGameOverCard();
         StartRoutine(RestartGame(2));
@@ -428,11 +516,40 @@ public sealed class GameManager : Behaviour
         uIManager.ShowGameOverUI();
     }
 
-    public IEnumerator<Wait> RestartGame(float time)
+    public IEnumerator<Wait> RestartGame(float time) => Restart.After(this, time);
+
+    // Started by every run's end: its body is reused rather than an iterator.
+    private sealed class Restart : RoutineBody<Restart>
     {
-        if (time > 0) yield return Wait.ForSeconds(time);
-        // The same character again: the dungeon keeps its objects and starts over as a new one would.
-        Engine.Scenes.RestartActiveScene();
+        private const int Now = 1;
+        private GameManager game = null!;
+        private float time;
+
+        public static Restart After(GameManager game, float seconds)
+        {
+            var body = Take();
+            (body.game, body.time) = (game, seconds);
+            return body;
+        }
+
+        protected override Wait? Next()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = Now;
+                    if (time > 0) return Wait.ForSeconds(time);
+                    goto case Now;
+                case Now:
+                    // The same character again: the dungeon keeps its objects and starts over as a new one would.
+                    game.Engine.Scenes.RestartActiveScene();
+                    return null;
+                default:
+                    return NoSuchStep();
+            }
+        }
+
+        protected override void LetGo() => game = null!;
     }
 
     public IEnumerator<Wait> ShowGameover(float time)
