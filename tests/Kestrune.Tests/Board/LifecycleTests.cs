@@ -81,7 +81,7 @@ public class LifecycleTests
     {
         using var h = new GameHarness(seed: 61).UntilControl();
         var m = h.Objects();
-        // Four hidden objects of every kind: more than are kept in all.
+        // As many hidden objects of every kind as are kept of one: more than are kept in all.
         var kinds = new[] { E_DO_TYPE.BASE, E_DO_TYPE.ENEMY, E_DO_TYPE.HEAL, E_DO_TYPE.TREASURE, E_DO_TYPE.SPECIAL }
             .SelectMany(t => m.TableOf(t) ?? []).DistinctBy(t => t.Name).ToList();
         var made = new List<DungenObjScript>();

@@ -29,19 +29,17 @@ public sealed partial class GameObjectManager : Behaviour
 
     private static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 
-    /// <summary>Hidden objects of one kind a restarted run takes up; the rest are let go.</summary>
-    public const int KeptPerKind = 4;
-    /// <summary>Hidden objects of all kinds together a restarted run takes up: rare kinds reaching their four would still grow the pool.</summary>
+    /// <summary>
+    /// Hidden objects of one kind a restarted run takes up; the rest are let go. A board's worth
+    /// (nine cells): with fewer, a run that meets more of a common kind at once than the last run
+    /// left builds the rest anew (with four, that was about 160 bytes a run).
+    /// </summary>
+    public const int KeptPerKind = 9;
+    /// <summary>Hidden objects of all kinds together a restarted run takes up: rare kinds reaching their share would still grow the pool.</summary>
     public const int KeptInAll = 80;
 
     [ThreadStatic] private static Dictionary<string, int>? keptCounts;
 
-    /// <summary>
-    /// Takes up the hidden objects an earlier run of this world left, in the order they stand, at
-    /// most <see cref="KeptPerKind"/> of a kind and <see cref="KeptInAll"/> in all: otherwise every
-    /// rare run that held more of one kind at once would leave the pool larger for good, and a host
-    /// playing runs for hours would grow.
-    /// </summary>
     /// <summary>A restart in place starts from empty lists, as a new manager does; the pool is taken up again on waking.</summary>
     protected internal override void ResetToBuilt()
     {
@@ -53,6 +51,12 @@ public sealed partial class GameObjectManager : Behaviour
         free.Clear();
     }
 
+    /// <summary>
+    /// Takes up the hidden objects an earlier run of this world left, in the order they stand, at
+    /// most <see cref="KeptPerKind"/> of a kind and <see cref="KeptInAll"/> in all: otherwise every
+    /// rare run that held more of one kind at once would leave the pool larger for good, and a host
+    /// playing runs for hours would grow.
+    /// </summary>
     public override void Awake()
     {
         var roots = World.Roots;

@@ -243,7 +243,13 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>The run's seed as the panels show it: --seed with this number plays the run again.</summary>
-    public static string SeedLine(GameManager game) => "种子：" + game.runSeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string SeedLine(GameManager game)
+    {
+        // One string rather than the number's and then the line's: every run shows a new seed.
+        Span<char> digits = stackalloc char[20];
+        game.runSeed.TryFormat(digits, out var length, default, System.Globalization.CultureInfo.InvariantCulture);
+        return string.Concat("种子：", digits[..length]);
+    }
 
     /// <summary>
     /// The card of a lost run: floors passed, coins collected, the character's best floor and
