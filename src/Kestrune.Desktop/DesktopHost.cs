@@ -221,15 +221,6 @@ internal sealed class DesktopHost : IDisposable
         }
         var opening = StartupClock.Milliseconds(window.StartedAt);
         windowOpen = true;
-        // The audio device opens and the sounds load on another thread; the first frame needs none.
-        // Not before the window is open: both load libraries, and the loader takes one at a time.
-        soundOpening = new("sound", () =>
-        {
-            var said = new MemoryLogSink();
-            var quiet = new EngineLog();
-            quiet.AddSink(said);
-            return (RaylibSoundOutput.Open(quiet, AssetPaths.Sound), said.Lines);
-        });
         // Escape is one of the game's keys, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
@@ -297,6 +288,7 @@ internal sealed class DesktopHost : IDisposable
                 DrawFrame(box);
                 if (frame == 1)
                 {
+                    OpenSound();
                     LogStartup();
                     AttachInput();
                     AttachSound();
@@ -414,7 +406,23 @@ internal sealed class DesktopHost : IDisposable
         engine.Log.Write($"input: {windowInput.Source}");
     }
 
-    /// <summary>The sound output opened while the window did, from the second frame on; what it said goes to the log now.</summary>
+    /// <summary>
+    /// The audio device opens and the sounds load on another thread once the first frame is on
+    /// the screen, meanwhile the input is attached: the first frame needs none of it, and the
+    /// device's libraries and threads took that frame a few milliseconds.
+    /// </summary>
+    private void OpenSound()
+    {
+        soundOpening = new("sound", () =>
+        {
+            var said = new MemoryLogSink();
+            var quiet = new EngineLog();
+            quiet.AddSink(said);
+            return (RaylibSoundOutput.Open(quiet, AssetPaths.Sound), said.Lines);
+        });
+    }
+
+    /// <summary>The sound output, from the second frame on; what it said goes to the log now.</summary>
     private void AttachSound()
     {
         if (soundOpening is null) return;
@@ -540,7 +548,7 @@ internal sealed class DesktopHost : IDisposable
         windowInput.Dispose();
         if (!windowOpen) return;
         renderer = null;
-        // A run that ended before its first frame was drawn still opened the device.
+        // A run that ended while the device was opening waits for it, to close it.
         if (soundOpening is { } opening) sound ??= opening.Result.Output;
         engine.Sound.Output = null;
         sound?.Dispose();
