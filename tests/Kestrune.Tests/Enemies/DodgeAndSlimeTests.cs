@@ -70,27 +70,45 @@ public class DodgeAndSlimeTests
     }
 
     [Fact]
-    public void A_thief_placed_again_takes_up_its_old_dodge_exactly_as_a_new_one()
+    public void A_thief_placed_again_takes_up_its_old_dodge_exactly_as_a_new_one() =>
+        AssertOwnBuffTakenUpAsNew<DO_Ememy_Thief, Buff_Dodge>("盗贼",
+            d => (d.dogeNum, d.continueTime, d.continueRoundTime, d.buffValue, d.canBeTranslate) = (2, 3, 4, 99, true),
+            () => new Buff_Dodge());
+
+    [Fact]
+    public void A_wolf_placed_again_takes_up_its_old_pack_buff_exactly_as_a_new_one() =>
+        AssertOwnBuffTakenUpAsNew<DO_Enemy_Wolf, Buff_Wolf>("狼",
+            w => (w.exNum, w.continueTime, w.continueRoundTime, w.buffValue, w.canBeTranslate) = (5, 3, 4, 99, true),
+            () => new Buff_Wolf());
+
+    /// <summary>
+    /// An enemy that makes its own buff once: placed again, it carries its old buff, changed in
+    /// every field a run can change and removed, set back to exactly a new one's values.
+    /// </summary>
+    internal static void AssertOwnBuffTakenUpAsNew<TEnemy, TBuff>(string name, Action<TBuff> change, Func<TBuff> make)
+        where TEnemy : DO_EnemyScipt where TBuff : BaseBuff
     {
         using var h = Arena.Open();
         var objects = h.Game.gameObjectManager;
-        h.Enemy<DO_Ememy_Thief>("盗贼", 1, 1);
-        // Every thief that may be taken up carries a dodge changed in every field a run can change.
-        var used = objects.dungenObjList.Concat(objects.dungenObjDisableList).OfType<DO_Ememy_Thief>()
-            .SelectMany(t => t.GetBuffList().OfType<Buff_Dodge>()).ToList();
-        foreach (var d in used)
+        h.Enemy<TEnemy>(name, 1, 1);
+        // Every one that may be taken up carries a buff changed in every field a run can change.
+        var used = objects.dungenObjList.Concat(objects.dungenObjDisableList).OfType<TEnemy>()
+            .SelectMany(t => t.GetBuffList().OfType<TBuff>()).ToList();
+        Assert.NotEmpty(used);
+        foreach (var b in used)
         {
-            (d.dogeNum, d.continueTime, d.continueRoundTime, d.buffValue, d.canBeTranslate) = (2, 3, 4, 99, true);
-            h.Game.buffManager.RemoveBuff(d);
+            change(b);
+            h.Game.buffManager.RemoveBuff(b);
         }
 
-        var thief = h.Enemy<DO_Ememy_Thief>("盗贼", 1, 1);
-        var dodge = Assert.Single(thief.GetBuffList().OfType<Buff_Dodge>());
-        Assert.Contains(dodge, used);
-        var fresh = new Buff_Dodge { releaser = thief.GameObject, Owner = thief.GameObject };
+        var enemy = h.Enemy<TEnemy>(name, 1, 1);
+        var buff = Assert.Single(enemy.GetBuffList().OfType<TBuff>());
+        Assert.Contains(buff, used);
+        var fresh = make();
+        (fresh.releaser, fresh.Owner) = (enemy.GameObject, enemy.GameObject);
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var f in typeof(Buff_Dodge).GetFields(all).Concat(typeof(BaseBuff).GetFields(all)))
-            Assert.True(Equals(f.GetValue(fresh), f.GetValue(dodge)), f.Name + ": " + f.GetValue(dodge));
+        foreach (var f in typeof(TBuff).GetFields(all).Concat(typeof(BaseBuff).GetFields(all)))
+            Assert.True(Equals(f.GetValue(fresh), f.GetValue(buff)), f.Name + ": " + f.GetValue(buff));
     }
 
     [Fact]

@@ -84,6 +84,35 @@ public class PoisonAndDrainTests
     }
 
     [Fact]
+    public void A_poison_is_taken_again_only_once_its_list_let_it_go_and_then_exactly_as_a_new_one()
+    {
+        using var h = Arena.Open().Immortal();
+        var game = h.Game;
+        var player = game.player;
+        var first = Buff_Posion.Take(1);
+        game.buffManager.AddBuff(first, h.Board[0].GameObject, player.GameObject);
+        var second = Buff_Posion.Take(1);
+        game.buffManager.AddBuff(second, h.Board[0].GameObject, player.GameObject);
+        // Overridden, the first stays in the list until the floor starts: no blow may take it up before.
+        Assert.True(first.disable);
+        var meanwhile = Buff_Posion.Take(1);
+        Assert.NotSame(first, meanwhile);
+        Assert.NotSame(second, meanwhile);
+
+        // Changed in every field a run can change, then let go at the floor start.
+        (first.lockTime, first.continueTime, first.continueRoundTime, first.buffValue, first.canBeTranslate) = (2, 3, 4, 9, true);
+        game.buffManager.RemoveDisableBuff(player.GetBuffList());
+        Assert.DoesNotContain(first, player.GetBuffList());
+        Assert.Contains(second, player.GetBuffList());
+        var again = Buff_Posion.Take(2);
+        Assert.Same(first, again);
+        var fresh = new Buff_Posion(2);
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var f in typeof(Buff_Posion).GetFields(all).Concat(typeof(BaseBuff).GetFields(all)))
+            Assert.True(Equals(f.GetValue(fresh), f.GetValue(again)), f.Name + ": " + f.GetValue(again));
+    }
+
+    [Fact]
     public void The_pharmacist_shrugs_off_a_spider_bite_and_heals_instead()
     {
         using var h = Arena.Open();

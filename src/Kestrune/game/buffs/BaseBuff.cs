@@ -43,6 +43,12 @@ public abstract class BaseBuff
     /// <summary>A line for the holder's detail panel telling the player what this buff does to it now, or null.</summary>
     public virtual string? DetailLine() => null;
 
+    /// <summary>
+    /// The buff has left its holder's list for good (taken out at a floor start, or its holder set
+    /// back at a restart), and the list held the only reference to it.
+    /// </summary>
+    public virtual void LeftList() { }
+
     public virtual void OnCreate() { }
     public virtual void OnDODestory() { }
     public virtual void BeforePlayerClickDungenObj() { }

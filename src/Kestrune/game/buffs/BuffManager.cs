@@ -133,8 +133,18 @@ public sealed class BuffManager
         Log(buff.buffName, "Buff被移除");
     }
 
-    /// <summary>Takes every disabled buff out of the list, keeping the order of the others. Never called during a walk.</summary>
-    public void RemoveDisableBuff(List<BaseBuff> buffs) => buffs.RemoveAll(static b => b.disable);
+    /// <summary>Takes every disabled buff out of the list, keeping the order of the others; each hears it left. Never called during a walk.</summary>
+    public void RemoveDisableBuff(List<BaseBuff> buffs)
+    {
+        var kept = 0;
+        for (var i = 0; i < buffs.Count; i++)
+        {
+            var buff = buffs[i];
+            if (buff.disable) buff.LeftList();
+            else buffs[kept++] = buff;
+        }
+        buffs.RemoveRange(kept, buffs.Count - kept);
+    }
 
     /// <summary>
     /// Carrying buffs over to a replacement object, first half: every live buff of the old

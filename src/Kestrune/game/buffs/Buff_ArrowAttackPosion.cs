@@ -11,7 +11,7 @@ public sealed class Buff_ArrowAttackPosion : CountdownBuff
         var self = Self;
         game.player.DamageCharcter(1, false, true);
         game.effectManager.CreateArrowAttackEffect(self.Position);
-        if (!Buff_Posion.IsPoisoned(game.player)) game.buffManager.AddBuff(new Buff_Posion(1), self.GameObject, game.player.GameObject);
+        if (!Buff_Posion.IsPoisoned(game.player)) game.buffManager.AddBuff(Buff_Posion.Take(1), self.GameObject, game.player.GameObject);
     }
 
     protected override string ActionText => "，向你射出毒箭（1点伤害并中毒）";

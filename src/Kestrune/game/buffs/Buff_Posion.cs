@@ -17,7 +17,28 @@ public sealed class Buff_Posion : BaseBuff
 
     private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnBuffCreate, E_BuffTriggerTime.OnBuffRemove, E_BuffTriggerTime.OnRoundStart];
 
-    public Buff_Posion(int value)
+    // Poisons no list holds any more, kept per thread (each engine runs on one) for the next blow.
+    [ThreadStatic] private static Stack<Buff_Posion>? spare;
+
+    public Buff_Posion(int value) => SetAsNew(value);
+
+    /// <summary>
+    /// A poison as a new one is: one that has left its list (see <see cref="LeftList"/>) set back to
+    /// its starting values, or a new one. An overridden poison stays in the list, disabled, until
+    /// the next floor starts, so it is not taken again before then.
+    /// </summary>
+    public static Buff_Posion Take(int value)
+    {
+        if (spare is not { Count: > 0 } kept) return new Buff_Posion(value);
+        var poison = kept.Pop();
+        poison.SetAsNew(value);
+        return poison;
+    }
+
+    // Poison never moves to another holder and no one else keeps it: once out of the list it is free.
+    public override void LeftList() => (spare ??= new Stack<Buff_Posion>()).Push(this);
+
+    private void SetAsNew(int value)
     {
         buffName = Name;
         buffType = E_BuffType.Damage;
@@ -26,6 +47,11 @@ public sealed class Buff_Posion : BaseBuff
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = value;
+        canBeTranslate = false;
+        releaser = null;
+        Owner = null;
+        disable = false;
+        lockTime = 0;
     }
 
     /// <summary>Whether the player carries a live poison.</summary>

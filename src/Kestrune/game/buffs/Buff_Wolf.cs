@@ -11,7 +11,20 @@ public sealed class Buff_Wolf : BaseBuff
 
     private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerMoveStart, E_BuffTriggerTime.OnRoundStart, E_BuffTriggerTime.OnBuffRemove];
 
-    public Buff_Wolf()
+    public Buff_Wolf() => SetAsNew();
+
+    /// <summary>
+    /// A wolf's buff as a new one is: <paramref name="kept"/> set back to its starting values, or a
+    /// new buff when there is none. Only for a buff that no list holds any more and no one else keeps.
+    /// </summary>
+    public static Buff_Wolf Renewed(Buff_Wolf? kept)
+    {
+        if (kept is null) return new Buff_Wolf();
+        kept.SetAsNew();
+        return kept;
+    }
+
+    private void SetAsNew()
     {
         buffName = "Buff_Wolf";
         buffType = E_BuffType.Other;
@@ -20,6 +33,11 @@ public sealed class Buff_Wolf : BaseBuff
         continueTime = -1;
         continueRoundTime = -1;
         buffValue = 2;
+        canBeTranslate = false;
+        releaser = null;
+        Owner = null;
+        disable = false;
+        exNum = 0;
     }
 
     public override void OnPlayerMoveStart() => Follow();

@@ -10,6 +10,6 @@ public class DO_Enemy_Spider : DO_EnemyScipt
         base.DamagerPlayer(damage);
         var game = Game;
         if (disableSkill || game.player.HP <= 0 || !attackPlayerSuccess) return;
-        game.buffManager.AddBuff(new Buff_Posion(1), GameObject, game.player.GameObject);
+        game.buffManager.AddBuff(Buff_Posion.Take(1), GameObject, game.player.GameObject);
     }
 }

@@ -38,6 +38,7 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
     // One place for a new player's values and a kept one's at a restart. The name is the template's and stays.
     private void SetAsMade()
     {
+        for (var i = 0; i < buffList.Count; i++) buffList[i].LeftList();
         buffList.Clear();
         activeUpgrad1 = false;
         activeUpgrad2 = false;
