@@ -54,9 +54,11 @@ public class RestartInPlaceTests
         { true, "lost runs" },
         { true, "victory" },
         { true, "panels" },
+        { true, "same character" },
         { false, "lost runs" },
         { false, "victory" },
         { false, "panels" },
+        { false, "same character" },
     };
 
     private static List<Step> StepsOf(string scenario) => scenario switch
@@ -85,6 +87,20 @@ public class RestartInPlaceTests
             new(new RunSetup(32, 6, 2, PolicyKind.Careful), OnControl: OpenDetail, OnEnd: OpenEverything),
             new(new RunSetup(33, 2, 0, PolicyKind.Greedy), OnControl: Win, OnEnd: OpenEverything),
             new(new RunSetup(34, 3, 3, PolicyKind.Random)),
+        ],
+        // Every character twice in a row, bought up: the restart takes up the last run's player, which must be as a new one.
+        "same character" =>
+        [
+            new(new RunSetup(40, 0, 3, PolicyKind.Random)), new(new RunSetup(41, 0, 3, PolicyKind.Greedy)),
+            new(new RunSetup(42, 1, 3, PolicyKind.Careful)), new(new RunSetup(43, 1, 2, PolicyKind.Random)),
+            new(new RunSetup(44, 2, 3, PolicyKind.Greedy)), new(new RunSetup(45, 2, 3, PolicyKind.Careful)),
+            new(new RunSetup(46, 3, 3, PolicyKind.Random)), new(new RunSetup(47, 3, 1, PolicyKind.Careful)),
+            new(new RunSetup(48, 4, 3, PolicyKind.Careful)), new(new RunSetup(49, 4, 3, PolicyKind.Greedy)),
+            new(new RunSetup(50, 5, 3, PolicyKind.Greedy)), new(new RunSetup(51, 5, 3, PolicyKind.Random)),
+            new(new RunSetup(52, 6, 3, PolicyKind.Random)), new(new RunSetup(53, 6, 3, PolicyKind.Careful), OnControl: Win),
+            new(new RunSetup(54, 6, 3, PolicyKind.Greedy)),
+            new(new RunSetup(55, 7, 3, PolicyKind.Careful)), new(new RunSetup(56, 7, 2, PolicyKind.Random)),
+            new(new RunSetup(57, 0, 3, PolicyKind.Random)),
         ],
         _ => throw new ArgumentOutOfRangeException(nameof(scenario)),
     };

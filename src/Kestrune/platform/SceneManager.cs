@@ -19,6 +19,9 @@ public sealed class SceneManager
     private bool pendingInPlace;
     // The active scene's own root trees as its build added them, in order; empty when it cannot restart in place.
     private readonly List<GameObject> sceneRoots = new();
+    // Trees kept with the scene although they joined while it woke, and those of them a restart put back.
+    private readonly List<GameObject> keptTrees = new();
+    private readonly List<GameObject> waitingTrees = new();
 
     internal SceneManager(Engine engine) => this.engine = engine;
 
@@ -60,6 +63,32 @@ public sealed class SceneManager
         pendingInPlace = true;
     }
 
+    /// <summary>
+    /// Keeps with the scene a tree that joined it while it woke (a run's player), noted as it is
+    /// now: a restart in place takes it out, puts it back so and holds it out of the world
+    /// (<see cref="WaitingTrees"/>) for the scene to take back while it wakes, where it would make
+    /// a new one. One not taken back by the end of the restart's build is let go. Nothing for a
+    /// scene that reloads on a restart.
+    /// </summary>
+    public void KeepWithScene(GameObject root)
+    {
+        if (!builders.TryGetValue(ActiveScene, out var scene) || scene.Restart is null) return;
+        if (root.Parent is not null || root.World != engine.World || keptTrees.Contains(root)) return;
+        root.Remember();
+        keptTrees.Add(root);
+    }
+
+    /// <summary>The kept trees a restart in place put back, out of the world, while the scene wakes.</summary>
+    public IReadOnlyList<GameObject> WaitingTrees => waitingTrees;
+
+    /// <summary>Adds a waiting tree to the world again, as a new one would be added, and keeps it with the scene again.</summary>
+    public GameObject TakeBack(GameObject tree)
+    {
+        if (!waitingTrees.Remove(tree)) throw new ArgumentException($"'{tree.Name}' is not waiting to be taken back", nameof(tree));
+        keptTrees.Add(tree);
+        return engine.World.Add(tree);
+    }
+
     public bool HasPendingLoad => pending is not null;
 
     /// <summary>Loads the pending scene now; the frame loop calls this after the fixed steps.</summary>
@@ -74,12 +103,24 @@ public sealed class SceneManager
             pendingInPlace = false;
             var world = engine.World;
             var (build, restart) = builders[name];
-            if (inPlace) world.ClearKeeping(sceneRoots);
+            waitingTrees.Clear();
+            if (inPlace)
+            {
+                world.ClearKeeping(sceneRoots, keptTrees);
+                // Withdrawn whole, unless one was destroyed meanwhile.
+                for (var i = 0; i < keptTrees.Count; i++)
+                {
+                    if (keptTrees[i].World is not null || keptTrees[i].IsDestroyed) continue;
+                    keptTrees[i].Restore();
+                    waitingTrees.Add(keptTrees[i]);
+                }
+            }
             else
             {
                 sceneRoots.Clear();
                 world.Clear();
             }
+            keptTrees.Clear();
             world.MainCamera = null;
             ActiveScene = name;
             LoadCount++;
@@ -103,7 +144,12 @@ public sealed class SceneManager
                     if (restart is not null) RememberSceneRoots(world, before);
                 }
             }
-            finally { world.EndBuild(); }
+            finally
+            {
+                world.EndBuild();
+                // The scene has woken: what it did not take back is let go.
+                waitingTrees.Clear();
+            }
         }
     }
 

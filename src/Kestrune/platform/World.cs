@@ -172,16 +172,17 @@ public sealed class World
 
     /// <summary>
     /// Clears the world for a restart of its scene in place: as <see cref="Clear"/> does, except
-    /// that the scene's own trees (<paramref name="kept"/>) are taken out whole rather than
-    /// destroyed, in their turn among the others, so that they can be restored and added again.
+    /// that the scene's own trees (<paramref name="kept"/>, and those kept with it, <paramref name="alsoKept"/>)
+    /// are taken out whole rather than destroyed, in their turn among the others, so that they can be
+    /// restored and added again.
     /// </summary>
-    internal void ClearKeeping(List<GameObject> kept)
+    internal void ClearKeeping(List<GameObject> kept, List<GameObject> alsoKept)
     {
         for (var i = roots.Count - 1; i >= 0; i--)
         {
             if (i >= roots.Count) continue;
             var root = roots[i];
-            if (ReferenceLists.Contains(kept, root)) Withdraw(root);
+            if (ReferenceLists.Contains(kept, root) || ReferenceLists.Contains(alsoKept, root)) Withdraw(root);
             else if (!root.SurvivesSceneLoad) Destroy(root);
         }
         Cleanup();

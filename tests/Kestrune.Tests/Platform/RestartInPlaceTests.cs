@@ -143,6 +143,82 @@ public class RestartInPlaceTests
         Assert.Equal(1, s.Restarts);
     }
 
+    /// <summary>Makes a tree of the wanted name while it wakes, as a run controller makes its player, taking back a kept one of that name.</summary>
+    private sealed class Maker : Behaviour
+    {
+        public string Wanted = "A";
+        public GameObject Made = null!;
+
+        public override void Awake()
+        {
+            var waiting = Engine.Scenes.WaitingTrees;
+            for (var i = 0; i < waiting.Count; i++)
+            {
+                if (waiting[i].Name != Wanted) continue;
+                Made = Engine.Scenes.TakeBack(waiting[i]);
+                return;
+            }
+            var tree = new GameObject(Wanted) { LocalPosition = new Vector2(3, 4) };
+            tree.AddComponent(new Counter { Runs = 1 });
+            Made = World.Add(tree);
+            Engine.Scenes.KeepWithScene(Made);
+        }
+    }
+
+    public static TheoryData<string, bool, string, bool> KeptTrees => new()
+    {
+        // restart kind, restartable scene, wanted by the next run, same tree back
+        { "in place", true, "A", true },
+        { "in place", true, "B", false },
+        { "reload", true, "A", false },
+        { "in place", false, "A", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptTrees))]
+    public void A_tree_made_while_the_scene_wakes_and_kept_with_it_comes_back_as_made_when_taken_back(
+        string restart, bool restartable, string wanted, bool sameBack)
+    {
+        Maker maker = null!;
+        using var f = new PlatformFixture();
+        void Build(World w)
+        {
+            var root = new GameObject("Controller");
+            maker = root.AddComponent(new Maker());
+            w.Add(root);
+        }
+        if (restartable) f.Engine.Scenes.Register("Made", Build, _ => { });
+        else f.Engine.Scenes.Register("Made", Build);
+        f.Engine.Scenes.LoadScene("Made");
+        f.Host.Frames(2);
+        var first = maker.Made;
+        var counter = first.GetComponent<Counter>()!;
+        first.LocalPosition = new Vector2(8, 8);
+        counter.Taps = 5;
+
+        maker.Wanted = wanted;
+        if (restart == "reload") f.Engine.Scenes.ReloadActiveScene();
+        else f.Engine.Scenes.RestartActiveScene();
+        f.Host.Frames(2);
+
+        Assert.Equal(sameBack, ReferenceEquals(first, maker.Made));
+        Assert.Empty(f.Engine.Scenes.WaitingTrees);
+        Assert.Equal(wanted, maker.Made.Name);
+        Assert.Same(f.World, maker.Made.World);
+        Assert.Equal(new Vector2(3, 4), maker.Made.LocalPosition);
+        Assert.Equal(0, maker.Made.GetComponent<Counter>()!.Taps);
+        if (sameBack)
+        {
+            // Taken out as destroyed trees go, then woken and started again as a new one.
+            Assert.Equal(["Awake", "Start", "Destroy", "Awake", "Start"], counter.Calls);
+            return;
+        }
+        // Not taken back: destroyed by a reload, or let go out of the world after a restart in place.
+        Assert.True(first.IsDestroyed || first.World is null);
+        Assert.DoesNotContain(first, f.World.Roots);
+        Assert.Equal(["Awake", "Start", "Destroy"], counter.Calls);
+    }
+
     [Fact]
     public void A_scene_object_destroyed_during_the_run_makes_the_restart_a_reload()
     {

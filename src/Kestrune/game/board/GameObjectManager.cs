@@ -80,6 +80,9 @@ public sealed partial class GameObjectManager : Behaviour
             }
             counts[kept.DO_name] = n + 1;
             taken++;
+            // What it carried at its last run's end is read by nothing (placing it clears its buffs
+            // first); let go now, those buffs would keep the last run's objects, the player among them, in reach.
+            kept.ClearBuffList();
             dungenObjDisableList.Add(kept);
         }
     }

@@ -22,13 +22,35 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
     protected bool activeUpgrad3;
     private int maxHP;
     private int armor;
-    private int maxArmor = 3;
-    private int hp = 10;
-    public bool hasMaxHp = true;
-    public bool hasMaxArmor = true;
+    private int maxArmor;
+    private int hp;
+    public bool hasMaxHp;
+    public bool hasMaxArmor;
     private int crystal;
     /// <summary>Crystals gained this run (what was spent is not taken off), for the run's record.</summary>
     public int crystalsEarned;
+
+    public BasePlayer() => SetAsMade();
+
+    /// <summary>A restart in place with the same character: the player is again as its template made it.</summary>
+    protected internal override void ResetToBuilt() => SetAsMade();
+
+    // One place for a new player's values and a kept one's at a restart. The name is the template's and stays.
+    private void SetAsMade()
+    {
+        buffList.Clear();
+        activeUpgrad1 = false;
+        activeUpgrad2 = false;
+        activeUpgrad3 = false;
+        maxHP = 0;
+        armor = 0;
+        maxArmor = 3;
+        hp = 10;
+        hasMaxHp = true;
+        hasMaxArmor = true;
+        crystal = 0;
+        crystalsEarned = 0;
+    }
 
     protected static GameManager Game => GameManager.gameManager ?? throw new InvalidOperationException("no run is in progress");
 

@@ -15,8 +15,23 @@ public class Player_Vampire : BasePlayer
     /// <summary>The current tap's blow killed its enemy.</summary>
     public bool killEnemy;
     /// <summary>No move has started yet on this floor.</summary>
-    public bool firstMove = true;
+    public bool firstMove;
     public GameObject? attackEffect;
+
+    public Player_Vampire() => SetVampireAsMade();
+
+    protected internal override void ResetToBuilt()
+    {
+        base.ResetToBuilt();
+        SetVampireAsMade();
+    }
+
+    private void SetVampireAsMade()
+    {
+        killEnemy = false;
+        firstMove = true;
+        attackEffect = null;
+    }
 
     public override void InitPlayerData()
     {

@@ -153,9 +153,34 @@ public sealed class GameManager : Behaviour
             ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
         var template = worldData.nowPickCharcter
             ?? throw new InvalidOperationException($"no template for character {worldData.nowPickCharcterID}");
-        player = World.Instantiate(template, template.Prototype.LocalPosition).GetComponent<BasePlayer>()
-            ?? throw new InvalidOperationException($"character template '{template.Name}' carries no player");
+        player = KeptPlayer(template) ?? NewPlayer(template);
         worldData.altarblessData.ResetBless();
+    }
+
+    /// <summary>
+    /// The last run's player when the dungeon restarted in place with the same character: the
+    /// restart put it back as it was made, and it joins the world as a new one would.
+    /// </summary>
+    private BasePlayer? KeptPlayer(ObjectTemplate template)
+    {
+        var waiting = Engine.Scenes.WaitingTrees;
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            // Character names are unique, and a template names its player after the character.
+            if (waiting[i].GetComponent<BasePlayer>() is not { } kept || kept.playerName != template.Name) continue;
+            Engine.Scenes.TakeBack(waiting[i]);
+            return kept;
+        }
+        return null;
+    }
+
+    private BasePlayer NewPlayer(ObjectTemplate template)
+    {
+        var made = World.Instantiate(template, template.Prototype.LocalPosition).GetComponent<BasePlayer>()
+            ?? throw new InvalidOperationException($"character template '{template.Name}' carries no player");
+        // Kept as made: a restart in place with this character takes it up instead of making another.
+        Engine.Scenes.KeepWithScene(made.GameObject);
+        return made;
     }
 
     public override void Start()
