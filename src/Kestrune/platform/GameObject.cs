@@ -182,7 +182,7 @@ public sealed class GameObject
 
     internal void DetachFromParent()
     {
-        Parent?.children?.Remove(this);
+        if (Parent?.children is { } siblings) ReferenceLists.Remove(siblings, this);
         Parent = null;
     }
 

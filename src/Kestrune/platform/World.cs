@@ -138,7 +138,7 @@ public sealed class World
         if (go is null || go.IsDestroyed) return;
         Engine.Routines.StopAllOf(go);
         MarkDestroyed(go);
-        if (go.Parent is null) roots.Remove(go);
+        if (go.Parent is null) ReferenceLists.Remove(roots, go);
         else go.DetachFromParent();
         pendingCleanup = true;
     }
@@ -182,7 +182,7 @@ public sealed class World
         {
             if (i >= roots.Count) continue;
             var root = roots[i];
-            if (kept.Contains(root) || alsoKept.Contains(root)) Withdraw(root);
+            if (ReferenceLists.Contains(kept, root) || ReferenceLists.Contains(alsoKept, root)) Withdraw(root);
             else if (!root.SurvivesSceneLoad) Destroy(root);
         }
         Cleanup();
@@ -199,7 +199,7 @@ public sealed class World
         Engine.Routines.StopAllOf(root);
         Engine.Input.Forget(root);
         Leave(root);
-        roots.Remove(root);
+        ReferenceLists.Remove(roots, root);
         root.SetWorld(null);
         if (MainCamera is not null && MainCamera.GameObject.World is null) MainCamera = null;
         pendingCleanup = true;
