@@ -21,8 +21,11 @@ public sealed class SimHost
     {
         Host = new HeadlessHost(data ?? new MemoryDataFolder()) { FastForward = instant, BuildDrawList = false };
         if (instant) Host.Engine.Time.AnimationSpeed = float.PositiveInfinity;
-        // A host that plays a hundred thousand runs must not keep their log lines.
+        // A host that plays a hundred thousand runs must not keep their log lines. Nor does it
+        // write crash reports (a failed run ends the simulation with its error), so the last lines
+        // kept for one go too, and lines only made to be logged are not made.
         Host.Engine.Log.RemoveSink(Host.Log);
+        Host.Engine.Log.RemoveSink(Host.Engine.RecentLog);
         var player = new GameObject("SimDriver") { SurvivesSceneLoad = true };
         player.AddComponent(driver);
         Host.World.Add(player);
