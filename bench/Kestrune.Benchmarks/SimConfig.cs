@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Kestrune.Sim;
@@ -13,6 +14,10 @@ public sealed class SimConfig : ManualConfig
 {
     public SimConfig()
     {
+        // The simulator's own collector settings (one heap per core, see its project file).
+        AddJob(Job.Default
+            .WithGcServer(true)
+            .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_GCDynamicAdaptationMode", "0")));
         AddColumn(
             new Figure("runs/s", "all threads together", (t, mean, _) => t * 1e9 / mean),
             new Figure("taps/s/thread", "taps each thread plays per second", (t, mean, _) => TapsPerThread(t) / (mean * SimBenchmarks.RunsPerThread / 1e9)),
