@@ -48,19 +48,30 @@ public sealed partial class GameObjectManager
         return true;
     }
 
-    private sealed class GrowIn : RoutineBody<GrowIn>
+    /// <summary>A routine about one board object: what growing in and shrinking out share.</summary>
+    private abstract class ObjectAnimation<TSelf> : RoutineBody<TSelf> where TSelf : ObjectAnimation<TSelf>, new()
     {
-        private const int Growing = 1;
-        private GameObjectManager board = null!;
-        private DungenObjScript obj = null!;
+        protected GameObjectManager board = null!;
+        protected DungenObjScript obj = null!;
 
-        public static GrowIn Of(GameObjectManager board, DungenObjScript obj)
+        public static TSelf Of(GameObjectManager board, DungenObjScript obj)
         {
             var body = Take();
             body.board = board;
             body.obj = obj;
             return body;
         }
+
+        protected override void LetGo()
+        {
+            board = null!;
+            obj = null!;
+        }
+    }
+
+    private sealed class GrowIn : ObjectAnimation<GrowIn>
+    {
+        private const int Growing = 1;
 
         protected override Wait? Next()
         {
@@ -80,27 +91,11 @@ public sealed partial class GameObjectManager
                     return NoSuchStep();
             }
         }
-
-        protected override void LetGo()
-        {
-            board = null!;
-            obj = null!;
-        }
     }
 
-    private sealed class ShrinkOut : RoutineBody<ShrinkOut>
+    private sealed class ShrinkOut : ObjectAnimation<ShrinkOut>
     {
         private const int Shrinking = 1;
-        private GameObjectManager board = null!;
-        private DungenObjScript obj = null!;
-
-        public static ShrinkOut Of(GameObjectManager board, DungenObjScript obj)
-        {
-            var body = Take();
-            body.board = board;
-            body.obj = obj;
-            return body;
-        }
 
         protected override Wait? Next()
         {
@@ -120,12 +115,6 @@ public sealed partial class GameObjectManager
                 default:
                     return NoSuchStep();
             }
-        }
-
-        protected override void LetGo()
-        {
-            board = null!;
-            obj = null!;
         }
     }
 
