@@ -49,7 +49,8 @@ public static class LaunchCommandLine
                 options = options with { Debug = true };
                 continue;
             }
-            if (!IsValued(name) || i + 1 >= args.Count) return null;
+            // Any other name is a valued option, or unknown: the switch below leaves that to the parser.
+            if (i + 1 >= args.Count) return null;
             // A value that looks like an option (the help's /? and /h too), or a file of more
             // arguments, is left to the parser.
             var text = args[++i];
@@ -71,9 +72,6 @@ public static class LaunchCommandLine
         }
         return Clash(options) is null ? new LaunchRequest(LaunchAction.Run, options, [], "") : null;
     }
-
-    private static bool IsValued(string name) => name is "--seed" or "--data-dir" or "--width" or "--height" or "--scene"
-        or "--screenshot" or "--frames" or "--input" or "--record" or "--replay";
 
     /// <summary>Options that do not go together, or null.</summary>
     private static string? Clash(LaunchOptions options) => options switch

@@ -129,6 +129,7 @@ public class LaunchOptionsTests
     [InlineData("/?")]
     [InlineData("--version")]
     [InlineData("--bogus 1")]
+    [InlineData("--bogus")]
     [InlineData("--width=700")]
     [InlineData("--width 99")]
     [InlineData("--frames 0")]
