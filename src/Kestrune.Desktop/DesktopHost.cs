@@ -85,6 +85,12 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(LaunchOptions options, Preparation prepared)
     {
         _ = prepared.WarmUp;
+        // Found only at the end of a session, a folder the recording cannot go to would lose it.
+        if (options.Record is { } record && OutsideFile.WriteProblem(record) is { } problem)
+        {
+            Console.Error.WriteLine($"kestrune: error: --record: {problem}");
+            return ReplayFile.Refused;
+        }
         DataFolder data;
         try
         {
@@ -178,7 +184,7 @@ internal sealed class DesktopHost : IDisposable
             if (replay is null)
             {
                 host.Dispose();
-                return new(logFile, null, 2);
+                return new(logFile, null, ReplayFile.Refused);
             }
             host.replayPlayer = new ReplayPlayer(engine, replay);
         }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Kestrune.Platform;
+using Kestrune.Platform.Storage;
 
 namespace Kestrune.Desktop.Input;
 
@@ -20,15 +22,22 @@ internal sealed class InputScript
     public int Count => events.Count;
     public IReadOnlyList<(long Frame, InputEvent Event)> Events => events;
 
+    /// <summary>A script is read only up to this size; the window tests' are a few hundred bytes.</summary>
+    public const long MaxBytes = 16 << 20;
+
     public static InputScript Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string text;
+        try { text = DataFolder.DecodeText(OutsideFile.Read(path, MaxBytes)); }
+        catch (DecoderFallbackException)
+        {
+            throw new InputScriptException($"input script {path}: not UTF-8 text");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new InputScriptException($"input script {path}: cannot be read ({e.Message})");
         }
-        return Parse(lines, path);
+        return Parse(text.Split('\n'), path);
     }
 
     public static InputScript Parse(IReadOnlyList<string> lines, string name = "input")

@@ -54,6 +54,13 @@ public static class CrashReport
     public static string? Write(Engine engine, Exception error, long frame, DateTime now)
     {
         var text = Compose(engine, error, frame, now);
+        if (engine.Data is MemoryDataFolder)
+        {
+            // A replay's folder is never on disk: a report "written" there could not be found.
+            engine.Log.Write("crash: no report file is written, as this session's data folder is only in memory; the report follows");
+            engine.Log.Write(text);
+            return null;
+        }
         var stem = Prefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
