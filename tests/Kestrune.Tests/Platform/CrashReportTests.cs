@@ -153,6 +153,20 @@ public class CrashReportTests
         Assert.Contains(host.Log.Lines, l => l.StartsWith("Kestrune crash report", StringComparison.Ordinal) && l.Contains("the board lost a cell"));
     }
 
+    [Fact]
+    public void A_folder_only_in_memory_gets_the_report_in_the_log_and_no_claim_of_a_file()
+    {
+        var host = new HeadlessHost(new MemoryDataFolder());
+        Throw(host.Engine);
+
+        Assert.False(host.GuardedFrame());
+
+        Assert.Null(host.CrashReportPath);
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("crash: a report was written", StringComparison.Ordinal));
+        Assert.Contains("crash: no report file is written, as this session's data folder is only in memory; the report follows", host.Log.Lines);
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("Kestrune crash report", StringComparison.Ordinal) && l.Contains("the board lost a cell"));
+    }
+
     public static TheoryData<int, int> LineCounts => new() { { 0, 0 }, { 5, 5 }, { 200, 200 }, { 450, 200 } };
 
     [Theory]
