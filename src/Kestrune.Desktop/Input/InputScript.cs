@@ -27,17 +27,23 @@ internal sealed class InputScript
 
     public static InputScript Load(string path)
     {
-        string text;
-        try { text = DataFolder.DecodeText(OutsideFile.Read(path, MaxBytes)); }
-        catch (DecoderFallbackException)
-        {
-            throw new InputScriptException($"input script {path}: not UTF-8 text");
-        }
+        byte[] bytes;
+        try { bytes = OutsideFile.Read(path, MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new InputScriptException($"input script {path}: cannot be read ({e.Message})");
         }
-        return Parse(text.Split('\n'), path);
+        return Parse(bytes, path);
+    }
+
+    /// <summary>A script from its file's bytes: strict UTF-8 of at most <see cref="MaxBytes"/>, else an <see cref="InputScriptException"/>.</summary>
+    public static InputScript Parse(byte[] bytes, string name = "input")
+    {
+        if (bytes.Length > MaxBytes) throw new InputScriptException($"input script {name}: larger than {MaxBytes} bytes");
+        string text;
+        try { text = DataFolder.DecodeText(bytes); }
+        catch (DecoderFallbackException) { throw new InputScriptException($"input script {name}: not UTF-8 text"); }
+        return Parse(text.Split('\n'), name);
     }
 
     public static InputScript Parse(IReadOnlyList<string> lines, string name = "input")

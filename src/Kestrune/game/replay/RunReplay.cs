@@ -311,7 +311,7 @@ public sealed class RunReplay
         var text = new StringBuilder("'");
         foreach (var c in value.Length > Longest ? value[..Longest] : value)
         {
-            if (char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD') text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            if (char.IsControl(c) || char.IsSurrogate(c)) text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
             else text.Append(c);
         }
         if (value.Length > Longest) text.Append('…');
