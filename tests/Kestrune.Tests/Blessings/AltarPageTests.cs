@@ -191,13 +191,15 @@ public class AltarPageTests
         Assert.Equal(shown, Shown(h).Count);
         Assert.Equal(Five.Take(left).Order(), Shown(h).Order());
         Assert.Equal(left == 0, Group(h).Find("Altar_Empty")!.ActiveSelf);
-        // The page can still be left.
+        // The page can still be left, as a counted tap.
         h.Host.Click(Group(h).Find("Altar_Close")!.Position);
+        h.UntilSettled();
         Assert.True(h.Game.b_control);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
     }
 
     [Fact]
-    public void With_no_crystals_nothing_can_be_bought_or_redrawn_and_leaving_returns_control_at_no_cost()
+    public void With_no_crystals_nothing_can_be_bought_or_redrawn_and_leaving_uses_the_altar_up_at_no_cost()
     {
         using var h = Run(["健康", "护甲强化", "财富"], [2, 5, 3], crystals: 0);
         var altar = OpenAltar(h);
@@ -207,13 +209,13 @@ public class AltarPageTests
         h.Host.Click(Group(h).Find("Altar_Close")!.Position);
 
         Assert.False(Group(h).ActiveSelf);
-        Assert.True(h.Game.b_control);
-        Assert.Equal(0, h.Game.NowRoundClickNum);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
         Assert.Empty(h.Game.worldData.altarblessData.usedBlessList);
-        Assert.Contains(altar, h.Board);
+        h.UntilSettled();
+        Assert.DoesNotContain(altar, h.Board);
         // The board takes taps again.
         h.TapAndMove(h.At(0, 0));
-        Assert.Equal(1, h.Game.NowRoundClickNum);
+        Assert.Equal(2, h.Game.NowRoundClickNum);
     }
 
     [Theory]

@@ -175,8 +175,8 @@ public static class GameScene
             for (var i = 0; i < 3; i++) AltarOffer(altar, new Vector2(270, 250 + i * 160));
             Text(altar, "Altar_Empty", new Vector2(270, 400), new Vector2(420, 90), 26, "这座祭坛的祝福你已全部领受。", Dim, wrap: true).GameObject.SetActive(false);
             Button(altar, "Altar_Close", new Vector2(270, 828), new Vector2(240, 60), "离开祭坛",
-                () => GameManager.gameManager?.uIManager.CloseAltarPage(), fontSize: 24);
-            Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开不会消耗祭坛，也不计入本层步数", Dim);
+                () => GameManager.gameManager?.uIManager.HideAltarPage(), fontSize: 24);
+            Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开也会消耗祭坛，并计入本层步数", Dim);
         });
         u.AltarGroup = altar;
 
