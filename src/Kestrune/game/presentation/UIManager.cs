@@ -294,16 +294,16 @@ public sealed class UIManager : Behaviour
             altarOffers.Add(left[pick]);
             left.RemoveAt(pick);
         }
+        // Three offers at most; the redraw button's price is refreshed wherever the layout puts it.
         var page = 0;
         foreach (var child in AltarGroup.Children)
         {
-            if (page >= 3) break;
             if (child.Name == "Altar_Reselect")
             {
                 SetChildText(child, "Text", "重新选择 水晶: " + game.blessManager.blessReselecCost);
                 if (child.GetComponent<UiButton>() is { } reselect) reselect.Interactable = crystals >= game.blessManager.blessReselecCost;
             }
-            else if (child.Name == "Altar_PageGroup")
+            else if (child.Name == "Altar_PageGroup" && page < 3)
             {
                 // With fewer than three blessings left the page shows what there is.
                 child.SetActive(page < altarOffers.Count);

@@ -162,8 +162,7 @@ public static class GameScene
         u.GameOverUIGroup = end;
 
         // The altar's page, above everything: its backdrop keeps the board and the HUD from
-        // being pressed while it is open. The page fills its direct children in order and stops
-        // after the third offer, so the redraw button comes first.
+        // being pressed while it is open. The page fills its direct children in order.
         var altar = Deferred(Node(canvas, "AltarGroup", Vector2.Zero), static altar =>
         {
             Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.7f), raycast: true);
