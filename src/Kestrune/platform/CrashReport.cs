@@ -63,8 +63,8 @@ public static class CrashReport
             engine.Data.WriteAllText(name, text);
             var path = engine.Data.PathOf(name);
             engine.Log.Write("crash: a report was written: " + path);
-            try { engine.Prefs.SetInt(UntoldKey, 1); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { engine.Log.Write("crash: the report could not be marked for the next start: " + e.Message); }
+            // A mark that cannot be kept is logged by the store; the report itself is written.
+            engine.Prefs.SetInt(UntoldKey, 1);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -95,8 +95,7 @@ public static class CrashReport
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        try { engine.Prefs.SetInt(UntoldKey, 0); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        engine.Prefs.SetInt(UntoldKey, 0);
         if (newest is not null) engine.Log.Write("crash: the last session ended with an error; its report is " + newest);
         return newest;
     }
