@@ -61,18 +61,19 @@ public class SettingsProblemTests
         public void Dispose() => temp.Dispose();
     }
 
-    public static TheoryData<string, string> DamagedFiles() => new()
+    public static TheoryData<string, string, string> DamagedFiles() => new()
     {
-        { "a folder", "" },
-        { "a huge number", "{\"SoundMuted\":1e10}" },
-        { "NaN", "{\"SoundVolume\":NaN}" },
-        { "cut short", "{\"SoundVolume\":4" },
-        { "text for a number", "{\"Fullscreen\":\"on\"}" },
+        { "a folder", "", SaveProblemBanner.SettingsDamagedTitle },
+        { "a huge number", "{\"SoundMuted\":1e10}", SaveProblemBanner.SettingsDamagedTitle },
+        { "NaN", "{\"SoundVolume\":NaN}", SaveProblemBanner.SettingsDamagedTitle },
+        { "cut short", "{\"SoundVolume\":4", SaveProblemBanner.SettingsDamagedTitle },
+        { "text for a number", "{\"Fullscreen\":\"on\"}", SaveProblemBanner.SettingsDamagedTitle },
+        { "a good entry beside a bad one", "{\"SoundVolume\":30,\"Fullscreen\":[1]}", SaveProblemBanner.SettingsPartlyDamagedTitle },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_settings_file_is_told_on_the_start_screen_kept_aside_and_the_next_change_is_kept(string what, string text)
+    public void A_damaged_settings_file_is_told_on_the_start_screen_kept_aside_and_the_next_change_is_kept(string what, string text, string title)
     {
         using var g = new Game(path => new DataFolder(path), path =>
         {
@@ -80,7 +81,7 @@ public class SettingsProblemTests
             else File.WriteAllText(Path.Combine(path, Prefs), text);
         });
 
-        Assert.True(g.Shows(SaveProblemBanner.SettingsDamagedTitle));
+        Assert.True(g.Shows(title));
         var moved = g.Engine.Prefs.MovedAsideAs;
         Assert.NotNull(moved);
         Assert.Matches(@"^prefs-unusable-\d{8}-\d{6}\.json$", moved);
@@ -94,8 +95,9 @@ public class SettingsProblemTests
         Assert.True(g.Engine.Sound.Muted);
         Assert.Contains("\"SoundMuted\":1", File.ReadAllText(g.File(Prefs)));
         // The board stays clear: the file is already mended.
+        if (title == SaveProblemBanner.SettingsPartlyDamagedTitle) Assert.Equal(30, g.Engine.Sound.VolumePercent);
         g.GoToTheRun();
-        Assert.False(g.Shows(SaveProblemBanner.SettingsDamagedTitle));
+        Assert.False(g.Shows(title));
     }
 
     [Fact]

@@ -19,8 +19,11 @@ public sealed class SaveProblemBanner : Behaviour
     public const string Title = "保存失败！进度将不会被保存";
     public const string SettingsNotKeptTitle = "设置保存失败！更改只在本次游戏中有效";
     public const string SettingsDamagedTitle = "设置文件无法读取，已改用默认设置";
+    public const string SettingsPartlyDamagedTitle = "部分设置无法读取，已改用默认值";
     public static readonly Rgba FaceColour = new(128, 32, 36);
     public static readonly Rgba NoticeColour = new(112, 78, 24);
+    private static readonly Rgba FaceBorder = new(220, 90, 80);
+    private static readonly Rgba NoticeBorder = new(220, 170, 80);
 
     /// <summary>What the banner tells, most pressing first.</summary>
     public enum Problem { None, SaveFailing, SettingsNotKept, SettingsDamaged }
@@ -40,7 +43,7 @@ public sealed class SaveProblemBanner : Behaviour
         canvas.SurvivesSceneLoad = true;
         var strip = Node(canvas, "Strip", new Vector2(270, 29));
         var face = Image(strip, "Face", Vector2.Zero, new Vector2(540, 58), null, FaceColour, 10);
-        face.Border = new Rgba(220, 90, 80);
+        face.Border = FaceBorder;
         var title = Text(strip, "Title", new Vector2(0, -12), new Vector2(520, 28), 22, Title, Ink, bold: true);
         var detail = Text(strip, "Detail", new Vector2(0, 15), new Vector2(520, 22), 15, "", new Rgba(245, 200, 190));
         strip.SetActive(false);
@@ -76,10 +79,11 @@ public sealed class SaveProblemBanner : Behaviour
         var (title, detail) = problem switch
         {
             Problem.SettingsNotKept => (SettingsNotKeptTitle, "无法写入设置文件：" + Engine.Prefs.FilePath),
-            Problem.SettingsDamaged => (SettingsDamagedTitle, Engine.Prefs.MovedAsideAs is { } name ? "原文件已改名保留为 " + name : "原文件保留在：" + Engine.Prefs.FilePath),
+            Problem.SettingsDamaged => (Engine.Prefs.KeptFromDamaged > 0 ? SettingsPartlyDamagedTitle : SettingsDamagedTitle, Engine.Prefs.MovedAsideAs is { } name ? "原文件已改名保留为 " + name : "原文件保留在：" + Engine.Prefs.FilePath),
             _ => (Title, "无法写入存档文件夹：" + Engine.Data.Root),
         };
         Face.Color = problem == Problem.SettingsDamaged ? NoticeColour : FaceColour;
+        Face.Border = problem == Problem.SettingsDamaged ? NoticeBorder : FaceBorder;
         switch (scene)
         {
             case GameScene.Name:

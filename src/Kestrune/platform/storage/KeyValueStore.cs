@@ -26,6 +26,7 @@ public sealed class KeyValueStore
     // The file in place could not be used and is still there: the next write moves it aside first.
     private bool damagedInPlace;
     private bool foundDamaged;
+    private int keptFromDamaged;
     private string? movedAsideAs;
     private string? writeProblem;
 
@@ -46,6 +47,12 @@ public sealed class KeyValueStore
     public bool FoundDamaged
     {
         get { Load(); return foundDamaged; }
+    }
+
+    /// <summary>How many entries of a damaged file could be read and are kept.</summary>
+    public int KeptFromDamaged
+    {
+        get { Load(); return keptFromDamaged; }
     }
 
     /// <summary>The name the unusable file was moved aside as, once it was; it is never deleted.</summary>
@@ -89,8 +96,9 @@ public sealed class KeyValueStore
         if (why is null) return;
         foundDamaged = true;
         damagedInPlace = true;
+        keptFromDamaged = values.Count;
         log($"settings: {FilePath} cannot be used ({why}); "
-            + (values.Count == 0 ? "the defaults are used" : $"its {values.Count} readable entries are kept and the defaults stand for the rest"));
+            + (values.Count == 0 ? "the defaults are used" : $"the {values.Count} entries that could be read are kept and the defaults stand for the rest"));
         // Now, not at the first change: what could be read is kept for the next start too.
         Write();
     }
