@@ -69,13 +69,15 @@ public class SettingsProblemTests
         { "cut short", "{\"SoundVolume\":4", SaveProblemBanner.SettingsDamagedTitle },
         { "text for a number", "{\"Fullscreen\":\"on\"}", SaveProblemBanner.SettingsDamagedTitle },
         { "a good entry beside a bad one", "{\"SoundVolume\":30,\"Fullscreen\":[1]}", SaveProblemBanner.SettingsPartlyDamagedTitle },
+        { "no permission to read it", "{\"SoundVolume\":30}", SaveProblemBanner.SettingsDamagedTitle },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_settings_file_is_told_on_the_start_screen_kept_aside_and_the_next_change_is_kept(string what, string text, string title)
     {
-        using var g = new Game(path => new DataFolder(path), path =>
+        var unreadable = what == "no permission to read it";
+        using var g = new Game(path => new RefusingDataFolder(path) { Unreadable = name => unreadable && name == Prefs }, path =>
         {
             if (what == "a folder") Directory.CreateDirectory(Path.Combine(path, Prefs, "inside"));
             else File.WriteAllText(Path.Combine(path, Prefs), text);
