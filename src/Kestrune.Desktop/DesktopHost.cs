@@ -312,7 +312,7 @@ internal sealed class DesktopHost : IDisposable
             catch (Exception e)
             {
                 engine.Log.Write($"error: the game stopped in frame {frame}: {e}");
-                CrashReport.Write(engine, e, frame, DateTime.Now);
+                CrashReport.Write(engine, e, frame, DateTime.Now, new Kestrune.Platform.Storage.DataFolder(Path.GetTempPath()));
                 crashed = true;
                 code = 1;
                 break;
