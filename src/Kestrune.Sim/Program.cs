@@ -59,7 +59,9 @@ root.SetAction(parsed =>
         $"{(double)sim.Frames / perTap:F1} frames and {(double)sim.AllocatedBytes / perTap:F0} allocated bytes per tap, {(double)sim.AllocatedBytes / sim.Total:F0} per run"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{sim.Total} runs, {sim.Taps} taps in {seconds:F2} s on {settings.Threads} threads: {sim.Total / seconds:F0} runs/s, {sim.Taps / seconds / settings.Threads:F0} taps/s per thread"));
-    return 0;
+    var stalled = sim.Stalled;
+    foreach (var line in StallReport.Lines(stalled)) Console.Error.WriteLine(line);
+    return stalled.Length == 0 ? 0 : StallReport.ExitCode;
 });
 return root.Parse(args).Invoke();
 

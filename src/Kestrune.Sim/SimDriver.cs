@@ -15,8 +15,6 @@ namespace Kestrune.Sim;
 public sealed class SimDriver : Behaviour
 {
     private readonly List<DungenObjScript> candidates = new(16);
-    /// <summary>Altars left without a purchase on this floor: tapping them again would only reopen the same page.</summary>
-    private readonly HashSet<DungenObjScript> passedAltars = new();
     private readonly GameRandom choices = new(0);
     private RunSetup setup;
     private bool active;
@@ -41,7 +39,6 @@ public sealed class SimDriver : Behaviour
         game = null;
         taps = 0;
         floorSeen = 0;
-        passedAltars.Clear();
         blessingsAtStart = -1;
         // The policy draws from its own source, so a choice never shifts the game's draws.
         choices.Seed(run.Seed ^ 0x5EED_0F_CA11);
@@ -106,7 +103,7 @@ public sealed class SimDriver : Behaviour
         }
         if (g.uIManager.AltarGroup is { ActiveInHierarchy: true } altar)
         {
-            // The first blessing it can pay for; with none, it leaves and passes that altar by on this floor.
+            // The first blessing it can pay for; with none, it leaves, which uses the altar up as a tap.
             foreach (var page in altar.Children)
             {
                 if (page.Name != "Altar_PageGroup" || !page.ActiveSelf) continue;
@@ -114,7 +111,6 @@ public sealed class SimDriver : Behaviour
                 Press(page.Find("ChooseButton"));
                 return;
             }
-            if (g.uIManager.do_activeAltarPage is { } left) passedAltars.Add(left);
             Press(altar.Find("Altar_Close"));
             return;
         }
@@ -127,14 +123,13 @@ public sealed class SimDriver : Behaviour
         if (g.Round != floorSeen)
         {
             floorSeen = g.Round;
-            passedAltars.Clear();
             FloorOpened?.Invoke(g);
         }
         candidates.Clear();
         for (var i = 0; i < board.Count; i++)
         {
             var o = board[i];
-            if (o.isLock || !o.GameObject.ActiveInHierarchy || passedAltars.Contains(o)) continue;
+            if (o.isLock || !o.GameObject.ActiveInHierarchy) continue;
             if (o.GameObject.GetComponent<BoxCollider2D>() is not { Enabled: true }) continue;
             candidates.Add(o);
         }

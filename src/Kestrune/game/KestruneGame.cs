@@ -8,8 +8,13 @@ namespace Kestrune.Game;
 /// <summary>The game's entry point for any host: registers the scenes and opens the start screen.</summary>
 public static class KestruneGame
 {
+    /// <summary>Frames a second the game asks of its host, on every screen from the first frame.</summary>
+    public const int FrameRate = 60;
+
     public static void Install(Engine engine, string? firstScene = null)
     {
+        // Set before any screen draws: the screens before a run would otherwise draw as fast as the host can.
+        engine.Time.TargetFrameRate = FrameRate;
         engine.Scenes.Register(StartScene.Name, StartScene.Build);
         engine.Scenes.Register(GameScene.Name, GameScene.Build, GameScene.Restart);
         engine.Scenes.Register(PlayerScene.Name, PlayerScene.Build);

@@ -197,7 +197,7 @@ public sealed class GameManager : Behaviour
         var id = worldData.nowPickCharcterID;
         var images = worldData.charcterData.charcterImages;
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
-        Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = KestruneGame.FrameRate;
         Input.Focus.DirectKeys = keypadCell;
         Input.Focus.Info = showDetailsByKey;
     }
