@@ -11,7 +11,7 @@ public static class BalancePlots
     public const string EndsFile = "ends.png";
     // The game's own fonts: the Chinese face has no Latin letters or digits and the Latin face no
     // Chinese, and a label is drawn in one face, so every label keeps to one script.
-    private const string ChineseFont = "Droid Sans Fallback";
+    internal const string ChineseFont = "Droid Sans Fallback";
     private const string LatinFont = "DejaVu Sans";
     private static readonly Lock fontLock = new();
     private static bool fontsAdded;
@@ -209,7 +209,7 @@ public static class BalancePlots
     }
 
     /// <summary>Labels use the fonts that ship with the game; the machine's fonts may have no Chinese.</summary>
-    private static void AddFonts()
+    internal static void AddFonts()
     {
         lock (fontLock)
         {

@@ -122,3 +122,16 @@ public class OutputTests
         Assert.DoesNotContain(sim.Records, r => r.Kind == DeathKind.Hunger && r.Character != 6);
     }
 }
+
+public class PlotFontTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Chinese_titles_and_axis_labels_which_are_bold_are_drawn_in_the_face_that_has_chinese(bool bold)
+    {
+        BalancePlots.AddFonts();
+        var face = ScottPlot.Fonts.GetTypeface(BalancePlots.ChineseFont, bold, italic: false);
+        Assert.True(face.ContainsGlyphs("各层仍存活的局"), $"the {(bold ? "bold" : "regular")} face is {face.FamilyName}");
+    }
+}
