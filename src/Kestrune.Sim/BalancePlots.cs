@@ -59,7 +59,7 @@ public static class BalancePlots
 
             var floors = NewPlot($"各角色到达的层数（{policy}策略）", "到达的层数", "局数占比（百分之）", subtitle);
             var survival = NewPlot($"各层仍存活的局（{policy}策略）", "层数", "仍存活的局（百分之）", subtitle);
-            var hazard = NewPlot($"各层的死亡率：到达该层的局中死于该层的比例（{policy}策略）", "层数", "死亡率（百分之）", subtitle);
+            var hazard = NewPlot($"各层的阵亡率：到达该层的局中在该层结束的比率（{policy}策略）", "层数", "阵亡率（百分之）", subtitle);
             var hazardEnd = 1;
             var highest = 0.0;
             foreach (var g in byCharacter)
