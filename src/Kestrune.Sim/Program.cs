@@ -11,22 +11,25 @@ var policy = new Option<PolicyKind>("--policy") { Description = "random, careful
 var character = new Option<string>("--character") { Description = "a character ID, IDs joined by commas (0,5), or all", DefaultValueFactory = _ => "0" };
 var upgrades = new Option<string>("--upgrades")
 {
+    HelpName = "LEVELS",
     Description = "upgrade levels, each only as far as the character can buy: 2 (every character), 0..3 or 0..max (a sweep: each level in turn), "
         + "ID=LEVELS for one character (5=1, 5=0..3), items joined by commas (0..max,5=1); an ID= level it cannot buy is an error",
     DefaultValueFactory = _ => "0",
 };
 var threads = new Option<int>("--threads") { Description = "games played side by side", DefaultValueFactory = _ => 1 };
 var seed = new Option<ulong>("--seed") { Description = "the first run's seed; run k plays seed S+k", DefaultValueFactory = _ => 1UL };
-var outDir = new Option<string?>("--out") { Description = "folder for runs.csv, summary.csv and the plots" };
+var outDir = new Option<string?>("--out") { HelpName = "DIR", Description = "folder for runs.csv, summary.csv and the plots" };
 var compare = new Option<string[]>("--compare")
 {
-    Description = "BEFORE [AFTER]: print the change of each figure from the summary.csv in folder BEFORE to this batch's, "
+    HelpName = "BEFORE [AFTER]",
+    Description = "print the change of each figure from the summary.csv in folder BEFORE to this batch's, "
         + "or to folder AFTER's (then no runs are played), and whether it is beyond noise",
     Arity = new ArgumentArity(1, 2),
     AllowMultipleArgumentsPerToken = true,
 };
 var content = new Option<string?>("--content")
 {
+    HelpName = "DIR",
     Description = "read the content files (objects.json, spawn.json, scene.json, characters.json, blessings.json) from this folder; "
         + "a file it lacks stays the built-in one",
 };
