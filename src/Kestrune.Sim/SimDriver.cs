@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
@@ -57,6 +58,9 @@ public sealed class SimDriver : Behaviour
         data.nowPickCharcter = catalogue.charcterPrefabs[id];
         if (!data.unlockCharcterIDs.Contains(id)) data.unlockCharcterIDs.Add(id);
         while (data.charcterUpgrads.Count <= id) data.charcterUpgrads.Add(0);
+        // Only what the character can buy: a level past its table would act on a rule it never sells.
+        var forSale = id < catalogue.charcterUpgrads.Count ? catalogue.charcterUpgrads[id].Length : 0;
+        if (setup.Upgrades > forSale) setup = setup with { Upgrades = forSale };
         data.charcterUpgrads[id] = setup.Upgrades;
         data.coin = 0;
         awaitingGame = true;
@@ -157,8 +161,10 @@ public sealed class SimDriver : Behaviour
         var blessings = data is null || blessingsAtStart < 0 ? 0 : data.altarblessData.usedBlessList.Count - blessingsAtStart;
         var player = g?.player;
         endedBy ??= player is null ? RunRecord.Stalled : player.HP > 0 ? RunRecord.Victory : g!.endCause;
+        var taken = data is null || blessings <= 0 ? "" : string.Join(RunRecord.BlessingSeparator, data.altarblessData.usedBlessList.Skip(blessingsAtStart));
+        var kind = g is { b_gameover: true } && player is { HP: <= 0 } ? g.endKind : DeathKind.None;
         Finished = new RunRecord(setup.Seed, setup.Character, name, setup.Upgrades, setup.Policy,
-            g?.Round ?? 0, taps, g?.dungenCoin ?? 0, player?.CRYSTAL ?? 0, blessings, endedBy);
+            g?.Round ?? 0, taps, g?.dungenCoin ?? 0, player?.CRYSTAL ?? 0, blessings, endedBy, kind, taken);
     }
 
     private static void Press(GameObject? go)

@@ -1,3 +1,5 @@
+using Kestrune.Game.Blessings;
+using Kestrune.Game.Board;
 using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Run;
@@ -21,5 +23,24 @@ public static class KestruneGame
         engine.Scenes.Register(StatsScene.Name, StatsScene.Build);
         GameSettings.Apply(engine);
         engine.Scenes.LoadScene(firstScene ?? StartScene.Name);
+    }
+
+    /// <summary>
+    /// Makes the content files of <paramref name="dir"/> replace the built-in ones for this
+    /// process, and reads and checks all of the content now, so that a bad file stops the program
+    /// before anything runs. Returns what is wrong, or null. Call it before any game starts.
+    /// </summary>
+    public static string? UseContentFolder(string dir)
+    {
+        try
+        {
+            ContentFile.UseFolder(ContentFolder.Open(dir));
+            BoardContent.Load();
+            CharcterCatalogue.Load();
+            AltarblessCatalogue.Load();
+            return null;
+        }
+        catch (ContentFolderException e) { return e.Message; }
+        catch (ContentException e) { return e.Message; }
     }
 }

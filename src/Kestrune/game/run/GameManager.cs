@@ -60,6 +60,8 @@ public sealed class GameManager : Behaviour
     public int dungenCoin;
     /// <summary>What took the last health point: see <see cref="DescribeCause"/>.</summary>
     public string endCause;
+    /// <summary>What kind of damage took the last health point: see <see cref="DescribeKind"/>.</summary>
+    public DeathKind endKind;
 
     /// <summary>The seed this run's random draws started from: <c>--seed</c> with it plays the run again.</summary>
     public ulong runSeed;
@@ -106,6 +108,7 @@ public sealed class GameManager : Behaviour
         spawnDungenFinsh = false;
         dungenCoin = 0;
         endCause = "";
+        endKind = DeathKind.None;
         runSeed = 0;
         runTaps = 0;
         runStartTime = 0;
@@ -498,6 +501,7 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
         b_gameover = true;
         endCause = DescribeCause();
+        endKind = DescribeKind();
         effectManager.PlaySound(SoundId.GameOver);
         RecordRun(RunEnd.GameOver);
         // No move follows an ended run; the tap that ended it stops waiting for one.
@@ -530,6 +534,22 @@ public sealed class GameManager : Behaviour
             return buff.buffName.Length > 0 ? buff.buffName : buff.GetType().Name;
         }
         return selectDungenObj?.DO_name ?? "unknown";
+    }
+
+    /// <summary>The kind of the damage dealt now, by the same reading as <see cref="DescribeCause"/>.</summary>
+    public DeathKind DescribeKind()
+    {
+        if (buffManager.Firing is { } buff)
+        {
+            if (buff.Owner?.GetComponent<DungenObjScript>() is not null) return DeathKind.Skill;
+            return buff switch
+            {
+                Buff_Posion => DeathKind.Poison,
+                Buff_Player_Vampire => DeathKind.Hunger,
+                _ => DeathKind.Other,
+            };
+        }
+        return selectDungenObj is DO_EnemyScipt ? DeathKind.Counterblow : DeathKind.Other;
     }
 
     public void GameVictory()
