@@ -99,6 +99,25 @@ public class BoardContentTests
         Assert.False(BoardContent.CreateTemplate(Shipped.Find("净化药剂")!).Build().Find("ButtomData")!.ActiveSelf);
     }
 
+    // The tables a board population is given, written out from the layout they were built from
+    // before each kind carried its own spawn lines. A game draws by position in these lists, so an
+    // entry moved, a weight or a gate changed, shows here. Tuning them changes this file on purpose.
+    [Fact]
+    public void The_built_spawn_tables_are_those_of_the_snapshot()
+    {
+        var m = new GameObjectManager();
+        Shipped.ApplyTo(m);
+        var text = new System.Text.StringBuilder();
+        text.Append($"spawnBaseRound {m.spawnBaseRound}, maxPotionCount {m.maxPotionCount}, maxBaseOrTresureCount {m.maxBaseOrTresureCount}\n");
+        for (var i = 0; i < m.e_DO_TYPEs.Count; i++)
+            text.Append($"category {m.e_DO_TYPEs[i]} {m.dungenTypeChance[i]} {m.dungenTypeSpawnRound[i]}\n");
+        foreach (var type in Enum.GetValues<E_DO_TYPE>())
+            foreach (var (template, weight, gate) in TestTemplates.Rows(m, type))
+                text.Append($"{type} {GameObjectManager.NameOf(template)} {weight} {gate}\n");
+        var snapshot = Path.Combine(RepoRoot(), "tests", "Kestrune.Tests", "Board", "spawn-tables.txt");
+        Assert.Equal(File.ReadAllText(snapshot), text.ToString());
+    }
+
     [Fact]
     public void The_scripted_floors_are_the_thirteen_early_ones_with_nine_entries_each()
     {
