@@ -82,6 +82,7 @@ public sealed class BoardContent
         CheckObjects(objects);
         var content = new BoardContent(objects, spawn, scene);
         content.CheckSpawn();
+        content.CheckPlacement();
         CheckScene(scene);
         return content;
     }
@@ -221,20 +222,27 @@ public sealed class BoardContent
         // The open fill ends with enemies only, and a draw that finds nothing draws again:
         // an enemy must be drawable on every floor, from the first on.
         if (!enemyCategoryOnFirstFloor) Fail("-", "categories", "ENEMY needs an entry with a positive weight open from the first floor");
+    }
 
-        [DoesNotReturn] void FailObjects(string entry, string field, string problem) => throw new ContentException(ObjectsFile, entry, field, problem);
+    /// <summary>The templates' spawn lines against what the fill needs of them; spawn.json has been checked.</summary>
+    private void CheckPlacement()
+    {
+        [DoesNotReturn] void Fail(string entry, string field, string problem) => throw new ContentException(ObjectsFile, entry, field, problem);
+
+        // As with the categories: the fill's last draws are enemies, so one must be drawable from the first floor.
+        var gated = Spawn.SpawnBaseRound!.Value;
         var enemyOnFirstFloor = false;
         foreach (var o in Objects)
             if (TryParseCategory(o.Category, out var type) && type == E_DO_TYPE.ENEMY)
                 foreach (var line in o.Spawn!)
                     enemyOnFirstFloor |= line.Weight > 0 && (!gated || line.Gate == 0);
-        if (!enemyOnFirstFloor) FailObjects("-", "spawn", "no ENEMY template has a spawn line with a positive weight open from the first floor");
+        if (!enemyOnFirstFloor) Fail("-", "spawn", "no ENEMY template has a spawn line with a positive weight open from the first floor");
 
         foreach (var (type, name) in ScriptedFloors.RequiredNames())
         {
             var o = Find(name);
-            if (o is null) FailObjects(name, "name", $"the floor fill asks for a {type} template of this name");
-            if (!TryParseCategory(o.Category, out var own) || own != type) FailObjects(name, "category", $"the floor fill asks for this template as {type}");
+            if (o is null) Fail(name, "name", $"the floor fill asks for a {type} template of this name");
+            if (!TryParseCategory(o.Category, out var own) || own != type) Fail(name, "category", $"the floor fill asks for this template as {type}");
         }
     }
 
