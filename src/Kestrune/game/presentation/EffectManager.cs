@@ -53,6 +53,8 @@ public sealed class EffectManager : Behaviour
     public ObjectTemplate NumberText = null!;
     /// <summary>The burst of an explosion, and of a boss's fall.</summary>
     public ObjectTemplate ExplosionEffect = null!;
+    /// <summary>Over a cell whose waiting tap was dropped (see <see cref="Run.WaitingTaps"/>).</summary>
+    public ObjectTemplate DroppedTapMark = null!;
     public UiImage coinImage = null!;
     public UiImage hpImage = null!;
     public UiImage armorImage = null!;
@@ -219,6 +221,9 @@ public sealed class EffectManager : Behaviour
         mesh.Size = size;
         return go;
     }
+
+    /// <summary>A red cross flashed over a cell: the tap that waited for it was not carried out.</summary>
+    public GameObject CreateDroppedTapMark(Vector2 cell) => Show(DroppedTapMark, cell);
 
     /// <summary>A blast where <paramref name="position"/> is: burst, shake and boom.</summary>
     public GameObject CreateExplosionEffect(Vector2 position, float shake = 0.2f)
