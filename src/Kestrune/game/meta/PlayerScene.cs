@@ -79,7 +79,7 @@ public static class PlayerScene
         var levelBadge = Image(canvas, "LevelBadge", new Vector2(205, 408), new Vector2(96, 34), null, new Rgba(72, 60, 96), 17);
         levelBadge.Border = RowBorder;
         m.upgradLevelText = Text(canvas, "UpgradLevelText", new Vector2(205, 408), new Vector2(96, 34), 20, "", Ink, bold: true);
-        m.HighLevelText = Text(canvas, "HighLevelText", new Vector2(340, 408), new Vector2(160, 34), 22, "", Ink);
+        m.HighLevelText = Text(canvas, "HighLevelText", new Vector2(352, 408), new Vector2(192, 34), 22, "", Ink);
 
         Image(canvas, "HpIcon", new Vector2(168, 450), new Vector2(36), "icon_hp");
         m.CharcterHpText = Text(canvas, "CharcterHpText", new Vector2(222, 450), new Vector2(64, 36), 28, "", Ink, TextAlign.Left, bold: true);

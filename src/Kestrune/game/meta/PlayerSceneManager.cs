@@ -171,7 +171,7 @@ public sealed class PlayerSceneManager : Behaviour
         charcterImage.Color = unlocked ? Rgba.White : LockedTint;
         lockIcon?.SetActive(!unlocked);
 
-        HighLevelText.Text = "最高层数:" + Number(At(w.charcterHighLevel, playerID));
+        HighLevelText.Text = WorldData.BestFloorLabel + ":" + Number(WorldData.FloorReached(At(w.charcterHighLevel, playerID)));
         CharcterDetailText.Text = c.charcterDetails[playerID];
         CharcterName.Text = c.charcterNames[playerID];
 

@@ -275,7 +275,7 @@ public sealed class UIManager : Behaviour
         var best = id >= 0 && id < world.charcterHighLevel.Count ? world.charcterHighLevel[id] : 0;
         SetText(FindDeep(GameOverCard, "roundText"), NumberTexts.Of(Math.Max(0, game.Round - 1)));
         SetText(FindDeep(GameOverCard, "coinText"), NumberTexts.Of(game.dungenCoin));
-        SetText(FindDeep(GameOverCard, "highText"), NumberTexts.Of(best));
+        SetText(FindDeep(GameOverCard, "highText"), NumberTexts.Of(WorldData.FloorReached(best)));
         FindDeep(GameOverCard, "recordMark")?.SetActive(game.newHighLevel);
         SetText(FindDeep(GameOverCard, "seedText"), SeedLine(game));
         GameOverCard.SetActive(true);
