@@ -73,6 +73,7 @@ public sealed class EffectManager : Behaviour
     {
         coinCorFinsh = hpCorFinsh = armorCorFinsh = crystalCorFinsh = true;
         healthNumber = null;
+        healthNumberValue = 0;
         healthNumberFrame = -1;
     }
 
