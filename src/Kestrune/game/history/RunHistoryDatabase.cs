@@ -78,18 +78,48 @@ public sealed class RunHistoryDatabase
         var tables = new List<string>();
         using var command = Command(connection, "SELECT name FROM sqlite_master WHERE type = 'table'");
         using var reader = command.ExecuteReader();
-        while (reader.Read()) tables.Add(reader.GetString(0));
+        while (reader.Read())
+            if (reader.GetValue(0) is string name) tables.Add(name);
         return tables;
     }
 
-    // Whether an existing file is a history this build can use.
+    // Whether an existing file is a history this build can use: one version row of a layout it
+    // knows, and a runs table that takes what Add writes. Anything else is of an unknown shape.
     private static string? CheckSchema(SqliteConnection connection, List<string> tables)
     {
         if (!tables.Contains("schema_version")) return "not a run history (no schema version)";
-        var version = Convert.ToInt64(Scalar(connection, "SELECT MAX(version) FROM schema_version") ?? 0L, CultureInfo.InvariantCulture);
+        var versions = new List<object>();
+        using (var command = Command(connection, "SELECT version FROM schema_version LIMIT 2"))
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) versions.Add(reader.GetValue(0));
+        if (versions is not [long version]) return $"of an unknown layout (the schema version table holds {Describe(versions)})";
         if (version > SchemaVersion) return $"written by a newer version of the game (layout {version}, this build reads {SchemaVersion})";
-        if (version < 1 || !tables.Contains("runs")) return $"incomplete (layout {version}, no runs table)";
-        return null;
+        if (version < 1) return $"of an unknown layout (layout {version})";
+        if (!tables.Contains("runs")) return $"incomplete (layout {version}, no runs table)";
+        return CheckRuns(connection);
+    }
+
+    private static string Describe(List<object> versions) => versions.Count switch
+    {
+        0 => "no row",
+        1 => "the value " + (versions[0] is DBNull ? "NULL" : Convert.ToString(versions[0], CultureInfo.InvariantCulture)),
+        _ => "more than one row",
+    };
+
+    private static string? CheckRuns(SqliteConnection connection)
+    {
+        var columns = new Dictionary<string, (bool NotNull, bool HasDefault, bool Key)>();
+        using (var command = Command(connection, "PRAGMA table_info(runs)"))
+        using (var reader = command.ExecuteReader())
+            while (reader.Read())
+                if (reader.GetValue(1) is string name)
+                    columns[name] = (reader.GetValue(3) is long n && n != 0, reader.GetValue(4) is not DBNull, reader.GetValue(5) is long k && k != 0);
+        var missing = Columns.Split(", ").Prepend("id").Where(c => !columns.ContainsKey(c)).ToList();
+        if (missing.Count > 0) return "of an unknown layout (the runs table has no " + string.Join(", ", missing) + ")";
+        if (!columns["id"].Key) return "of an unknown layout (the runs table's id is not its key)";
+        // A column of another layout that must be filled would refuse every run this build adds.
+        var extra = columns.Where(c => c.Key != "id" && !Columns.Split(", ").Contains(c.Key) && c.Value.NotNull && !c.Value.HasDefault).Select(c => c.Key).ToList();
+        return extra.Count > 0 ? "of an unknown layout (the runs table needs " + string.Join(", ", extra) + ")" : null;
     }
 
     // The tables of a new file. Another game may be creating them at the same moment: the write lock decides.
@@ -125,76 +155,99 @@ public sealed class RunHistoryDatabase
     /// <summary>Adds one run in one transaction; false (and <see cref="LastProblem"/>) when it could not be written.</summary>
     public bool Add(RunEntry entry)
     {
+        var added = Add([entry], null, out var problem);
+        LastProblem = problem;
+        return added;
+    }
+
+    /// <summary>
+    /// Adds runs in one transaction, all or none; <paramref name="inserted"/> hears each one's row
+    /// id before the commit. Safe on any thread: it shares nothing with the other operations.
+    /// </summary>
+    public bool Add(IReadOnlyList<RunEntry> entries, Action<int, long>? inserted, out string? problem)
+    {
         try
         {
             using var connection = OpenConnection();
             using var transaction = connection.BeginTransaction();
             using var command = Command(connection,
-                $"INSERT INTO runs ({Columns}) VALUES (@ended_at, @character, @name, @upgrades, @seed, @floor, @end, @cause, @coins, @crystals, @taps, @blessings, @seconds)");
-            var p = command.Parameters;
-            p.AddWithValue("@ended_at", entry.EndedAt.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
-            p.AddWithValue("@character", entry.Character);
-            p.AddWithValue("@name", entry.CharacterName);
-            p.AddWithValue("@upgrades", entry.Upgrades);
-            p.AddWithValue("@seed", entry.Seed.ToString(CultureInfo.InvariantCulture));
-            p.AddWithValue("@floor", entry.Floor);
-            p.AddWithValue("@end", entry.End.ToString());
-            p.AddWithValue("@cause", entry.Cause);
-            p.AddWithValue("@coins", entry.Coins);
-            p.AddWithValue("@crystals", entry.Crystals);
-            p.AddWithValue("@taps", entry.Taps);
-            p.AddWithValue("@blessings", string.Join('\n', entry.Blessings));
-            p.AddWithValue("@seconds", entry.PlaySeconds);
-            command.ExecuteNonQuery();
+                $"INSERT INTO runs ({Columns}) VALUES (@ended_at, @character, @name, @upgrades, @seed, @floor, @end, @cause, @coins, @crystals, @taps, @blessings, @seconds) RETURNING id");
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var entry = entries[i];
+                var p = command.Parameters;
+                p.Clear();
+                p.AddWithValue("@ended_at", entry.EndedAt.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
+                p.AddWithValue("@character", entry.Character);
+                p.AddWithValue("@name", entry.CharacterName);
+                p.AddWithValue("@upgrades", entry.Upgrades);
+                p.AddWithValue("@seed", entry.Seed.ToString(CultureInfo.InvariantCulture));
+                p.AddWithValue("@floor", entry.Floor);
+                p.AddWithValue("@end", entry.End.ToString());
+                p.AddWithValue("@cause", entry.Cause);
+                p.AddWithValue("@coins", entry.Coins);
+                p.AddWithValue("@crystals", entry.Crystals);
+                p.AddWithValue("@taps", entry.Taps);
+                p.AddWithValue("@blessings", string.Join('\n', entry.Blessings));
+                p.AddWithValue("@seconds", entry.PlaySeconds);
+                var id = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+                inserted?.Invoke(i, id);
+            }
             transaction.Commit();
-            LastProblem = null;
+            problem = null;
             return true;
         }
         catch (SqliteException e)
         {
-            LastProblem = Describe(e);
+            problem = Describe(e);
             return false;
         }
     }
 
     public int Count() => Read(c => Convert.ToInt32(Scalar(c, "SELECT COUNT(*) FROM runs"), CultureInfo.InvariantCulture), 0);
 
-    /// <summary>The newest runs first, skipping <paramref name="skip"/>.</summary>
-    public List<RunEntry> Recent(int count, int skip = 0) => Read(c =>
-    {
-        using var command = Command(c, $"SELECT {Columns} FROM runs ORDER BY id DESC LIMIT @n OFFSET @skip");
-        command.Parameters.AddWithValue("@n", count);
-        command.Parameters.AddWithValue("@skip", skip);
-        using var reader = command.ExecuteReader();
-        var list = new List<RunEntry>();
-        while (reader.Read()) list.Add(ReadEntry(reader));
-        return list;
-    }, []);
+    /// <summary>The newest readable runs first, skipping <paramref name="skip"/> of them.</summary>
+    public List<RunEntry> Recent(int count, int skip = 0) => [.. ReadAll().Runs.Skip(skip).Take(count).Select(r => r.Entry)];
 
-    /// <summary>Per character with runs, in character order; the most common end breaks ties by the latest run.</summary>
-    public List<CharacterStats> PerCharacter() => Read(c =>
+    /// <summary>Per character with readable runs: see <see cref="HistoryView"/>.</summary>
+    public List<CharacterStats> PerCharacter() => HistoryView.Of([.. ReadAll().Runs.Select(r => r.Entry)], 0, 0, false).PerCharacter;
+
+    /// <summary>
+    /// Every run the file holds, newest first, with its row id. A row that is not a run this build
+    /// could have written is skipped and counted; a file that cannot be read to its end (a damaged
+    /// page) keeps the runs read before it and says so.
+    /// </summary>
+    public HistoryRows ReadAll()
     {
-        var ends = new Dictionary<int, string>();
-        using (var command = Command(c,
-            "SELECT character, end_kind, end_cause, COUNT(*) AS n, MAX(id) AS latest FROM runs GROUP BY character, end_kind, end_cause ORDER BY character, n DESC, latest DESC"))
-        using (var reader = command.ExecuteReader())
+        var runs = new List<(long Id, RunEntry Entry)>();
+        var skipped = 0;
+        string? firstDamage = null;
+        var cut = false;
+        try
+        {
+            using var connection = OpenConnection();
+            using var command = Command(connection, $"SELECT id, {Columns} FROM runs ORDER BY id DESC");
+            using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                var character = reader.GetInt32(0);
-                if (ends.ContainsKey(character)) continue;
-                ends[character] = new RunEntry { End = ParseEnd(reader.GetString(1)), Cause = reader.GetString(2) }.EndLabel;
+                var id = reader.GetValue(0) is long n ? n : 0;
+                if (TryReadEntry(reader, out var entry, out var why)) runs.Add((id, entry));
+                else
+                {
+                    skipped++;
+                    firstDamage ??= $"row {id.ToString(CultureInfo.InvariantCulture)}: {why}";
+                }
             }
-        var list = new List<CharacterStats>();
-        using (var command = Command(c,
-            "SELECT character, (SELECT character_name FROM runs r2 WHERE r2.character = runs.character ORDER BY id DESC LIMIT 1), COUNT(*), MAX(floor), AVG(floor) FROM runs GROUP BY character ORDER BY character"))
-        using (var reader = command.ExecuteReader())
-            while (reader.Read())
-            {
-                var character = reader.GetInt32(0);
-                list.Add(new CharacterStats(character, reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetDouble(4), ends.GetValueOrDefault(character, "")));
-            }
-        return list;
-    }, []);
+            LastProblem = null;
+        }
+        catch (SqliteException e)
+        {
+            cut = true;
+            LastProblem = Describe(e);
+            firstDamage ??= LastProblem;
+        }
+        return new HistoryRows(runs, skipped, cut, firstDamage);
+    }
 
     private T Read<T>(Func<SqliteConnection, T> query, T fallback)
     {
@@ -221,24 +274,93 @@ public sealed class RunHistoryDatabase
         return connection;
     }
 
-    private static RunEntry ReadEntry(SqliteDataReader r) => new()
-    {
-        EndedAt = DateTimeOffset.Parse(r.GetString(0), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
-        Character = r.GetInt32(1),
-        CharacterName = r.GetString(2),
-        Upgrades = r.GetInt32(3),
-        Seed = ulong.TryParse(r.GetString(4), NumberStyles.None, CultureInfo.InvariantCulture, out var seed) ? seed : 0,
-        Floor = r.GetInt32(5),
-        End = ParseEnd(r.GetString(6)),
-        Cause = r.GetString(7),
-        Coins = r.GetInt32(8),
-        Crystals = r.GetInt32(9),
-        Taps = r.GetInt32(10),
-        Blessings = r.GetString(11).Length == 0 ? [] : r.GetString(11).Split('\n'),
-        PlaySeconds = r.GetDouble(12),
-    };
+    // The longest text a run writes is a list of blessings; a name or a cause is a few characters.
+    private const int LongestName = 200;
+    private const int LongestText = 20_000;
+    private static readonly DateTime EarliestEnd = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    private static readonly DateTime LatestEnd = new(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    // Far beyond any run, and well inside what a TimeSpan can hold.
+    private const double LongestPlay = 1e9;
 
-    private static RunEnd ParseEnd(string text) => Enum.TryParse<RunEnd>(text, out var end) ? end : RunEnd.Left;
+    /// <summary>
+    /// One row as a run, checked column by column against what <see cref="Add(RunEntry)"/> writes:
+    /// the stored type, the range, the text. Never throws: a row damaged in any column is refused
+    /// with the column's name.
+    /// </summary>
+    private static bool TryReadEntry(SqliteDataReader r, out RunEntry entry, out string why)
+    {
+        entry = null!;
+        // Column 0 is the id; the run's columns follow in the order of Columns.
+        if (!TryText(r, 1, "ended_at", 64, out var endedText, out why)) return false;
+        if (!DateTimeOffset.TryParse(endedText, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var endedAt)
+            || endedAt.UtcDateTime < EarliestEnd || endedAt.UtcDateTime > LatestEnd)
+            return Refuse("ended_at", "not a time", out why);
+        if (!TryInt(r, 2, "character", out var character, out why)
+            || !TryText(r, 3, "character_name", LongestName, out var name, out why)
+            || !TryInt(r, 4, "upgrades", out var upgrades, out why)
+            || !TryText(r, 5, "seed", 20, out var seedText, out why))
+            return false;
+        if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) return Refuse("seed", "not a seed", out why);
+        if (!TryInt(r, 6, "floor", out var floor, out why) || !TryText(r, 7, "end_kind", 20, out var endText, out why)) return false;
+        // Only a name this build writes: Enum.TryParse would also take "7" or " Victory".
+        if (!Enum.TryParse<RunEnd>(endText, out var end) || end.ToString() != endText) return Refuse("end_kind", "not a way a run ends", out why);
+        if (!TryText(r, 8, "end_cause", LongestName, out var cause, out why)
+            || !TryInt(r, 9, "coins", out var coins, out why)
+            || !TryInt(r, 10, "crystals", out var crystals, out why)
+            || !TryInt(r, 11, "taps", out var taps, out why)
+            || !TryText(r, 12, "blessings", LongestText, out var blessings, out why))
+            return false;
+        var seconds = r.GetValue(13) switch
+        {
+            double d => d,
+            long l => l,
+            _ => double.NaN,
+        };
+        if (!(Math.Abs(seconds) <= LongestPlay)) return Refuse("play_seconds", "not a duration", out why);
+        entry = new RunEntry
+        {
+            EndedAt = endedAt,
+            Character = character,
+            CharacterName = name,
+            Upgrades = upgrades,
+            Seed = seed,
+            Floor = floor,
+            End = end,
+            Cause = cause,
+            Coins = coins,
+            Crystals = crystals,
+            Taps = taps,
+            Blessings = blessings.Length == 0 ? [] : blessings.Split('\n'),
+            PlaySeconds = seconds,
+        };
+        return true;
+    }
+
+    private static bool TryText(SqliteDataReader r, int i, string column, int longest, out string text, out string why)
+    {
+        text = r.GetValue(i) as string ?? "";
+        if (r.GetValue(i) is not string) return Refuse(column, "not text", out why);
+        if (text.Length > longest) return Refuse(column, "too long", out why);
+        why = "";
+        return true;
+    }
+
+    // The numbers a run writes are counts and indices: never negative, always within an int.
+    private static bool TryInt(SqliteDataReader r, int i, string column, out int value, out string why)
+    {
+        value = 0;
+        if (r.GetValue(i) is not long n) return Refuse(column, "not a whole number", out why);
+        if (n is < 0 or > int.MaxValue) return Refuse(column, "out of range", out why);
+        value = (int)n;
+        why = "";
+        return true;
+    }
+
+    private static bool Refuse(string column, string reason, out string why)
+    {
+        why = column + " is " + reason;
+        return false;
+    }
 
     private static SqliteCommand Command(SqliteConnection connection, string sql)
     {
