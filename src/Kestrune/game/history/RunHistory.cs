@@ -84,8 +84,14 @@ public sealed class RunHistory : Behaviour
         return true;
     }
 
-    /// <summary>Runs that wait to be written; the notice shows while an attempt at them has failed.</summary>
-    public int Waiting => writer is { Failing: true } w ? w.Unwritten : 0;
+    /// <summary>
+    /// Runs that wait to be written, for the notice: once an attempt at them has failed, or an
+    /// attempt has taken longer than <see cref="noticeAfter"/> game seconds (the file is busy);
+    /// 0 otherwise, so an ordinary write shows nothing.
+    /// </summary>
+    public int Waiting { get; private set; }
+    public double noticeAfter = 1;
+    private double waitingSince = -1;
 
     /// <summary>What the statistics screen shows: the file's runs and those that wait for it.</summary>
     public HistoryView Load(int listed)
@@ -120,6 +126,10 @@ public sealed class RunHistory : Behaviour
             nextRetry = Time.Now + retrySeconds;
             w.Retry();
         }
+        var unwritten = w.Unwritten;
+        if (unwritten == 0) waitingSince = -1;
+        else if (waitingSince < 0) waitingSince = Time.Now;
+        Waiting = unwritten > 0 && (w.Failing || Time.Now - waitingSince >= noticeAfter) ? unwritten : 0;
     }
 
     public override void OnApplicationQuit()
