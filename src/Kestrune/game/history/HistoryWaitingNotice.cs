@@ -62,19 +62,19 @@ public sealed class HistoryWaitingNotice : Behaviour
         {
             case GameScene.Name:
                 // Between the board and the player's panel.
-                Place(new Vector2(270, 733), new Vector2(440, 30), waiting, narrow: false);
+                Place(new Vector2(270, 733), new Vector2(460, 34), waiting, narrow: false);
                 break;
             case PlayerScene.Name:
                 // Over the top of the portrait, between the two buttons beside it.
-                Place(new Vector2(264, 118), new Vector2(232, 48), waiting, narrow: true);
+                Place(new Vector2(264, 120), new Vector2(232, 54), waiting, narrow: true);
                 break;
             case StartScene.Name:
                 // Between the picture of the board and the start button.
-                Place(new Vector2(270, 720), new Vector2(440, 30), waiting, narrow: false);
+                Place(new Vector2(270, 720), new Vector2(460, 34), waiting, narrow: false);
                 break;
             default:
                 // Over the bottom line's hint.
-                Place(new Vector2(270, 944), new Vector2(440, 30), waiting, narrow: false);
+                Place(new Vector2(270, 942), new Vector2(460, 34), waiting, narrow: false);
                 break;
         }
     }
@@ -84,7 +84,7 @@ public sealed class HistoryWaitingNotice : Behaviour
         Strip.LocalPosition = centre;
         Face.Size = size;
         Label.Size = size - new Vector2(16, 4);
-        Label.FontSize = narrow ? 15 : 16;
+        Label.FontSize = 17;
         Label.Text = Says(waiting, narrow);
     }
 }

@@ -28,10 +28,22 @@ public sealed class RunHistory : Behaviour
     public double retrySeconds = 5;
     /// <summary>How long the exit tries to write the runs that wait.</summary>
     public TimeSpan exitLimit = TimeSpan.FromSeconds(5);
+    /// <summary>Game seconds an attempt may take before the notice shows that runs wait.</summary>
+    public double noticeAfter = 1;
+
+    /// <summary>
+    /// Runs that wait to be written, for the notice: once an attempt at them has failed, or one
+    /// has taken longer than <see cref="noticeAfter"/> (the file is busy); 0 otherwise, so an
+    /// ordinary write shows nothing.
+    /// </summary>
+    public int Waiting { get; private set; }
 
     private double nextRetry;
+    private double waitingSince = -1;
     private int seenAttempts;
     private bool reportedWaiting;
+    // After the exit's attempt: a run recorded later gets one of its own.
+    private bool closed;
     private readonly HashSet<RunEntry> reportedLost = new(ReferenceEqualityComparer.Instance);
 
     public static RunHistory Create(World world)
@@ -79,19 +91,10 @@ public sealed class RunHistory : Behaviour
         writer ??= new HistoryWriter(database);
         writer.Add(entry);
         Recorded++;
-        // A run recorded after the exit's attempt (by a later quit handler) gets one of its own.
+        // Recorded by a quit handler after the history's own.
         if (closed) ReportLost(writer.Close(exitLimit));
         return true;
     }
-
-    /// <summary>
-    /// Runs that wait to be written, for the notice: once an attempt at them has failed, or an
-    /// attempt has taken longer than <see cref="noticeAfter"/> game seconds (the file is busy);
-    /// 0 otherwise, so an ordinary write shows nothing.
-    /// </summary>
-    public int Waiting { get; private set; }
-    public double noticeAfter = 1;
-    private double waitingSince = -1;
 
     /// <summary>What the statistics screen shows: the file's runs and those that wait for it.</summary>
     public HistoryView Load(int listed)
@@ -103,8 +106,6 @@ public sealed class RunHistory : Behaviour
         unwritten.Reverse();
         return HistoryView.Of([.. unwritten, .. rows.Runs.Select(r => r.Entry)], listed, rows.Skipped, rows.Cut);
     }
-
-    private bool closed;
 
     public override void Update()
     {

@@ -49,7 +49,7 @@ public static class StatsScene
         SettingsPanel.Slot(canvas);
         m.summaryText = Text(canvas, "Summary", new Vector2(270, SummaryY), new Vector2(500, 30), 19, "", Ink);
         // Under the summary, which moves up for it: only when rows of the file could not be read.
-        m.damageText = Text(canvas, "DamageNotice", new Vector2(270, 117), new Vector2(500, 20), 15, "", DamageColour);
+        m.damageText = Text(canvas, "DamageNotice", new Vector2(270, 117), new Vector2(500, 20), 16, "", DamageColour);
         m.damageText.GameObject.SetActive(false);
 
         // Per character.
