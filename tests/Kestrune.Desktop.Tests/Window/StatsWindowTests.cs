@@ -41,16 +41,23 @@ public sealed class StatsWindowTests : IDisposable
         return lines;
     }
 
+    /// <summary>The data folder the screenshot of this name uses, made beforehand, without the ads' permission prompt.</summary>
+    private string DataFolder(string shot)
+    {
+        Display.Require();
+        var data = folder.File(shot + "-data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"RequestPermission\":-2}");
+        return data;
+    }
+
     private static readonly Color Damage = new(StatsScene.DamageColour.R, StatsScene.DamageColour.G, StatsScene.DamageColour.B, (byte)255);
     private static readonly Rect DamageLine = Rect.Around(270, 117, 400, 18);
 
     [Fact]
     public void With_a_damaged_row_the_screen_opens_with_the_others_and_a_line_that_counts_it()
     {
-        Display.Require();
-        var data = folder.File("damaged-data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"RequestPermission\":-2}");
+        var data = DataFolder("damaged");
         var path = Path.Combine(data, RunHistoryDatabase.FileName);
         var db = RunHistoryDatabase.Open(path, out var problem)!;
         Assert.Null(problem);
@@ -84,10 +91,7 @@ public sealed class StatsWindowTests : IDisposable
     [Fact]
     public void After_three_runs_the_list_has_three_rows_and_the_chart_three_bars()
     {
-        Display.Require();
-        var data = folder.File("stats-data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"RequestPermission\":-2}");
+        DataFolder("stats");
         var script = folder.File("stats.txt");
         File.WriteAllLines(script, Script());
         var (p, run) = Screenshots.Take(folder, "stats", "--seed", "3", "--frames", $"{30 + Runs * RunFrames + 30}", "--input", script);

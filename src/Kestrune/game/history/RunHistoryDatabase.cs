@@ -8,7 +8,8 @@ namespace Kestrune.Game.History;
 /// writes in one transaction, so a second process on the same data folder waits for the other's
 /// transaction (up to the busy timeout) instead of meeting half of it; WAL lets readers go on
 /// while one writes. A file that is not a usable history is never written to: <see cref="Open"/>
-/// says why, and the game plays on without history.
+/// says why, and the game plays on without history. Rows are outside input too: each is checked
+/// as it is read, and one that is not a run this build could have written is skipped and counted.
 /// </summary>
 public sealed class RunHistoryDatabase
 {
