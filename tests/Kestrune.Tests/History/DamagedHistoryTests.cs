@@ -56,6 +56,7 @@ public class DamagedHistoryTests
         { "ended_at = '2026-01-0T00:00:00Z'", "ended_at" },
         { "ended_at = NULL", "ended_at" },
         { "ended_at = '10000-01-01T00:00:00Z'", "ended_at" },
+        { "ended_at = 'now'", "ended_at" },
         { "floor = 1e300", "floor" },
         { "floor = 'twelve'", "floor" },
         { "floor = -4", "floor" },
@@ -65,6 +66,7 @@ public class DamagedHistoryTests
         { "upgrades = 1.5", "upgrades" },
         { "seed = 'none'", "seed" },
         { "seed = '18446744073709551616'", "seed" },
+        { "seed = '１２３'", "seed" },
         { "end_kind = 'Exploded'", "end_kind" },
         { "end_kind = '1'", "end_kind" },
         { "end_cause = 5", "end_cause" },
@@ -113,6 +115,22 @@ public class DamagedHistoryTests
         Assert.False(m.damageText.GameObject.ActiveInHierarchy);
         Assert.Equal(StatsScene.SummaryY, m.summaryText.GameObject.LocalPosition.Y);
         Assert.Equal([0, 1, 2, 3], m.view.PerCharacter.Select(c => c.Character));
+    }
+
+    [Fact]
+    public void A_file_that_fails_while_it_is_read_shows_what_could_be_read_and_says_so()
+    {
+        using var s = new ScreenDriver();
+        var path = s.Harness.Data.File(RunHistoryDatabase.FileName);
+        File.WriteAllBytes(path, Fixture);
+        s.OnStartScreen();
+        // Changed under the game after it opened the file: reading it now fails as a damaged page does.
+        Execute(path, "ALTER TABLE runs DROP COLUMN blessings");
+        var m = OpenStats(s);
+        Assert.True(m.view.Cut);
+        Assert.Equal("战绩记录文件有损坏，部分记录无法读取", m.damageText.Text);
+        Assert.True(m.damageText.GameObject.ActiveInHierarchy);
+        Assert.Contains(s.Harness.Log.Lines, l => l.StartsWith("history: 0 damaged rows skipped, and the file could not be read to its end", StringComparison.Ordinal));
     }
 
     /// <summary>

@@ -78,12 +78,24 @@ public class LockedHistoryTests
         Assert.Equal(2, writer.Unwritten);
         Assert.Equal("有 2 局战绩暂未写入，稍后自动补写", Notice(h).Label.Text);
 
+        // The statistics show the waiting runs with the file's; once written, still once each.
+        Assert.Equal((2, 2), StatsShown(h));
         Sql(other, "COMMIT");
         Assert.True(writer.WaitIdle(TimeSpan.FromSeconds(30)));
         h.Host.Frame();
         Assert.False(Notice(h).Strip.ActiveSelf);
         Assert.Equal(2, RunsInFile(h));
         Assert.Equal(0, writer.Failures);
+        Assert.Equal((2, 2), StatsShown(h));
+    }
+
+    /// <summary>Opens the statistics screen afresh: the runs it counts and the rows it lists.</summary>
+    private static (int Total, int Listed) StatsShown(GameHarness h)
+    {
+        StatsSceneManager.Open(h.Engine);
+        h.Host.Frame();
+        var m = h.Engine.World.Find(StatsSceneManager.ObjectName)!.GetComponent<StatsSceneManager>()!;
+        return (m.view.Total, m.runs.Count);
     }
 
     [Fact]

@@ -95,18 +95,24 @@ public sealed class HistoryWriter(RunHistoryDatabase database)
     }
 
     /// <summary>
-    /// Reads the file and the runs that wait for it: those, oldest first, that the file as read
-    /// does not hold yet. A run whose transaction commits while the file is read shows once:
-    /// its row id, kept from the insert, says whether the reading saw it.
+    /// Reads the file (see <see cref="RunHistoryDatabase.ReadAll"/>) and the runs that wait for
+    /// it: those, oldest first, that the file as read does not hold yet. A run whose transaction
+    /// commits while the file is read shows once: its row id, kept from the insert and looked at
+    /// once the reading's snapshot is taken, says whether the snapshot holds it.
     /// </summary>
-    public (HistoryRows Rows, List<RunEntry> Unwritten) Read()
+    public (HistoryRows Rows, List<RunEntry> Unwritten) Read(int listed)
     {
         Waiting[] before;
         lock (gate) before = [.. waiting];
-        var rows = database.ReadAll();
-        if (before.Length == 0) return (rows, []);
-        var ids = rows.Runs.Select(r => r.Id).ToHashSet();
-        lock (gate) return (rows, [.. before.Where(w => w.RowId is not { } id || !ids.Contains(id)).Select(w => w.Entry)]);
+        if (before.Length == 0) return (database.ReadAll(listed), []);
+        var ids = new long?[before.Length];
+        var rows = database.ReadAll(listed, () =>
+        {
+            lock (gate)
+                for (var i = 0; i < before.Length; i++) ids[i] = before[i].RowId;
+            return [.. ids.OfType<long>()];
+        });
+        return (rows, [.. before.Where((_, i) => ids[i] is not { } id || !rows.Seen.Contains(id)).Select(w => w.Entry)]);
     }
 
     // One thread at a time: Retry starts it only when none is running.

@@ -100,11 +100,13 @@ public sealed class RunHistory : Behaviour
     public HistoryView Load(int listed)
     {
         if (database is null) return HistoryView.Empty;
-        var (rows, unwritten) = writer?.Read() ?? (database.ReadAll(), []);
+        var (rows, unwritten) = writer?.Read(listed) ?? (database.ReadAll(listed), []);
         if (rows.Skipped > 0 || rows.Cut)
             GameObject.World?.Engine.Log.Write($"history: {rows.Skipped} damaged rows skipped{(rows.Cut ? ", and the file could not be read to its end" : "")} ({rows.FirstDamage})");
+        // Waiting runs are newer than every row: they count above any row id, and list first.
+        for (var i = 0; i < unwritten.Count; i++) rows.Tally.Add(unwritten[i], long.MaxValue - unwritten.Count + i);
         unwritten.Reverse();
-        return HistoryView.Of([.. unwritten, .. rows.Runs.Select(r => r.Entry)], listed, rows.Skipped, rows.Cut);
+        return rows.Tally.View([.. unwritten.Concat(rows.Listed).Take(listed)], rows.Skipped, rows.Cut);
     }
 
     public override void Update()

@@ -208,46 +208,178 @@ public sealed class RunHistoryDatabase
     public int Count() => Read(c => Convert.ToInt32(Scalar(c, "SELECT COUNT(*) FROM runs"), CultureInfo.InvariantCulture), 0);
 
     /// <summary>The newest readable runs first, skipping <paramref name="skip"/> of them.</summary>
-    public List<RunEntry> Recent(int count, int skip = 0) => [.. ReadAll().Runs.Skip(skip).Take(count).Select(r => r.Entry)];
+    public List<RunEntry> Recent(int count, int skip = 0) => [.. ReadAll(count + skip).Listed.Skip(skip)];
 
-    /// <summary>Per character with readable runs: see <see cref="HistoryView"/>.</summary>
-    public List<CharacterStats> PerCharacter() => HistoryView.Of([.. ReadAll().Runs.Select(r => r.Entry)], 0, 0, false).PerCharacter;
+    /// <summary>Per character with readable runs: see <see cref="HistoryTally"/>.</summary>
+    public List<CharacterStats> PerCharacter() => ReadAll(0).Tally.PerCharacter();
+
+    // What a run this build writes holds in each column, as SQL over the stored value (typeof()
+    // is the row's own type, not the column's declared one), and what the log says of a row that
+    // fails. The one statement of a readable row: the list, the sums and the count of damaged rows
+    // all use it, so a row is either shown and counted or skipped and counted, never half.
+    private static readonly (string Column, string Sql, string Reason)[] Checks =
+    [
+        // A time SQLite can read, from 1900 to 9000 (well within what .NET holds); 'now' and a bare number are not one.
+        ("ended_at", "typeof(ended_at) = 'text' AND ended_at GLOB '[0-9][0-9][0-9][0-9]-[0-9][0-9]-[0-9][0-9]*' AND length(ended_at) <= 64"
+            + " AND julianday(ended_at) BETWEEN 2415020.5 AND 5008242.5", "not a time"),
+        ("character", Count("character"), NotACount),
+        ("character_name", Text("character_name", 200), "not a short text"),
+        ("upgrades", Count("upgrades"), NotACount),
+        // Digits within an unsigned 64-bit number: at 20 digits, text order is number order.
+        ("seed", "typeof(seed) = 'text' AND length(seed) BETWEEN 1 AND 20 AND trim(seed, '0123456789') = ''"
+            + " AND (length(seed) < 20 OR seed <= '18446744073709551615')", "not a seed"),
+        ("floor", Count("floor"), NotACount),
+        ("end_kind", "typeof(end_kind) = 'text' AND end_kind IN (" + string.Join(", ", Enum.GetNames<RunEnd>().Select(n => "'" + n + "'")) + ")",
+            "not a way a run ends"),
+        ("end_cause", Text("end_cause", 200), "not a short text"),
+        ("coins", Count("coins"), NotACount),
+        ("crystals", Count("crystals"), NotACount),
+        ("taps", Count("taps"), NotACount),
+        ("blessings", Text("blessings", 20_000), "not a text"),
+        // Far beyond any run, and well inside what a TimeSpan can hold.
+        ("play_seconds", "typeof(play_seconds) IN ('real', 'integer') AND abs(play_seconds) <= 1e9", "not a duration"),
+    ];
+
+    private const string NotACount = "not a whole number from 0 to 2147483647";
+
+    private static string Count(string column) => $"typeof({column}) = 'integer' AND {column} BETWEEN 0 AND 2147483647";
+
+    private static string Text(string column, int longest) => $"typeof({column}) = 'text' AND length({column}) <= {longest}";
+
+    // A NULL anywhere in a check (julianday of a non-time) counts as failing it.
+    private static readonly string Readable = string.Join(" AND ", Checks.Select(c => $"coalesce(({c.Sql}), 0)"));
+
+    private static readonly string WhyNot =
+        "CASE " + string.Join(" ", Checks.Select(c => $"WHEN NOT coalesce(({c.Sql}), 0) THEN '{c.Column} is {c.Reason}'")) + " END";
 
     /// <summary>
-    /// Every run the file holds, newest first, with its row id. A row that is not a run this build
-    /// could have written is skipped and counted; a file that cannot be read to its end (a damaged
-    /// page) keeps the runs read before it and says so.
+    /// The file as one snapshot, newest first: the first <paramref name="listed"/> readable runs as
+    /// entries, every readable one summed, and the rows that are not a run this build could have
+    /// written skipped and counted. A file that cannot be read to its end (a damaged page) keeps
+    /// what was read and says so. <paramref name="watched"/>, asked once the snapshot is taken,
+    /// names row ids whose presence in it <see cref="HistoryRows.Seen"/> tells.
     /// </summary>
-    public HistoryRows ReadAll()
+    public HistoryRows ReadAll(int listed, Func<IReadOnlyCollection<long>>? watched = null)
     {
-        var runs = new List<(long Id, RunEntry Entry)>();
+        var runs = new List<RunEntry>();
+        var tally = new HistoryTally();
+        var seen = new HashSet<long>();
         var skipped = 0;
         string? firstDamage = null;
-        var cut = false;
+        var summed = false;
         try
         {
             using var connection = OpenConnection();
-            using var command = Command(connection, $"SELECT id, {Columns} FROM runs ORDER BY id DESC");
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            // Deferred: a read takes no lock, so a writer elsewhere does not hold it up.
+            using var snapshot = connection.BeginTransaction(deferred: true);
+            using (var command = Command(connection,
+                $"SELECT id, ended_at, strftime('%Y-%m-%dT%H:%M:%fZ', ended_at), character, character_name, upgrades, seed, floor, end_kind, end_cause,"
+                + $" coins, crystals, taps, blessings, play_seconds FROM runs WHERE {Readable} ORDER BY id DESC LIMIT @n"))
             {
-                var id = reader.GetValue(0) is long n ? n : 0;
-                if (TryReadEntry(reader, out var entry, out var why)) runs.Add((id, entry));
-                else
-                {
-                    skipped++;
-                    firstDamage ??= $"row {id.ToString(CultureInfo.InvariantCulture)}: {why}";
-                }
+                command.Parameters.AddWithValue("@n", listed);
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                    if (Entry(reader) is { } entry) runs.Add(entry);
+                    else
+                    {
+                        skipped++;
+                        firstDamage ??= $"row {reader.GetInt64(0).ToString(CultureInfo.InvariantCulture)}: its values could not be read";
+                    }
             }
+            if (watched?.Invoke() is { Count: > 0 } ids)
+            {
+                using var command = Command(connection, $"SELECT id FROM runs WHERE id IN ({string.Join(", ", ids)})");
+                using var reader = command.ExecuteReader();
+                while (reader.Read()) seen.Add(reader.GetInt64(0));
+            }
+            var damaged = Sum(connection, tally);
+            skipped += damaged.Count;
+            if (damaged.Newest is { } newest && firstDamage is null)
+                firstDamage = $"row {newest.ToString(CultureInfo.InvariantCulture)}: " + Scalar(connection, $"SELECT {WhyNot} FROM runs WHERE id = {newest.ToString(CultureInfo.InvariantCulture)}");
+            summed = true;
             LastProblem = null;
         }
         catch (SqliteException e)
         {
-            cut = true;
             LastProblem = Describe(e);
             firstDamage ??= LastProblem;
         }
-        return new HistoryRows(runs, skipped, cut, firstDamage);
+        // Without the sums, the screen shows what it could list and no more.
+        if (!summed)
+        {
+            tally = new HistoryTally();
+            for (var i = 0; i < runs.Count; i++) tally.Add(runs[i], -i);
+        }
+        return new HistoryRows(runs, tally, seen, skipped, !summed, firstDamage);
+    }
+
+    // One pass over the file: each row is checked once, and the readable ones are summed per
+    // character and end; the damaged ones make one group, of which only the count and the newest id are used.
+    private static (int Count, long? Newest) Sum(SqliteConnection connection, HistoryTally tally)
+    {
+        var latest = new Dictionary<int, long>();
+        (int, long?) damaged = (0, null);
+        using (var command = Command(connection,
+            // Materialized, the check is worked out once per row rather than once per use of it.
+            $"WITH checked AS MATERIALIZED (SELECT ({Readable}) AS ok, id, character, end_kind, end_cause, floor FROM runs)"
+            + " SELECT ok, character, end_kind, end_cause, count(*), max(iif(ok, floor, NULL)), sum(iif(ok, floor, 0)), max(id)"
+            + " FROM checked GROUP BY ok, iif(ok, character, NULL), iif(ok, end_kind, NULL), iif(ok, end_cause, NULL)"))
+        using (var reader = command.ExecuteReader())
+            while (reader.Read())
+            {
+                var runs = reader.GetInt32(4);
+                var newest = reader.GetInt64(7);
+                if (reader.GetInt64(0) == 0)
+                {
+                    damaged = (runs, newest);
+                    continue;
+                }
+                var character = reader.GetInt32(1);
+                var end = Enum.Parse<RunEnd>(reader.GetString(2));
+                tally.AddRuns(character, runs, reader.GetInt32(5), reader.GetInt64(6), end == RunEnd.Victory ? runs : 0);
+                tally.AddEnds(character, end, reader.GetString(3), runs, newest);
+                latest[character] = Math.Max(latest.GetValueOrDefault(character, long.MinValue), newest);
+            }
+        foreach (var (character, id) in latest)
+            tally.Named(character, Scalar(connection, $"SELECT character_name FROM runs WHERE id = {id.ToString(CultureInfo.InvariantCulture)}") as string ?? "", id);
+        return damaged;
+    }
+
+    private static readonly string[] TimeForms = ["o", "yyyy-MM-dd'T'HH:mm:ss.fff'Z'"];
+
+    // A row the checks let through: its values are of the types and ranges read here. A time the
+    // game did not write itself is read in SQLite's own form of it. Null if it still cannot be.
+    private static RunEntry? Entry(SqliteDataReader r)
+    {
+        try { return TryEntry(r); }
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static RunEntry? TryEntry(SqliteDataReader r)
+    {
+        if (!DateTimeOffset.TryParseExact(r.GetString(1), TimeForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var endedAt)
+            && !DateTimeOffset.TryParseExact(r.GetString(2), TimeForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out endedAt))
+            return null;
+        var blessings = r.GetString(13);
+        return new RunEntry
+        {
+            EndedAt = endedAt,
+            Character = r.GetInt32(3),
+            CharacterName = r.GetString(4),
+            Upgrades = r.GetInt32(5),
+            Seed = ulong.Parse(r.GetString(6), NumberStyles.None, CultureInfo.InvariantCulture),
+            Floor = r.GetInt32(7),
+            End = Enum.Parse<RunEnd>(r.GetString(8)),
+            Cause = r.GetString(9),
+            Coins = r.GetInt32(10),
+            Crystals = r.GetInt32(11),
+            Taps = r.GetInt32(12),
+            Blessings = blessings.Length == 0 ? [] : blessings.Split('\n'),
+            PlaySeconds = r.GetDouble(14),
+        };
     }
 
     private T Read<T>(Func<SqliteConnection, T> query, T fallback)
@@ -273,94 +405,6 @@ public sealed class RunHistoryDatabase
         // In WAL mode NORMAL may lose the last run on a power cut; a run is worth an fsync.
         Execute(connection, "PRAGMA synchronous=FULL");
         return connection;
-    }
-
-    // The longest text a run writes is a list of blessings; a name or a cause is a few characters.
-    private const int LongestName = 200;
-    private const int LongestText = 20_000;
-    private static readonly DateTime EarliestEnd = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-    private static readonly DateTime LatestEnd = new(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-    // Far beyond any run, and well inside what a TimeSpan can hold.
-    private const double LongestPlay = 1e9;
-
-    /// <summary>
-    /// One row as a run, checked column by column against what <see cref="Add(RunEntry)"/> writes:
-    /// the stored type, the range, the text. Never throws: a row damaged in any column is refused
-    /// with the column's name.
-    /// </summary>
-    private static bool TryReadEntry(SqliteDataReader r, out RunEntry entry, out string why)
-    {
-        entry = null!;
-        // Column 0 is the id; the run's columns follow in the order of Columns.
-        if (!TryText(r, 1, "ended_at", 64, out var endedText, out why)) return false;
-        if (!DateTimeOffset.TryParse(endedText, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var endedAt)
-            || endedAt.UtcDateTime < EarliestEnd || endedAt.UtcDateTime > LatestEnd)
-            return Refuse("ended_at", "not a time", out why);
-        if (!TryInt(r, 2, "character", out var character, out why)
-            || !TryText(r, 3, "character_name", LongestName, out var name, out why)
-            || !TryInt(r, 4, "upgrades", out var upgrades, out why)
-            || !TryText(r, 5, "seed", 20, out var seedText, out why))
-            return false;
-        if (!ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out var seed)) return Refuse("seed", "not a seed", out why);
-        if (!TryInt(r, 6, "floor", out var floor, out why) || !TryText(r, 7, "end_kind", 20, out var endText, out why)) return false;
-        // Only a name this build writes: Enum.TryParse would also take "7" or " Victory".
-        if (!Enum.TryParse<RunEnd>(endText, out var end) || end.ToString() != endText) return Refuse("end_kind", "not a way a run ends", out why);
-        if (!TryText(r, 8, "end_cause", LongestName, out var cause, out why)
-            || !TryInt(r, 9, "coins", out var coins, out why)
-            || !TryInt(r, 10, "crystals", out var crystals, out why)
-            || !TryInt(r, 11, "taps", out var taps, out why)
-            || !TryText(r, 12, "blessings", LongestText, out var blessings, out why))
-            return false;
-        var seconds = r.GetValue(13) switch
-        {
-            double d => d,
-            long l => l,
-            _ => double.NaN,
-        };
-        if (!(Math.Abs(seconds) <= LongestPlay)) return Refuse("play_seconds", "not a duration", out why);
-        entry = new RunEntry
-        {
-            EndedAt = endedAt,
-            Character = character,
-            CharacterName = name,
-            Upgrades = upgrades,
-            Seed = seed,
-            Floor = floor,
-            End = end,
-            Cause = cause,
-            Coins = coins,
-            Crystals = crystals,
-            Taps = taps,
-            Blessings = blessings.Length == 0 ? [] : blessings.Split('\n'),
-            PlaySeconds = seconds,
-        };
-        return true;
-    }
-
-    private static bool TryText(SqliteDataReader r, int i, string column, int longest, out string text, out string why)
-    {
-        text = r.GetValue(i) as string ?? "";
-        if (r.GetValue(i) is not string) return Refuse(column, "not text", out why);
-        if (text.Length > longest) return Refuse(column, "too long", out why);
-        why = "";
-        return true;
-    }
-
-    // The numbers a run writes are counts and indices: never negative, always within an int.
-    private static bool TryInt(SqliteDataReader r, int i, string column, out int value, out string why)
-    {
-        value = 0;
-        if (r.GetValue(i) is not long n) return Refuse(column, "not a whole number", out why);
-        if (n is < 0 or > int.MaxValue) return Refuse(column, "out of range", out why);
-        value = (int)n;
-        why = "";
-        return true;
-    }
-
-    private static bool Refuse(string column, string reason, out string why)
-    {
-        why = column + " is " + reason;
-        return false;
     }
 
     private static SqliteCommand Command(SqliteConnection connection, string sql)
