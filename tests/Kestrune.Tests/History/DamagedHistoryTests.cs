@@ -89,7 +89,7 @@ public class DamagedHistoryTests
         var m = OpenStats(s);
 
         Assert.Equal((FixtureRuns - 1, 1, false), (m.view.Total, m.view.Skipped, m.view.Cut));
-        Assert.Equal("有 1 条战绩记录已损坏，无法读取，已跳过", m.damageText.Text);
+        Assert.Equal("有 1 局战绩记录受损，无法读取，已跳过", m.damageText.Text);
         Assert.True(m.damageText.GameObject.ActiveInHierarchy);
         Assert.StartsWith("共 39 局", m.summaryText.Text);
         Assert.Equal(FixtureRuns - 1, m.view.PerCharacter.Sum(c => c.Runs));
@@ -128,7 +128,7 @@ public class DamagedHistoryTests
         Execute(path, "ALTER TABLE runs DROP COLUMN blessings");
         var m = OpenStats(s);
         Assert.True(m.view.Cut);
-        Assert.Equal("战绩记录文件有损坏，部分记录无法读取", m.damageText.Text);
+        Assert.Equal("战绩记录文件受损，部分记录无法读取", m.damageText.Text);
         Assert.True(m.damageText.GameObject.ActiveInHierarchy);
         Assert.Contains(s.Harness.Log.Lines, l => l.StartsWith("history: 0 damaged rows skipped, and the file could not be read to its end", StringComparison.Ordinal));
     }

@@ -67,7 +67,7 @@ public class LockedHistoryTests
 
         h.Host.Run(1.2f);
         Assert.True(Notice(h).Strip.ActiveInHierarchy);
-        Assert.Equal("有 1 局战绩暂未写入，稍后自动补写", Notice(h).Label.Text);
+        Assert.Equal("有 1 局战绩尚未写入，稍后自动补写", Notice(h).Label.Text);
 
         // The next run ends while the file is still held: both wait, and the notice counts them.
         var loads = h.Engine.Scenes.LoadCount;
@@ -76,7 +76,7 @@ public class LockedHistoryTests
         Die(h);
         h.Host.Frame();
         Assert.Equal(2, writer.Unwritten);
-        Assert.Equal("有 2 局战绩暂未写入，稍后自动补写", Notice(h).Label.Text);
+        Assert.Equal("有 2 局战绩尚未写入，稍后自动补写", Notice(h).Label.Text);
 
         // The statistics show the waiting runs with the file's; once written, still once each.
         Assert.Equal((2, 2), StatsShown(h));

@@ -26,7 +26,7 @@ public sealed class HistoryWaitingNotice : Behaviour
 
     /// <summary>What the strip says for this many waiting runs; on a narrow place the text breaks after the first part.</summary>
     public static string Says(int runs, bool narrow) =>
-        "有 " + runs.ToString(CultureInfo.InvariantCulture) + " 局战绩暂未写入" + (narrow ? "\n" : "，") + "稍后自动补写";
+        "有 " + runs.ToString(CultureInfo.InvariantCulture) + " 局战绩尚未写入" + (narrow ? "\n" : "，") + "稍后自动补写";
 
     public static HistoryWaitingNotice Create(World world, RunHistory history)
     {

@@ -184,8 +184,8 @@ public sealed class StatsSceneManager : Behaviour
     {
         var skipped = view.Skipped.ToString(CultureInfo.InvariantCulture);
         if (view.Cut)
-            return "战绩记录文件有损坏，部分记录无法读取" + (view.Skipped > 0 ? "，另有 " + skipped + " 条损坏的记录已跳过" : "");
-        return view.Skipped > 0 ? "有 " + skipped + " 条战绩记录已损坏，无法读取，已跳过" : null;
+            return "战绩记录文件受损，部分记录无法读取" + (view.Skipped > 0 ? "，另有 " + skipped + " 局受损的记录已跳过" : "");
+        return view.Skipped > 0 ? "有 " + skipped + " 局战绩记录受损，无法读取，已跳过" : null;
     }
 
     public static Rgba Colour(RunEnd end) => end switch
