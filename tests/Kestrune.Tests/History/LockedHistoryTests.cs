@@ -58,14 +58,19 @@ public class LockedHistoryTests
         using var h = new GameHarness(seed: 96).UntilControl();
         // The writer waits for the lock longer than the test takes: a frame that waited too would never return.
         var history = WithBusyTimeout(h, TimeSpan.FromMinutes(5));
+        var wall = 0.0;
+        history.wallSeconds = () => wall;
         using var other = Lock(h);
         Die(h);
         // The frames of the run's end have returned while the only attempt still waits for the lock.
         var writer = history.writer!;
         Assert.Equal((1, 0), (writer.Unwritten, writer.Attempts));
+        h.Host.Run(1.2f);
         Assert.False(Notice(h).Strip.ActiveSelf);
 
-        h.Host.Run(1.2f);
+        // The notice goes by the wall's clock, as the write does: game time alone does not show it.
+        wall += history.noticeAfter;
+        h.Host.Frames(2);
         Assert.True(Notice(h).Strip.ActiveInHierarchy);
         Assert.Equal("有 1 局战绩尚未写入，稍后自动补写", Notice(h).Label.Text);
 

@@ -28,12 +28,17 @@ public sealed class RunHistory : Behaviour
     public double retrySeconds = 5;
     /// <summary>How long the exit tries to write the runs that wait.</summary>
     public TimeSpan exitLimit = TimeSpan.FromSeconds(5);
-    /// <summary>Game seconds an attempt may take before the notice shows that runs wait.</summary>
+    /// <summary>Seconds an attempt may take before the notice shows that runs wait.</summary>
     public double noticeAfter = 1;
+    /// <summary>
+    /// The clock of <see cref="noticeAfter"/>: the wall's, as the write is, so that a screenshot
+    /// on a fixed clock, whose game seconds pass faster, does not catch an ordinary write.
+    /// </summary>
+    public Func<double> wallSeconds = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>
-    /// Runs that wait to be written, for the notice: once an attempt at them has failed, or one
-    /// has taken longer than <see cref="noticeAfter"/> (the file is busy); 0 otherwise, so an
+    /// Runs that wait to be written, for the notice: once an attempt at them has failed, or they
+    /// have waited longer than <see cref="noticeAfter"/> (the file is busy); 0 otherwise, so an
     /// ordinary write shows nothing.
     /// </summary>
     public int Waiting { get; private set; }
@@ -130,9 +135,15 @@ public sealed class RunHistory : Behaviour
             w.Retry();
         }
         var unwritten = w.Unwritten;
-        if (unwritten == 0) waitingSince = -1;
-        else if (waitingSince < 0) waitingSince = Time.Now;
-        Waiting = unwritten > 0 && (w.Failing || Time.Now - waitingSince >= noticeAfter) ? unwritten : 0;
+        if (unwritten == 0)
+        {
+            Waiting = 0;
+            waitingSince = -1;
+            return;
+        }
+        var now = wallSeconds();
+        if (waitingSince < 0) waitingSince = now;
+        Waiting = w.Failing || now - waitingSince >= noticeAfter ? unwritten : 0;
     }
 
     public override void OnApplicationQuit()
