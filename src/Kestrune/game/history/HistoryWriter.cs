@@ -13,7 +13,7 @@ public sealed class HistoryWriter(RunHistoryDatabase database)
     private sealed class Waiting(RunEntry entry)
     {
         public readonly RunEntry Entry = entry;
-        /// <summary>The row this run has in a transaction not yet committed; null otherwise.</summary>
+        /// <summary>The row the last insert gave this run, kept after the commit; null before one and after a transaction that failed.</summary>
         public long? RowId;
     }
 
@@ -133,7 +133,14 @@ public sealed class HistoryWriter(RunHistoryDatabase database)
                 asked = false;
                 batch = [.. waiting];
             }
-            var written = database.Add([.. batch.Select(w => w.Entry)], (i, id) => { lock (gate) batch[i].RowId = id; }, out var why);
+            bool written;
+            string? why;
+            // Nothing may escape this thread: it would end the process, and the runs with it.
+            try { written = database.Add([.. batch.Select(w => w.Entry)], (i, id) => { lock (gate) batch[i].RowId = id; }, out why); }
+            catch (Exception e)
+            {
+                (written, why) = (false, e.Message);
+            }
             lock (gate)
             {
                 foreach (var w in batch)

@@ -288,7 +288,7 @@ public sealed class RunHistoryDatabase
             }
             if (watched?.Invoke() is { Count: > 0 } ids)
             {
-                using var command = Command(connection, $"SELECT id FROM runs WHERE id IN ({string.Join(", ", ids)})");
+                using var command = Command(connection, $"SELECT id FROM runs WHERE id IN ({string.Join(", ", ids.Select(i => i.ToString(CultureInfo.InvariantCulture)))})");
                 using var reader = command.ExecuteReader();
                 while (reader.Read()) seen.Add(reader.GetInt64(0));
             }
@@ -299,9 +299,10 @@ public sealed class RunHistoryDatabase
             summed = true;
             LastProblem = null;
         }
-        catch (SqliteException e)
+        // A value the checks let through that still does not read is damage too.
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
         {
-            LastProblem = Describe(e);
+            LastProblem = e is SqliteException se ? Describe(se) : "damaged: " + e.Message;
             firstDamage ??= LastProblem;
         }
         // Without the sums, the screen shows what it could list and no more.
