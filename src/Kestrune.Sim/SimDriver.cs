@@ -30,6 +30,13 @@ public sealed class SimDriver : Behaviour
     /// <summary>Called once per floor, when the floor first waits for a tap (for tests that compare boards).</summary>
     public Action<GameManager>? FloorOpened { get; set; }
 
+    /// <summary>
+    /// Called with the game and the object just before each tap is pressed (for tests that check
+    /// what the game predicted). While it is set, as with the expert policy, a tap waits for the
+    /// last one's move start, so that what is chosen is the board that will be tapped.
+    /// </summary>
+    public Action<GameManager, DungenObjScript>? BeforeTap { get; set; }
+
     /// <summary>The record of the run once it has ended; null while it is going.</summary>
     public RunRecord? Finished { get; private set; }
 
@@ -123,6 +130,7 @@ public sealed class SimDriver : Behaviour
         // A player waits for the board to settle; so taps land on the same board whatever the animation speed.
         for (var i = 0; i < board.Count; i++)
             if (board[i].GameObject.ActiveInHierarchy && board[i].GameObject.LocalScale != Vector2.One) return;
+        if ((BeforeTap is not null || TapPolicy.Predicts(setup.Policy)) && g.c_checkPlayerMove is { IsDone: false }) return;
         if (blessingsAtStart < 0) blessingsAtStart = g.worldData.altarblessData.usedBlessList.Count;
         if (g.Round != floorSeen)
         {
@@ -140,6 +148,7 @@ public sealed class SimDriver : Behaviour
         }
         if (candidates.Count == 0) return;
         var target = TapPolicy.Choose(setup.Policy, candidates, g.player, choices);
+        BeforeTap?.Invoke(g, target);
         var at = Engine.WorldToScreen(target.Position);
         Input.Enqueue(InputEvent.Down(at));
         Input.Enqueue(InputEvent.Up(at));

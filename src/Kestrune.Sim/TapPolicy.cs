@@ -12,6 +12,9 @@ namespace Kestrune.Sim;
 /// </summary>
 public static class TapPolicy
 {
+    /// <summary>Whether the policy asks the game what its taps would do (and so waits for each move start to be over).</summary>
+    public static bool Predicts(PolicyKind kind) => false;
+
     public static DungenObjScript Choose(PolicyKind kind, List<DungenObjScript> candidates, BasePlayer player, GameRandom random) => kind switch
     {
         PolicyKind.Careful => Best(candidates, player, random, Careful),

@@ -68,10 +68,13 @@ public class DungenObjScript : Behaviour, IBuff
         if (game is null) return;
         // A press bunched in behind an earlier tap must not overtake that tap's move start.
         game.RunPendingMove();
-        if (game.b_gameover || !game.b_control || game.b_uiActive) return;
+        if (!TakesPresses(game)) return;
         EnterTime = 0;
         game.selectDungenObj = this;
     }
+
+    /// <summary>Whether a press on the board can begin a tap now: the run goes on, input is open and no panel is up.</summary>
+    public static bool TakesPresses(GameManager game) => !game.b_gameover && game.b_control && !game.b_uiActive;
 
     public override void OnPointerOver()
     {
@@ -109,6 +112,13 @@ public class DungenObjScript : Behaviour, IBuff
     public void ClickDungenObj()
     {
         var game = Game;
+        game.tapWatch?.TapStarting(game, this);
+        Resolve(game);
+        game.tapWatch?.TapResolved(game, this);
+    }
+
+    private void Resolve(GameManager game)
+    {
         game.b_control = false;
         game.c_checkPlayerMove = game.StartRoutine(game.CheckPlayerMove());
         removeDungenObj = true;
