@@ -89,4 +89,48 @@ public class TapOutcomeTests
         Assert.True(checker.Taps > 1000, $"{checker.Taps} taps, uncertain {checker.Uncertain}, hurt at a move start {checker.Moves}, altars {checker.Altars}, ends {checker.Ends}");
         Assert.True(checker.Uncertain > 0 && checker.Moves > 0 && checker.Altars > 0 && checker.Ends > 0, $"uncertain {checker.Uncertain}, hurt at a move start {checker.Moves}, altars {checker.Altars}, ends {checker.Ends}");
     }
+
+    [Fact]
+    public void Asking_what_a_tap_would_do_changes_nothing_in_the_world_nor_in_how_the_run_goes_on()
+    {
+        var setups = Enumerable.Range(0, 2 * Characters).Select(i => new RunSetup(300 + (ulong)i, i % Characters, (i / Characters) * 3, PolicyKind.Careful)).ToArray();
+        // A driver that is told of its taps waits for each move start: the plain one must wait alike.
+        var plain = new SimHost();
+        plain.Driver.BeforeTap = static (_, _) => { };
+        var alone = setups.Select(s => plain.Play(s)).ToArray();
+
+        var asked = new SimHost();
+        var asker = new Asker();
+        asked.Driver.BeforeTap = asker.Ask;
+        var withQuestions = setups.Select(s => asked.Play(s)).ToArray();
+
+        Assert.True(asker.Differences.Count == 0, string.Join("\n", asker.Differences.Take(4)));
+        Assert.True(asker.Snapshots > 50, $"{asker.Snapshots} snapshots");
+        Assert.Equal(alone.Select(r => RunCsv.Row(r)), withQuestions.Select(r => RunCsv.Row(r)));
+    }
+
+    /// <summary>
+    /// Asks about every cell before each tap, as the expert and the preview do, and compares a
+    /// snapshot of the whole world before and after every third tap's questions.
+    /// </summary>
+    private sealed class Asker
+    {
+        public readonly List<string> Differences = new();
+        public int Snapshots;
+
+        public void Ask(GameManager g, DungenObjScript target)
+        {
+            var board = g.gameObjectManager.dungenObjList;
+            var before = g.runTaps % 3 == 0 ? WorldSnapshot.Take(g.Engine) : null;
+            for (var i = 0; i < board.Count; i++) TapOutcomes.Predict(g, board[i]);
+            if (before is null) return;
+            // Taken before this asker counts it: the asker is in the world too, as a part of the driver.
+            var after = WorldSnapshot.Take(g.Engine);
+            Snapshots++;
+            var n = Math.Min(before.Count, after.Count);
+            var at = Enumerable.Range(0, n).FirstOrDefault(i => before[i] != after[i], -1);
+            if (at >= 0) Differences.Add($"floor {g.Round}: {before[at]}\n   now {after[at]}");
+            else if (before.Count != after.Count) Differences.Add($"floor {g.Round}: {before.Count} lines before, {after.Count} after");
+        }
+    }
 }
