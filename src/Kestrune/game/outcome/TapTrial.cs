@@ -220,17 +220,18 @@ internal sealed class TapTrial
     private BasePlayer PlayerFor(GameManager live)
     {
         var name = live.player.playerName;
-        if (!players.TryGetValue(name, out var player))
-        {
-            var template = Array.Find(live.worldData.charcterData.charcterPrefabs, t => t.GetComponent<BasePlayer>()?.playerName == name)
-                ?? live.worldData.nowPickCharcter
-                ?? throw new InvalidOperationException($"no template makes the character {name}");
-            player = engine.World.Instantiate(template, template.Prototype.LocalPosition).GetComponent<BasePlayer>()
-                ?? throw new InvalidOperationException($"template '{template.Name}' carries no player");
-            players[name] = player;
-        }
+        if (!players.TryGetValue(name, out var player)) players[name] = player = NewPlayer(live, name);
         game.player = player;
         return player;
+    }
+
+    private BasePlayer NewPlayer(GameManager live, string name)
+    {
+        var template = Array.Find(live.worldData.charcterData.charcterPrefabs, t => t.GetComponent<BasePlayer>()?.playerName == name)
+            ?? live.worldData.nowPickCharcter
+            ?? throw new InvalidOperationException($"no template makes the character {name}");
+        return engine.World.Instantiate(template, template.Prototype.LocalPosition).GetComponent<BasePlayer>()
+            ?? throw new InvalidOperationException($"template '{template.Name}' carries no player");
     }
 
     private void PairAll(List<DungenObjScript> from, List<DungenObjScript> to)
