@@ -5,7 +5,7 @@ using Kestrune.Sim;
 using Spectre.Console;
 
 var runs = new Option<int>("--runs") { Description = "runs per character", DefaultValueFactory = _ => 1000 };
-var policy = new Option<PolicyKind>("--policy") { Description = "random, careful or greedy", DefaultValueFactory = _ => PolicyKind.Random };
+var policy = new Option<PolicyKind>("--policy") { Description = "random, careful, greedy, expert (asks the game what each tap would do) or pacifist (fights only when nothing else is left)", DefaultValueFactory = _ => PolicyKind.Random };
 var character = new Option<string>("--character") { Description = "a character ID, or all", DefaultValueFactory = _ => "0" };
 var upgrades = new Option<int>("--upgrades") { Description = "bought upgrades, 0 to 3", DefaultValueFactory = _ => 0 };
 var threads = new Option<int>("--threads") { Description = "games played side by side", DefaultValueFactory = _ => 1 };

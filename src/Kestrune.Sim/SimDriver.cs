@@ -113,6 +113,11 @@ public sealed class SimDriver : Behaviour
         }
         if (g.uIManager.AltarGroup is { ActiveInHierarchy: true } altar)
         {
+            if (setup.Policy == PolicyKind.Expert)
+            {
+                ChooseAtAltar(g, altar);
+                return;
+            }
             // The first blessing it can pay for; with none, it leaves and passes that altar by on this floor.
             foreach (var page in altar.Children)
             {
@@ -147,12 +152,50 @@ public sealed class SimDriver : Behaviour
             candidates.Add(o);
         }
         if (candidates.Count == 0) return;
-        var target = TapPolicy.Choose(setup.Policy, candidates, g.player, choices);
+        var target = TapPolicy.Choose(setup.Policy, g, candidates, choices);
         BeforeTap?.Invoke(g, target);
         var at = Engine.WorldToScreen(target.Position);
         Input.Enqueue(InputEvent.Down(at));
         Input.Enqueue(InputEvent.Up(at));
         taps++;
+    }
+
+    private readonly List<bool> affordable = new(3);
+    private readonly List<GameObject?> offerButtons = new(3);
+
+    /// <summary>The expert weighs the page's offers; with none worth its crystals it leaves.</summary>
+    private void ChooseAtAltar(GameManager g, GameObject altar)
+    {
+        affordable.Clear();
+        offerButtons.Clear();
+        foreach (var page in altar.Children)
+        {
+            if (page.Name != "Altar_PageGroup") continue;
+            var choose = page.Find("ChooseButton");
+            offerButtons.Add(choose);
+            affordable.Add(page.ActiveSelf && choose?.GetComponent<UiButton>() is { Interactable: true });
+        }
+        var pick = ExpertPolicy.ChooseBlessing(g, g.uIManager.AltarOffers, affordable, mustTake: OnlyAltarsLeft(g));
+        if (pick >= 0)
+        {
+            Press(offerButtons[pick]);
+            return;
+        }
+        if (g.uIManager.do_activeAltarPage is { } left) passedAltars.Add(left);
+        Press(altar.Find("Altar_Close"));
+    }
+
+    /// <summary>Whether, once this altar is left, the floor has nothing else to tap: leaving would not end it.</summary>
+    private bool OnlyAltarsLeft(GameManager g)
+    {
+        var board = g.gameObjectManager.dungenObjList;
+        for (var i = 0; i < board.Count; i++)
+        {
+            var o = board[i];
+            if (o == g.uIManager.do_activeAltarPage || o.isLock || passedAltars.Contains(o) || !o.GameObject.ActiveInHierarchy) continue;
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Ends the run by the frame limit of the host: nothing was left to tap.</summary>

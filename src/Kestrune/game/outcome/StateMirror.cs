@@ -48,6 +48,7 @@ internal sealed class StateMirror
 
     private const int MaxDepth = 16;
 
+    private readonly Dictionary<Type, Copier> own = new();
     private readonly Dictionary<object, object?> map = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Type, ClonePool> clones = new();
     private readonly HashSet<BaseBuff> allClones = new(ReferenceEqualityComparer.Instance);
@@ -208,7 +209,14 @@ internal sealed class StateMirror
         throw new InvalidOperationException($"a {c.GetType().Name} is not on its own object");
     }
 
-    private static Copier CopierOf(Type type)
+    private Copier CopierOf(Type type)
+    {
+        // Each copy keeps the copiers it has used: the shared table's lock is then taken once per class, not per object.
+        if (own.TryGetValue(type, out var known)) return known;
+        return own[type] = SharedCopierOf(type);
+    }
+
+    private static Copier SharedCopierOf(Type type)
     {
         lock (copiersLock)
         {
@@ -220,7 +228,7 @@ internal sealed class StateMirror
     }
 
     /// <summary>Builds the copier of a class, so that the copy of a run reads no field by reflection and allocates nothing.</summary>
-    internal static void Prepare(Type type) => CopierOf(type);
+    internal static void Prepare(Type type) => SharedCopierOf(type);
 
     private static Copier Build(Type type)
     {
