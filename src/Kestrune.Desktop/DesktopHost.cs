@@ -85,6 +85,12 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(LaunchOptions options, Preparation prepared)
     {
         _ = prepared.WarmUp;
+        // Found only at the end of a session, a folder the recording cannot go to would lose it.
+        if (options.Record is { } record && OutsideFile.WriteProblem(record) is { } problem)
+        {
+            Console.Error.WriteLine($"kestrune: error: --record: {problem}");
+            return ReplayFile.Refused;
+        }
         DataFolder data;
         try
         {
@@ -178,7 +184,7 @@ internal sealed class DesktopHost : IDisposable
             if (replay is null)
             {
                 host.Dispose();
-                return new(logFile, null, 2);
+                return new(logFile, null, ReplayFile.Refused);
             }
             host.replayPlayer = new ReplayPlayer(engine, replay);
         }
@@ -292,6 +298,7 @@ internal sealed class DesktopHost : IDisposable
                     LogStartup();
                     AttachInput();
                     AttachSound();
+                    afterFirstFrame = System.Diagnostics.Stopwatch.GetTimestamp();
                 }
                 if (frame > warmUntil)
                 {
@@ -311,7 +318,7 @@ internal sealed class DesktopHost : IDisposable
             catch (Exception e)
             {
                 engine.Log.Write($"error: the game stopped in frame {frame}: {e}");
-                CrashReport.Write(engine, e, frame, DateTime.Now);
+                CrashReport.Write(engine, e, frame, DateTime.Now, new Kestrune.Platform.Storage.DataFolder(Path.GetTempPath()));
                 crashed = true;
                 code = 1;
                 break;
@@ -328,6 +335,7 @@ internal sealed class DesktopHost : IDisposable
         // A run of one frame never reached the second: the window was open all the same.
         ReportOpen();
         if (signal.Requested) engine.Log.Write("window: closing on a signal");
+        LogFrameRate(frame);
         if (measuredFrames > 0) engine.Log.Write($"window: drawing allocated {drawBytes} bytes in {measuredFrames} steady frames (from {WarmupFrames} frames after a scene load on)");
         if (effectFrames > 0) engine.Log.Write($"window: frames with effects running allocated {effectBytes} bytes in {effectFrames} frames that started none");
         // After a crash the game's state may be half-updated; saving it could spoil a good save.
@@ -335,6 +343,19 @@ internal sealed class DesktopHost : IDisposable
         SaveRecording();
         return code;
     }
+
+    private long afterFirstFrame;
+
+    /// <summary>The frames drawn after the first one, which also loads everything, and how many a second that was.</summary>
+    private void LogFrameRate(long frames)
+    {
+        if (frames < 2 || afterFirstFrame == 0) return;
+        var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(afterFirstFrame).TotalSeconds;
+        engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{FrameRateLine} {frames - 1} frames after the first in {seconds:F2} s, {(frames - 1) / seconds:F1} a second (asked for {engine.Time.TargetFrameRate})"));
+    }
+
+    internal const string FrameRateLine = "window: drew";
 
     /// <summary>Start to first frame and its parts, in milliseconds since the process started.</summary>
     private void LogStartup()

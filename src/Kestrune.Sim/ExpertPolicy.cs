@@ -29,16 +29,33 @@ public static class ExpertPolicy
     /// <summary>What a crystal is worth kept, in health: about what the altars sell for one.</summary>
     private const float CrystalWorth = 0.8f;
 
+    // The outcomes of one choice, kept per thread for the next.
+    [ThreadStatic] private static TapOutcome[]? outcomes;
+
     public static DungenObjScript Choose(GameManager game, List<DungenObjScript> candidates)
     {
-        var outcome = new TapOutcome();
+        var asked = outcomes ??= new TapOutcome[16];
+        if (asked.Length < candidates.Count) outcomes = asked = new TapOutcome[candidates.Count];
+        // The move start after an altar comes once its page is left, so its outcome has none: it is
+        // taken to cost what the mildest other tap's does (poison, hunger and countdowns bite whatever is tapped).
+        var moveLoss = float.PositiveInfinity;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            TapOutcomes.Predict(game, candidates[i], ref asked[i]);
+            if (asked[i].Accepted && !asked[i].Likeliest().OpensAltar) moveLoss = Math.Min(moveLoss, asked[i].Expected(static b => b.HpAfter - b.HpAfterMove));
+        }
+        if (float.IsPositiveInfinity(moveLoss)) moveLoss = 0;
         var best = candidates[0];
         var bestScore = float.NegativeInfinity;
         for (var i = 0; i < candidates.Count; i++)
         {
-            TapOutcomes.Predict(game, candidates[i], ref outcome);
-            if (!outcome.Accepted) continue;
-            var score = Score(game, candidates[i], in outcome);
+            if (!asked[i].Accepted) continue;
+            var score = 0f;
+            for (var k = 0; k < asked[i].Count; k++)
+            {
+                var b = asked[i][k];
+                score += b.Chance * Worth(game, candidates[i], b, moveLoss);
+            }
             if (score <= bestScore) continue;
             best = candidates[i];
             bestScore = score;
@@ -46,23 +63,12 @@ public static class ExpertPolicy
         return best;
     }
 
-    private static float Score(GameManager game, DungenObjScript target, in TapOutcome outcome)
+    private static float Worth(GameManager game, DungenObjScript target, in TapBranch b, float altarMoveLoss)
     {
-        var sum = 0f;
-        for (var i = 0; i < outcome.Count; i++)
-        {
-            var b = outcome[i];
-            sum += b.Chance * Worth(game, target, b);
-        }
-        return sum;
-    }
-
-    private static float Worth(GameManager game, DungenObjScript target, in TapBranch b)
-    {
-        var hp = b.HpAfterMove;
+        var hp = b.OpensAltar ? b.HpAfter - altarMoveLoss : b.HpAfterMove;
         if (b.EndsRun) return -1000 + hp;
         var armor = b.Move.Runs ? b.Move.ArmorAfter : b.ArmorAfter;
-        var worth = hp + 3f * Math.Min(hp, 4) + 0.6f * armor + CrystalWorth * b.CrystalsAfter + 0.05f * b.CoinsGained;
+        var worth = hp + 3f * Math.Min(hp, 4f) + 0.6f * armor + CrystalWorth * b.CrystalsAfter + 0.05f * b.CoinsGained;
         // A hurt that comes back at every move is paid again at the moves to come.
         if (b.Move.Kind is HarmKind.Poison or HarmKind.Hunger) worth -= 2f * (b.HpAfter - b.Move.HpAfter);
         // An enemy whose countdown keeps running would strike again before the floor ends.
@@ -80,19 +86,21 @@ public static class ExpertPolicy
         return false;
     }
 
-    /// <summary>What opening an altar is worth before its offers are seen: most blessings cost 5 to 9 crystals.</summary>
-    private static float AltarWorth(int crystals) => crystals < 5 ? -1 : Math.Min(6, 3 + 0.3f * (crystals - 5));
+    /// <summary>
+    /// What opening an altar is worth before its offers are seen: most blessings cost 5 to 9
+    /// crystals; leaving the page without one uses the altar up as any other tap.
+    /// </summary>
+    private static float AltarWorth(int crystals) => crystals < 4 ? 0 : Math.Min(6, 1 + 0.5f * (crystals - 4));
 
     /// <summary>
     /// The offer on an open altar page worth taking, by what it gives against what its crystals
-    /// would be worth kept, or -1 to leave. <paramref name="affordable"/> says which offers the page lets the player take;
-    /// with <paramref name="mustTake"/> (leaving would strand the floor) the best one it can pay for is taken.
+    /// would be worth kept, or -1 to leave. <paramref name="affordable"/> says which offers the page lets the player take.
     /// </summary>
-    public static int ChooseBlessing(GameManager game, IReadOnlyList<string> offers, IReadOnlyList<bool> affordable, bool mustTake = false)
+    public static int ChooseBlessing(GameManager game, IReadOnlyList<string> offers, IReadOnlyList<bool> affordable)
     {
         var catalogue = game.worldData.altarblessData;
         var best = -1;
-        var bestGain = mustTake ? float.NegativeInfinity : 0f;
+        var bestGain = 0f;
         for (var i = 0; i < offers.Count && i < affordable.Count; i++)
         {
             if (!affordable[i]) continue;

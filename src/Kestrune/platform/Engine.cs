@@ -18,13 +18,13 @@ public sealed class Engine
     public Engine(DataFolder data, ulong seed = 0)
     {
         Data = data;
-        Prefs = new KeyValueStore(data);
+        Log = new EngineLog();
+        Log.AddSink(RecentLog);
+        Prefs = new KeyValueStore(data, log: Log.Write);
         Sound = new SoundService(Prefs);
         Time = new GameTime();
         Seed = seed;
         Random = new GameRandom(seed);
-        Log = new EngineLog();
-        Log.AddSink(RecentLog);
         Routines = new RoutineScheduler(Time);
         World = new World(this);
         Scenes = new SceneManager(this);

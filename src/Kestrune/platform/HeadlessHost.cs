@@ -61,6 +61,9 @@ public sealed class HeadlessHost
     /// <summary>Set when a guarded frame ended in an unhandled error.</summary>
     public bool Crashed { get; private set; }
 
+    /// <summary>Where a crash report goes when the data folder takes no writes; none by default.</summary>
+    public DataFolder? CrashFallback { get; set; }
+
     /// <summary>The crash report's full path, when one was written.</summary>
     public string? CrashReportPath { get; private set; }
 
@@ -83,7 +86,7 @@ public sealed class HeadlessHost
         {
             Crashed = true;
             Engine.Log.Write($"error: the game stopped in frame {FrameCount}: {e}");
-            CrashReportPath = CrashReport.Write(Engine, e, FrameCount, Clock());
+            CrashReportPath = CrashReport.Write(Engine, e, FrameCount, Clock(), CrashFallback);
             return false;
         }
     }

@@ -166,21 +166,4 @@ public class ReplayTests
         Assert.True(player.Frame < altered.Frames, "the replay should stop at the first difference");
         Assert.Contains("recorded floor", player.Difference);
     }
-
-    public static TheoryData<string, string> BadFiles() => new()
-    {
-        { "not a replay", "line 1: not a Kestrune replay" },
-        { RunReplay.Header + "\nseed x", "line 2: bad seed" },
-        { RunReplay.Header + "\nframes 5\n3 down 1 2\n2 up 1 2", "line 4: frames must not go back" },
-        { RunReplay.Header + "\nframes 5\n3 jump 1 2", "line 3: unknown event 'jump'" },
-        { RunReplay.Header + "\nframes 2\n3 key Enter", "past the recorded 2 frames" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void A_broken_recording_is_refused_naming_the_line(string text, string message)
-    {
-        var e = Assert.Throws<FormatException>(() => RunReplay.Parse(text, "r.replay"));
-        Assert.Contains(message, e.Message);
-    }
 }

@@ -152,15 +152,9 @@ public sealed partial class ADManager : Behaviour
 
     private void StoreFlag(int value)
     {
-        try
-        {
-            Engine.Prefs.SetInt(PermissionKey, value);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The flag holds in memory for this launch; the next launch asks again.
-            ShowText("权限标记保存失败: " + e.GetType().Name);
-        }
+        Engine.Prefs.SetInt(PermissionKey, value);
+        // The flag holds in memory for this launch; the next launch asks again.
+        if (Engine.Prefs.WriteProblem is not null) ShowText("权限标记保存失败");
     }
 
     public Routine LoadRewardVideoAd_Vertical() => StartRoutine(LoadRewardVideoSteps());

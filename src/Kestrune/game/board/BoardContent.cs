@@ -66,7 +66,7 @@ public sealed class BoardContent
     // Parsed and checked once per process and shared by every game: nothing writes to it after
     // the checks, and a bad file fails every load with the same message.
     private static readonly Lazy<BoardContent> shipped = new(
-        () => Parse(ContentFile.ReadText(ObjectsFile), ContentFile.ReadText(SpawnFile), ContentFile.ReadText(SceneFile)),
+        () => ContentFile.Located(() => Parse(ContentFile.ReadText(ObjectsFile), ContentFile.ReadText(SpawnFile), ContentFile.ReadText(SceneFile))),
         LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The three files shipped with the game, read and checked on first use.</summary>

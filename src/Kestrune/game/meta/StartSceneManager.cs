@@ -57,7 +57,7 @@ public sealed class StartSceneManager : Behaviour
         {
             CrashNoticeText.Text = "上次游戏因错误意外退出，错误报告已保存在：\n" + report + "\n（点击关闭）";
             // Below the save banner and the history's notice when those show too.
-            if (worldData.SaveFailing) CrashNotice.LocalPosition += new Vector2(0, 62);
+            if (SaveProblemBanner.ProblemOn(StartScene.Name, worldData, Engine.Prefs) != SaveProblemBanner.Problem.None) CrashNotice.LocalPosition += new Vector2(0, 62);
             if (HistoryNotice?.ActiveSelf == true) CrashNotice.LocalPosition += new Vector2(0, 90);
             CrashNotice.SetActive(true);
         }

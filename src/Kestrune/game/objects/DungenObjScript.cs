@@ -93,10 +93,12 @@ public class DungenObjScript : Behaviour, IBuff
         var game = GameManager.gameManager;
         if (game is null) return;
         raycastHit2D = Physics2D.OverlapPoint(World, Input.PointerWorldPosition);
-        // A press can outlive the run: damage between taps may end it while the button is down.
+        // A press can outlive the run: damage between taps may end it while the button is down,
+        // and a panel opened meanwhile (a key, say) covers the board the release would tap.
         if (raycastHit2D is not null
             && !game.b_gameover
             && game.b_control
+            && !game.b_uiActive
             && game.selectDungenObj == this
             && raycastHit2D.GameObject.GetComponent<DungenObjScript>() == this
             && EnterTime <= LongPressSeconds

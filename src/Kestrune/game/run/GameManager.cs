@@ -63,6 +63,8 @@ public sealed class GameManager : Behaviour
     public string endCause;
     /// <summary>Follows a tap to the end of its move start, for its outcome; null in play.</summary>
     public TapWatch? tapWatch;
+    /// <summary>What kind of damage took the last health point: see <see cref="DescribeKind"/>.</summary>
+    public DeathKind endKind;
 
     /// <summary>The seed this run's random draws started from: <c>--seed</c> with it plays the run again.</summary>
     public ulong runSeed;
@@ -109,6 +111,7 @@ public sealed class GameManager : Behaviour
         spawnDungenFinsh = false;
         dungenCoin = 0;
         endCause = "";
+        endKind = DeathKind.None;
         runSeed = 0;
         runTaps = 0;
         runStartTime = 0;
@@ -200,7 +203,7 @@ public sealed class GameManager : Behaviour
         var id = worldData.nowPickCharcterID;
         var images = worldData.charcterData.charcterImages;
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
-        Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = KestruneGame.FrameRate;
         Input.Focus.DirectKeys = keypadCell;
         Input.Focus.Info = showDetailsByKey;
     }
@@ -503,6 +506,7 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
         b_gameover = true;
         endCause = DescribeCause();
+        endKind = DescribeKind();
         effectManager.PlaySound(SoundId.GameOver);
         RecordRun(RunEnd.GameOver);
         // No move follows an ended run; the tap that ended it stops waiting for one.
@@ -535,6 +539,22 @@ public sealed class GameManager : Behaviour
             return buff.buffName.Length > 0 ? buff.buffName : buff.GetType().Name;
         }
         return selectDungenObj?.DO_name ?? "unknown";
+    }
+
+    /// <summary>The kind of the damage dealt now, by the same reading as <see cref="DescribeCause"/>.</summary>
+    public DeathKind DescribeKind()
+    {
+        if (buffManager.Firing is { } buff)
+        {
+            if (buff.Owner?.GetComponent<DungenObjScript>() is not null) return DeathKind.Skill;
+            return buff switch
+            {
+                Buff_Posion => DeathKind.Poison,
+                Buff_Player_Vampire => DeathKind.Hunger,
+                _ => DeathKind.Other,
+            };
+        }
+        return selectDungenObj is DO_EnemyScipt ? DeathKind.Counterblow : DeathKind.Other;
     }
 
     public void GameVictory()

@@ -172,8 +172,7 @@ public static class GameScene
         u.GameOverUIGroup = end;
 
         // The altar's page, above everything: its backdrop keeps the board and the HUD from
-        // being pressed while it is open. The page fills its direct children in order and stops
-        // after the third offer, so the redraw button comes first.
+        // being pressed while it is open. The page fills its direct children in order.
         var altar = Deferred(Node(canvas, "AltarGroup", Vector2.Zero), static altar =>
         {
             Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.7f), raycast: true);
@@ -185,8 +184,8 @@ public static class GameScene
             for (var i = 0; i < 3; i++) AltarOffer(altar, new Vector2(270, 250 + i * 160));
             Text(altar, "Altar_Empty", new Vector2(270, 400), new Vector2(420, 90), 26, "这座祭坛的祝福你已全部领受。", Dim, wrap: true).GameObject.SetActive(false);
             Button(altar, "Altar_Close", new Vector2(270, 828), new Vector2(240, 60), "离开祭坛",
-                () => GameManager.gameManager?.uIManager.CloseAltarPage(), fontSize: 24);
-            Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开不会消耗祭坛，也不计入本层步数", Dim);
+                () => GameManager.gameManager?.uIManager.HideAltarPage(), fontSize: 24);
+            Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开也会消耗祭坛，并计入本层步数", Dim);
         });
         u.AltarGroup = altar;
 
