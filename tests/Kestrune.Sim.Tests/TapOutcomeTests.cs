@@ -71,7 +71,7 @@ public class TapOutcomeTests
         }
     }
 
-    public static TheoryData<PolicyKind> Policies => new() { PolicyKind.Random, PolicyKind.Careful, PolicyKind.Greedy };
+    public static TheoryData<PolicyKind> Policies => new() { PolicyKind.Random, PolicyKind.Careful, PolicyKind.Greedy, PolicyKind.Expert };
 
     [Theory]
     [MemberData(nameof(Policies))]
