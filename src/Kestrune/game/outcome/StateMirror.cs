@@ -86,10 +86,11 @@ internal sealed class StateMirror
         CopierOf(type)(from, to, this);
     }
 
-    /// <summary>The counterpart of an object or a component, a stand-in for an effect, or null.</summary>
+    /// <summary>The counterpart of an object or a component, a stand-in for an effect, the copy of a buff, or null.</summary>
     public object? Ref(object? from)
     {
         if (from is null) return null;
+        if (from is BaseBuff buff) return Buff(buff);
         if (map.TryGetValue(from, out var to)) return to;
         to = from switch
         {
@@ -148,15 +149,6 @@ internal sealed class StateMirror
         to ??= new List<T>(from.Count);
         to.Clear();
         for (var i = 0; i < from.Count; i++) to.Add((T)Ref(from[i])!);
-        return to;
-    }
-
-    public List<T>? Buffs<T>(List<T>? from, List<T>? to) where T : BaseBuff
-    {
-        if (from is null) return null;
-        to ??= new List<T>(from.Count);
-        to.Clear();
-        for (var i = 0; i < from.Count; i++) to.Add((T)Buff(from[i])!);
         return to;
     }
 
@@ -278,45 +270,39 @@ internal sealed class StateMirror
             il.Emit(OpCodes.Stfld, f);
             return;
         }
-        if (Owned.Contains(t))
-        {
-            il.Emit(OpCodes.Ldarg_2);
-            il.Emit(OpCodes.Ldloc, from);
-            il.Emit(OpCodes.Ldfld, f);
-            il.Emit(OpCodes.Ldloc, to);
-            il.Emit(OpCodes.Ldfld, f);
-            il.Emit(OpCodes.Call, typeof(StateMirror).GetMethod(nameof(Own))!);
-            return;
-        }
         MethodInfo helper;
-        if (IsReferenced(t)) helper = typeof(StateMirror).GetMethod(nameof(Ref))!;
-        else if (typeof(BaseBuff).IsAssignableFrom(t)) helper = typeof(StateMirror).GetMethod(nameof(Buff))!;
+        if (Owned.Contains(t)) helper = Helper(nameof(OwnInto));
+        else if (IsReferenced(t) || typeof(BaseBuff).IsAssignableFrom(t)) helper = Helper(nameof(RefInto));
         else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
             var element = t.GetGenericArguments()[0];
             var name = IsShared(element) ? nameof(Plain)
-                : IsReferenced(element) ? nameof(Refs)
-                : typeof(BaseBuff).IsAssignableFrom(element) ? nameof(Buffs)
+                : IsReferenced(element) || typeof(BaseBuff).IsAssignableFrom(element) ? nameof(Refs)
                 : throw Unknown(f);
-            helper = typeof(StateMirror).GetMethod(name)!.MakeGenericMethod(element);
-            il.Emit(OpCodes.Ldloc, to);
-            il.Emit(OpCodes.Ldarg_2);
-            il.Emit(OpCodes.Ldloc, from);
-            il.Emit(OpCodes.Ldfld, f);
-            il.Emit(OpCodes.Ldloc, to);
-            il.Emit(OpCodes.Ldfld, f);
-            il.Emit(OpCodes.Call, helper);
-            il.Emit(OpCodes.Stfld, f);
-            return;
+            helper = Helper(name).MakeGenericMethod(element);
         }
         else throw Unknown(f);
+        // to.f = helper(from.f, to.f): each helper is given what the copy holds and returns what it is to hold.
         il.Emit(OpCodes.Ldloc, to);
         il.Emit(OpCodes.Ldarg_2);
         il.Emit(OpCodes.Ldloc, from);
         il.Emit(OpCodes.Ldfld, f);
+        il.Emit(OpCodes.Ldloc, to);
+        il.Emit(OpCodes.Ldfld, f);
         il.Emit(OpCodes.Call, helper);
-        il.Emit(OpCodes.Castclass, t);
+        if (helper.ReturnType != t) il.Emit(OpCodes.Castclass, t);
         il.Emit(OpCodes.Stfld, f);
+    }
+
+    private static MethodInfo Helper(string name) =>
+        typeof(StateMirror).GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!;
+
+    private object? RefInto(object? from, object? held) => Ref(from);
+
+    private object? OwnInto(object? from, object? held)
+    {
+        Own(from, held);
+        return held;
     }
 
     private static NotSupportedException Unknown(FieldInfo f) =>
