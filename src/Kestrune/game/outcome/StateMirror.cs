@@ -42,8 +42,9 @@ internal sealed class StateMirror
             or "unlockCharcterIDs" or "charcterHighLevel" or "charcterUpgrads",
         // The rest is display: the copy's own.
         [typeof(UIManager)] = static f => f.Name is "do_activeAltarPage" or "altarOffers",
-        // Whether the controller was sent to the start screen, and who watches it, are each game's own.
-        [typeof(GameManager)] = static f => f.Name is not ("sentToStart" or "tapWatch"),
+        // Whether the controller was sent to the start screen, who watches it and the taps waiting
+        // for input to open are each game's own: a copy is asked only when none waits.
+        [typeof(GameManager)] = static f => f.Name is not ("sentToStart" or "tapWatch" or "waitingTaps"),
     };
 
     private const int MaxDepth = 16;

@@ -96,6 +96,8 @@ internal sealed class TapTrial
             var depth = 0;
             while (true)
             {
+                // A tap now would wait behind those already waiting.
+                if (live.waitingTaps.Count > 0) return;
                 Sync(live);
                 var tapped = (DungenObjScript)mirror.Ref(target)!;
                 watch.Begin(tapped, path.AsSpan(0, depth));
@@ -121,16 +123,16 @@ internal sealed class TapTrial
         }
     }
 
-    /// <summary>A press and release on the object, as the pointer makes them: the pending move start first, then the tap if the press is taken.</summary>
+    /// <summary>
+    /// A release on the object, handed on as the pointer's is: taken now (its move start owed
+    /// first) when input is open, or not at all for this question. A tap that would wait for
+    /// input to open is not one that would happen now.
+    /// </summary>
     private bool Tap(DungenObjScript tapped)
     {
-        game.RunPendingMove();
-        if (!DungenObjScript.TakesPresses(game) || tapped.isLock || !tapped.GameObject.ActiveInHierarchy) return false;
-        if (tapped.GameObject.GetComponent<BoxCollider2D>() is not { Enabled: true }) return false;
-        game.selectDungenObj = tapped;
-        tapped.ClickDungenObj();
-        game.selectDungenObj = null;
-        return true;
+        if (tapped.isLock || tapped.GameObject.GetComponent<BoxCollider2D>() is not { IsLive: true }) return false;
+        game.waitingTaps.Offer(game, tapped);
+        return watch.Tapped;
     }
 
     /// <summary>Sets the copy to the live run's state: its board, its player, its counters, its random source.</summary>
@@ -144,6 +146,7 @@ internal sealed class TapTrial
         // Nothing is watched until the tap: a move start the live run still owes comes before it.
         watch.Begin(null);
         engine.Routines.StopEverything();
+        game.waitingTaps.Clear();
         GatherBoard();
         ClearStrays();
         mirror.Clear();

@@ -39,6 +39,8 @@ public sealed class GameManager : Behaviour
     public BlessManager blessManager = new();
     public DebugManager debugManager = null!;
     public DungenObjScript? selectDungenObj;
+    /// <summary>Taps made while input was closed, waiting for it to open.</summary>
+    public readonly WaitingTaps waitingTaps = new();
     public int nextRoundNeedNum = 5;
     private int nowRoundClickNum;
     public bool newHighLevel;
@@ -100,6 +102,7 @@ public sealed class GameManager : Behaviour
         blessManager.Clear();
         player = null!;
         selectDungenObj = null;
+        waitingTaps.Clear();
         nowRoundClickNum = 0;
         newHighLevel = false;
         spawnPositions.Clear();
@@ -232,6 +235,8 @@ public sealed class GameManager : Behaviour
         if (b_gameover || !b_control || b_uiActive) return;
         target.GetComponent<DungenObjScript>()?.ShowDungenObjData();
     }
+
+    public override void Update() => waitingTaps.Update(this);
 
     public override void OnDestroy()
     {

@@ -195,7 +195,7 @@ public static class GameScene
             Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
             var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
             Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
-            string[] labels = ["通过层数", "收集金币", "最高层数"];
+            string[] labels = ["通过层数", "收集金币", WorldData.BestFloorLabel];
             string[] values = ["roundText", "coinText", "highText"];
             for (var i = 0; i < labels.Length; i++)
             {
