@@ -38,15 +38,15 @@ public static class AllocationCheck
         for (var i = 0; i < 20; i++) AskAll();
         var asked = 0;
         before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var i = 0; i < 100; i++)
         {
             AskAll();
             asked += board.Count;
         }
-        var askSeconds = clock.Elapsed.TotalSeconds;
+        var askSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         var askBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"tap outcomes: {askBytes / Math.Max(1, asked)} bytes allocated per prediction over {asked} ({string.Join(", ", board.Select(o => o.DO_name))}), {askSeconds / Math.Max(1, asked) * 1e6:F1} µs each");
+        Console.WriteLine($"tap outcomes: {askBytes} bytes allocated over {asked} predictions ({string.Join(", ", board.Select(o => o.DO_name))}), {askSeconds / Math.Max(1, asked) * 1e6:F1} µs each");
 
         // The same floor full of effects: markers on every cell, and short effects flying and bursting.
         EffectLoad.MarkEveryCell(session.Game);
