@@ -116,6 +116,13 @@ public class DungenObjScript : Behaviour, IBuff
     public void ClickDungenObj()
     {
         var game = Game;
+        game.tapWatch?.TapStarting(game, this);
+        Resolve(game);
+        game.tapWatch?.TapResolved(game, this);
+    }
+
+    private void Resolve(GameManager game)
+    {
         game.b_control = false;
         game.c_checkPlayerMove = game.StartRoutine(game.CheckPlayerMove());
         removeDungenObj = true;

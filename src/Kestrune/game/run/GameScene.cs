@@ -27,6 +27,17 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        var ui = BuildRun(world);
+        CellHighlight.Build(world);
+        SettingsPanel.Build(world, ui, SettingsButtonCenter);
+    }
+
+    /// <summary>
+    /// What a run needs to play, without what only a player at the screen uses (the pointer's
+    /// highlight and the settings): a tap's outcome is tried out on a copy built so. Returns the HUD.
+    /// </summary>
+    internal static GameObject BuildRun(World world)
+    {
         var cameraObject = new GameObject("Main Camera");
         cameraObject.AddComponent(new Camera());
         cameraObject.AddComponent(new CameraManager());
@@ -70,8 +81,7 @@ public static class GameScene
         EffectTemplates.AddSceneMarkers(world, effects);
         world.Add(ui);
         world.Add(gameObject);
-        CellHighlight.Build(world);
-        SettingsPanel.Build(world, ui, SettingsButtonCenter);
+        return ui;
     }
 
     /// <summary>
