@@ -69,6 +69,7 @@ internal sealed class DesktopHost : IDisposable
     private bool allFonts;
     private bool everythingLoaded;
     private string? openLine;
+    private DrawDump? dump;
 
     private DesktopHost(Engine engine, LaunchOptions options, InputScript? script, FontPreload fontPreload, SpriteCache sprites, WarmUp warmUp)
     {
@@ -233,6 +234,7 @@ internal sealed class DesktopHost : IDisposable
         startup = (opening, windowReady, 0);
         openLine = $"window: open at {width}x{height}, canvas {size.X}x{size.Y}";
         warmUp.Finish();
+        dump = DrawDump.FromEnvironment(options.Debug);
         return Loop();
     }
 
@@ -285,7 +287,7 @@ internal sealed class DesktopHost : IDisposable
                 }
                 if (frame == 2) LoadTheRest();
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                DrawFrame(box);
+                DrawFrame(box, frame);
                 if (frame == 1)
                 {
                     OpenSound();
@@ -504,7 +506,7 @@ internal sealed class DesktopHost : IDisposable
         engine.Log.Write(fullscreen ? "window: fullscreen on" : "window: fullscreen off");
     }
 
-    private void DrawFrame(Letterbox box)
+    private void DrawFrame(Letterbox box, long frame)
     {
         drawList.Build(engine);
         if (renderer is null) LoadFirstFonts();
@@ -512,6 +514,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(canvas);
         renderer!.Draw(drawList, background);
         Raylib.EndTextureMode();
+        dump?.Write(frame, drawList, background, fonts!, renderer.Calls);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -559,6 +562,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        dump?.Dispose();
         signal.Dispose();
         windowInput.Dispose();
         if (!windowOpen) return;

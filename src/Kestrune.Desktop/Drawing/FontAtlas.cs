@@ -133,7 +133,11 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         if (pending > 0) Ensure(g);
         var dst = new Rectangle(at.X + g.Offset.X * fontSize, at.Y + g.Offset.Y * fontSize, g.Size.X * fontSize, g.Size.Y * fontSize);
         Raylib.DrawTexturePro(textures[g.Page], g.Source, dst, Vector2.Zero, 0, tint);
+        Calls++;
     }
+
+    /// <summary>Characters drawn so far (for the developers' draw dump).</summary>
+    public int Calls { get; private set; }
 
     public void Dispose()
     {
