@@ -487,6 +487,21 @@ internal sealed class DesktopHost : IDisposable
         ReportOpen();
     }
 
+    private bool pixelsReleased;
+
+    /// <summary>
+    /// Once every font page is up and the cache written, the baked pixels go, and the heap is
+    /// compacted once so that the memory they and the start-up took goes back to the system.
+    /// </summary>
+    private void ReleasePixels()
+    {
+        if (fonts is not { AllUploaded: true } || !fontPreload.Forget()) return;
+        pixelsReleased = true;
+        fonts.ReleasePixels();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     // Said once everything is loaded: whoever waits for this line may click at once, and a click
     // made during the long second frame would be a press and a release in one frame.
     private void ReportOpen()
@@ -542,6 +557,7 @@ internal sealed class DesktopHost : IDisposable
         // A screenshot is of the canvas alone: the window keeps its size there.
         if (window) FollowFullscreen();
         if (frame == 2) LoadTheRest();
+        if (everythingLoaded && !pixelsReleased) ReleasePixels();
         var before = GC.GetAllocatedBytesForCurrentThread();
         drawList.Build(engine);
         if (renderer is null) LoadFirstFonts();
