@@ -65,14 +65,16 @@ public sealed class DrawList
                 Center = ring.Center,
                 Size = ring.Size + new Vector2(RingMargin * 2),
                 Color = FocusRingColor,
-                Value = 12,
+                Value = RingRadius,
                 ScreenSpace = true,
                 Source = ring.Target,
             });
         }
     }
 
+    /// <summary>How far a ring stands outside what it frames, in canvas pixels.</summary>
     public const float RingMargin = 4;
+    public const float RingRadius = 12;
     public static readonly Rgba FocusRingColor = new(255, 214, 64);
 
     // The overlay layer draws above the screen-space bar, below panels opened over it.
@@ -186,6 +188,19 @@ public sealed class DrawList
                         LineSpacing = txt.LineSpacing,
                         ScreenSpace = true,
                         Source = txt,
+                        SortKey = Key(group, 0),
+                    });
+                    break;
+                case UiRing ring when ring.Color.A > 0:
+                    commands.Add(new DrawCommand
+                    {
+                        Kind = DrawKind.Ring,
+                        Center = center,
+                        Size = size,
+                        Color = ring.Color,
+                        Value = ring.CornerRadius,
+                        ScreenSpace = true,
+                        Source = ring,
                         SortKey = Key(group, 0),
                     });
                     break;

@@ -228,11 +228,7 @@ public sealed class KeyboardFocus
         {
             var c = colliders[i];
             if (!Reachable(c)) continue;
-            var s = c.GameObject.WorldScale;
-            var center = c.GameObject.Position + c.Offset * s;
-            var corner = engine.WorldToScreen(center + new Vector2(c.Size.X * s.X, c.Size.Y * s.Y) / 2);
-            var screen = engine.WorldToScreen(center);
-            var size = new Vector2(MathF.Abs(corner.X - screen.X), MathF.Abs(corner.Y - screen.Y)) * 2;
+            var (screen, size) = engine.CanvasBox(c);
             candidates.Add(new Target(screen, size, null, c));
             areas = true;
         }
