@@ -133,6 +133,73 @@ public class InputTests
         Assert.Equal(1, clicks);
     }
 
+    public static TheoryData<string, string?> RightClicks => new()
+    {
+        // where, what is asked about ("button" for the control's own details)
+        { "a tap area", "W" },
+        { "a button with details", "button" },
+        { "a button without details", null },
+        { "a button that cannot be used", null },
+        { "nothing", null },
+        { "during a press", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RightClicks))]
+    public void A_right_click_asks_about_what_is_under_it_and_presses_nothing(string where, string? asked)
+    {
+        Recorder? world = null;
+        var clicks = 0;
+        UiButton? button = null;
+        var questions = new List<string>();
+        using var f = WithCamera(w =>
+        {
+            world = Tappable(w, "W", Vector2.Zero);
+            var canvas = new GameObject("UI");
+            canvas.AddComponent(new Canvas());
+            var b = new GameObject("Button") { LocalPosition = new Vector2(270, 100) };
+            button = b.AddComponent(new UiButton { Size = new Vector2(200, 80), OnClick = () => clicks++ });
+            canvas.AddChild(b);
+            w.Add(canvas);
+        });
+        f.Engine.Input.Details = go => questions.Add(go.Name);
+        var at = where switch
+        {
+            "a tap area" or "during a press" => new Vector2(270, 480),
+            "nothing" => new Vector2(270, 800),
+            _ => new Vector2(270, 100),
+        };
+        if (where != "a button without details") button!.OnDetails = () => questions.Add("button");
+        if (where == "a button that cannot be used") button!.Interactable = false;
+        if (where == "during a press") f.Host.PointerDown(at);
+        f.Host.RightClick(at);
+        f.Host.Frames(3);
+
+        Assert.Equal(asked is null ? [] : [asked], questions);
+        Assert.Equal(0, clicks);
+        if (where == "during a press")
+        {
+            // The press goes on undisturbed and ends as a press does.
+            f.Host.PointerUp(at);
+            f.Host.Frame();
+            Assert.Equal(["W:Down", "W:Up"], world!.Calls.Where(c => c is "W:Down" or "W:Up"));
+        }
+        else Assert.DoesNotContain(world!.Calls, c => c is "W:Down" or "W:Over" or "W:Up");
+        // The pointer is where the click was, and a press after it is an ordinary one.
+        Assert.Equal(at, f.Engine.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_right_click_hides_the_keyboard_ring_as_a_press_does()
+    {
+        using var f = WithCamera(w => Tappable(w, "W", Vector2.Zero));
+        f.Engine.Input.Focus.FocusOn(f.World.Find("W")!.GetComponent<BoxCollider2D>()!);
+        Assert.NotNull(f.Engine.Input.Focus.Ring);
+        f.Host.RightClick(new Vector2(270, 480));
+        f.Host.Frame();
+        Assert.Null(f.Engine.Input.Focus.Ring);
+    }
+
     [Fact]
     public void Keys_count_as_pressed_for_the_frame_they_arrive_in_only()
     {

@@ -111,7 +111,9 @@ public static class GameScene
         var bar = Image(canvas, "BottomBar", new Vector2(270, 858), new Vector2(524, 188), null, new Rgba(34, 30, 42, 0.95f), 20, raycast: true);
         bar.Border = new Rgba(90, 78, 104);
         u.playerImage = Image(canvas, "PlayerImage", new Vector2(86, 858), new Vector2(132, 132), null, Rgba.White, raycast: true);
-        u.playerImage.GameObject.AddComponent(new UiButton { Size = new Vector2(132, 132), OnClick = () => GameManager.gameManager?.uIManager.ShowPlayerDetail() });
+        // Its details are the character's, however they are asked for.
+        Action showPlayer = () => GameManager.gameManager?.uIManager.ShowPlayerDetail();
+        u.playerImage.GameObject.AddComponent(new UiButton { Size = new Vector2(132, 132), OnClick = showPlayer, OnDetails = showPlayer });
         Text(canvas, "PlayerImageHint", new Vector2(86, 938), new Vector2(132, 24), 16, "点击查看", Dim);
         effects.hpImage = Image(canvas, "HpIcon", new Vector2(200, 812), new Vector2(48), u.icon_HP_Health);
         u.text_playerHP = Text(canvas, "HpText", new Vector2(282, 812), new Vector2(120, 48), 32, "", Ink, TextAlign.Left, bold: true);

@@ -35,9 +35,6 @@ public sealed class KeyboardFocus
     /// </summary>
     public Func<Key, BoxCollider2D?>? DirectKeys { get; set; }
 
-    /// <summary>Key I on a tap area with the focus: the game shows what the object is.</summary>
-    public Action<GameObject>? Info { get; set; }
-
     /// <summary>The focused thing's box in canvas pixels and the button or tap area it is, when the ring shows over something.</summary>
     public (Vector2 Center, Vector2 Size, Component Target)? Ring
     {
@@ -115,7 +112,7 @@ public sealed class KeyboardFocus
                 Press(key, input);
                 return true;
             case Key.I when Visible && Current() is { Area: { } area }:
-                Info?.Invoke(area.GameObject);
+                input.Details?.Invoke(area.GameObject);
                 return true;
         }
         return false;
