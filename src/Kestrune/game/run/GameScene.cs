@@ -72,6 +72,7 @@ public static class GameScene
         world.Add(ui);
         world.Add(gameObject);
         CellHighlight.Build(world);
+        AloneMarks.Build(world, game.dungenRowNum * game.dungenColNum);
         SettingsPanel.Build(world, ui, SettingsButtonCenter);
     }
 
