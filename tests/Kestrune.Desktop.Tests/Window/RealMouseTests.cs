@@ -78,12 +78,7 @@ public class RealMouseTests
         Display.Require();
         var xdo = new Xdotool(Display.RequireTool("xdotool"));
         using var folder = new TempFolder();
-        using var game = GameProcess.StartWindow(folder.File("data"), Wait, out var stderr, "--scene", DemoScene.Name)
-            ?? throw new Xunit.Sdk.XunitException($"the window did not open:\n{stderr}");
-        Assert.True(game.WaitForLog("input: X input events", Wait), $"the window does not read X input events:\n{game.ReadLog()}");
-        var window = xdo.FindWindow(game.Id);
-        xdo.Run("windowraise", window);
-        Thread.Sleep(300);
+        using var game = QuickClickTests.OpenDemo(folder, xdo, out var window);
 
         var tile = new Vector2(270 + DemoScene.TileWorld.X * 100, 480 - DemoScene.TileWorld.Y * 100);
         xdo.RightClick(window, tile.X, tile.Y);

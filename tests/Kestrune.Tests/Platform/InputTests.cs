@@ -24,6 +24,18 @@ public class InputTests
         return r;
     }
 
+    /// <summary>A button of 200 × 80 on a canvas at a canvas point, counting its clicks.</summary>
+    private static UiButton Button(World w, Vector2 at, Action clicked)
+    {
+        var canvas = new GameObject("UI");
+        canvas.AddComponent(new Canvas());
+        var b = new GameObject("Button") { LocalPosition = at };
+        var button = b.AddComponent(new UiButton { Size = new Vector2(200, 80), OnClick = clicked });
+        canvas.AddChild(b);
+        w.Add(canvas);
+        return button;
+    }
+
     [Theory]
     [InlineData(270, 480, 0, 0)]
     [InlineData(370, 380, 1, 1)]
@@ -111,12 +123,7 @@ public class InputTests
         using var f = WithCamera(w =>
         {
             world = Tappable(w, "W", Vector2.Zero);
-            var canvas = new GameObject("UI");
-            canvas.AddComponent(new Canvas());
-            var b = new GameObject("Button") { LocalPosition = new Vector2(270, 480) };
-            button = b.AddComponent(new UiButton { Size = new Vector2(200, 80), OnClick = () => clicks++ });
-            canvas.AddChild(b);
-            w.Add(canvas);
+            button = Button(w, new Vector2(270, 480), () => clicks++);
         });
         f.Host.Click(new Vector2(270, 480));
         Assert.Equal(1, clicks);
@@ -155,12 +162,7 @@ public class InputTests
         using var f = WithCamera(w =>
         {
             world = Tappable(w, "W", Vector2.Zero);
-            var canvas = new GameObject("UI");
-            canvas.AddComponent(new Canvas());
-            var b = new GameObject("Button") { LocalPosition = new Vector2(270, 100) };
-            button = b.AddComponent(new UiButton { Size = new Vector2(200, 80), OnClick = () => clicks++ });
-            canvas.AddChild(b);
-            w.Add(canvas);
+            button = Button(w, new Vector2(270, 100), () => clicks++);
         });
         f.Engine.Input.Details = go => questions.Add(go.Name);
         var at = where switch
