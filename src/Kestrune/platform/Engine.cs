@@ -94,6 +94,16 @@ public sealed class Engine
         return Routines.WakeTime();
     }
 
+    /// <summary>Where a tap area lies on the canvas: its centre and full size in canvas pixels.</summary>
+    public (Vector2 Center, Vector2 Size) CanvasBox(BoxCollider2D area)
+    {
+        var s = area.GameObject.WorldScale;
+        var center = area.GameObject.Position + area.Offset * s;
+        var corner = WorldToScreen(center + new Vector2(area.Size.X * s.X, area.Size.Y * s.Y) / 2);
+        var screen = WorldToScreen(center);
+        return (screen, new Vector2(MathF.Abs(corner.X - screen.X), MathF.Abs(corner.Y - screen.Y)) * 2);
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/>.</summary>
     public void Tick(float deltaSeconds)
     {
