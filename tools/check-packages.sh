@@ -5,7 +5,7 @@
 #   started from an empty folder, with a PATH that has no dotnet, prints its version and help,
 #   draws the start screen under Xvfb, keeps its save, log and crash reports in the XDG data
 #   folder and replays the committed recordings; then it is removed again;
-# - the tarball, unpacked into an empty folder, does the same;
+# - the tarball, unpacked into an empty folder, does the same, and passes the window tests;
 # - the Windows zip holds the program, raylib's library, the runtime and the assets.
 # Needs root (or sudo) for dpkg, xvfb-run, desktop-file-validate, appstream-util and unzip.
 set -euo pipefail
@@ -113,6 +113,13 @@ step "unpacking $(basename "$tarball")"
 mkdir "$tmp/unpacked"
 tar -xzf "$tarball" -C "$tmp/unpacked"
 check_game tarball "$tmp/unpacked/kestrune-$version-linux-x64/kestrune"
+
+# The Linux build is trimmed: the window tests run against it, each starting the packaged program.
+step "the window tests against the tarball's program"
+KESTRUNE_TEST_GAME="$tmp/unpacked/kestrune-$version-linux-x64/kestrune" CI=true \
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/Kestrune.Desktop.Tests > "$tmp/window-tests.log" 2>&1 \
+  || { grep -v '^ALSA' "$tmp/window-tests.log" | tail -40; fail "the window tests failed against the packaged program"; }
+sed 's/\x1b\[[0-9;]*[A-Za-z]//g' "$tmp/window-tests.log" | grep -E '^ +(total|failed|succeeded|skipped):' | tr -s ' \n' ' '; echo
 
 # --- the Windows zip: its contents
 step "contents of $(basename "$zip_file")"

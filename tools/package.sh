@@ -30,15 +30,16 @@ epoch="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}"
 release_date="$(date -u -d "@$epoch" +%F)"
 nuget_root="$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')"
 
-# A self-contained build of the window for one runtime into $2. Invariant globalization: the
-# game's text needs no culture data, and a player's machine need not have ICU.
-# SatelliteResourceLanguages=en drops the translated messages of the libraries, which an
-# invariant culture never loads.
+# A self-contained build of the window for one runtime into $2 (more MSBuild properties after).
+# Invariant globalization: the game's text needs no culture data, and a player's machine need
+# not have ICU. SatelliteResourceLanguages=en drops the translated messages of the libraries,
+# which an invariant culture never loads.
 publish() {
   local rid="$1" dest="$2"
+  shift 2
   echo "publishing $rid"
   dotnet publish src/Kestrune.Desktop/Kestrune.Desktop.csproj -c Release -r "$rid" --self-contained \
-    -p:InvariantGlobalization=true -p:SatelliteResourceLanguages=en \
+    -p:InvariantGlobalization=true -p:SatelliteResourceLanguages=en "$@" \
     --artifacts-path "$work/build" -o "$dest" -v quiet -nologo
   [[ -f "$dest/assets/fonts/DroidSansFallbackFull.ttf" ]] || { echo "package.sh: $rid build has no assets" >&2; exit 1; }
 }
@@ -62,7 +63,14 @@ same_times() { find "$1" -exec touch -h -d "@$epoch" {} +; }
 # --- linux-x64: the tarball
 linux_name="kestrune-$version-linux-x64"
 linux="$stage/$linux_name"
-publish linux-x64 "$linux"
+# The Linux build is trimmed: the unused parts of the runtime's libraries go (92 MB become 38).
+# Partial trimming keeps the game's own assemblies and the libraries not marked trimmable whole,
+# so what the game finds by reflection (its behaviours, the JSON of saves and content) stays;
+# the analyzer's warnings about exactly that are therefore not errors here. check-packages.sh
+# runs the window tests against this build. The Windows build, which cannot be run here, is not
+# trimmed.
+publish linux-x64 "$linux" -p:PublishTrimmed=true -p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true \
+  -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true
 add_documents linux-x64 "$linux"
 ln -s Kestrune.Desktop "$linux/kestrune"
 same_times "$linux"
