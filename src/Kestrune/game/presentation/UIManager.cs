@@ -149,6 +149,14 @@ public sealed class UIManager : Behaviour
         if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
     }
 
+    /// <summary>A panel covers the board: the details, the altar's page, the question before leaving, the settings or the end.</summary>
+    public bool AnyPanelOpen =>
+        textBackground_Black is { ActiveSelf: true }
+        || (do_activeAltarPage is not null && AltarGroup is { ActiveSelf: true })
+        || ExitConfirmGroup is { ActiveSelf: true }
+        || GameOverUIGroup is { ActiveSelf: true }
+        || SettingsPanel.Current is { IsOpen: true };
+
     /// <summary>Closes the topmost open panel; false when none was open.</summary>
     public bool CloseTopPanel()
     {
@@ -267,7 +275,7 @@ public sealed class UIManager : Behaviour
         var best = id >= 0 && id < world.charcterHighLevel.Count ? world.charcterHighLevel[id] : 0;
         SetText(FindDeep(GameOverCard, "roundText"), NumberTexts.Of(Math.Max(0, game.Round - 1)));
         SetText(FindDeep(GameOverCard, "coinText"), NumberTexts.Of(game.dungenCoin));
-        SetText(FindDeep(GameOverCard, "highText"), NumberTexts.Of(best));
+        SetText(FindDeep(GameOverCard, "highText"), NumberTexts.Of(WorldData.FloorReached(best)));
         FindDeep(GameOverCard, "recordMark")?.SetActive(game.newHighLevel);
         SetText(FindDeep(GameOverCard, "seedText"), SeedLine(game));
         GameOverCard.SetActive(true);

@@ -6,6 +6,7 @@ using Kestrune.Game.Buffs;
 using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
+using Kestrune.Game.Outcome;
 using Kestrune.Game.Players;
 using Kestrune.Game.Presentation;
 using Kestrune.Platform;
@@ -38,6 +39,8 @@ public sealed class GameManager : Behaviour
     public BlessManager blessManager = new();
     public DebugManager debugManager = null!;
     public DungenObjScript? selectDungenObj;
+    /// <summary>Taps made while input was closed, waiting for it to open.</summary>
+    public readonly WaitingTaps waitingTaps = new();
     public int nextRoundNeedNum = 5;
     private int nowRoundClickNum;
     public bool newHighLevel;
@@ -60,6 +63,8 @@ public sealed class GameManager : Behaviour
     public int dungenCoin;
     /// <summary>What took the last health point: see <see cref="DescribeCause"/>.</summary>
     public string endCause;
+    /// <summary>Follows a tap to the end of its move start, for its outcome; null in play.</summary>
+    public TapWatch? tapWatch;
     /// <summary>What kind of damage took the last health point: see <see cref="DescribeKind"/>.</summary>
     public DeathKind endKind;
 
@@ -97,6 +102,7 @@ public sealed class GameManager : Behaviour
         blessManager.Clear();
         player = null!;
         selectDungenObj = null;
+        waitingTaps.Clear();
         nowRoundClickNum = 0;
         newHighLevel = false;
         spawnPositions.Clear();
@@ -229,6 +235,8 @@ public sealed class GameManager : Behaviour
         if (b_gameover || !b_control || b_uiActive) return;
         target.GetComponent<DungenObjScript>()?.ShowDungenObjData();
     }
+
+    public override void Update() => waitingTaps.Update(this);
 
     public override void OnDestroy()
     {
@@ -382,6 +390,7 @@ public sealed class GameManager : Behaviour
     {
         if (b_gameover) return;
         debugManager.Log(E_DebugLogType.GameControl, "玩家开始新s的行动!");
+        tapWatch?.MoveStarting();
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         // Hooks may replace objects: walk a copy, skipping those that left meanwhile.
         var copies = moveCopies ??= new Stack<List<DungenObjScript>>();
@@ -397,6 +406,7 @@ public sealed class GameManager : Behaviour
         copy.Clear();
         copies.Push(copy);
         gameObjectManager.MoveDelayDungenObj();
+        tapWatch?.MoveEnded(this);
     }
 
     /// <summary>Ends the floor (clearing what is left) or fills the next one and opens input on it.</summary>

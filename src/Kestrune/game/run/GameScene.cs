@@ -27,6 +27,17 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        var ui = BuildRun(world);
+        CellHighlight.Build(world);
+        SettingsPanel.Build(world, ui, SettingsButtonCenter);
+    }
+
+    /// <summary>
+    /// What a run needs to play, without what only a player at the screen uses (the pointer's
+    /// highlight and the settings): a tap's outcome is tried out on a copy built so. Returns the HUD.
+    /// </summary>
+    internal static GameObject BuildRun(World world)
+    {
         var cameraObject = new GameObject("Main Camera");
         cameraObject.AddComponent(new Camera());
         cameraObject.AddComponent(new CameraManager());
@@ -70,8 +81,7 @@ public static class GameScene
         EffectTemplates.AddSceneMarkers(world, effects);
         world.Add(ui);
         world.Add(gameObject);
-        CellHighlight.Build(world);
-        SettingsPanel.Build(world, ui, SettingsButtonCenter);
+        return ui;
     }
 
     /// <summary>
@@ -185,7 +195,7 @@ public static class GameScene
             Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
             var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
             Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
-            string[] labels = ["通过层数", "收集金币", "最高层数"];
+            string[] labels = ["通过层数", "收集金币", WorldData.BestFloorLabel];
             string[] values = ["roundText", "coinText", "highText"];
             for (var i = 0; i < labels.Length; i++)
             {
