@@ -122,6 +122,9 @@ internal sealed class InputScript
         return false;
     }
 
+    /// <summary>Every event has been handed over.</summary>
+    public bool Done => next >= events.Count;
+
     /// <summary>Hands the events of this frame to the engine; frames must be asked for in rising order.</summary>
     public void Apply(long frame, Action<InputEvent> enqueue)
     {
