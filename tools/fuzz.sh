@@ -1,0 +1,100 @@
+#!/usr/bin/env bash
+# Runs a coverage-guided fuzzer (AFL++ with SharpFuzz) on one reader of outside input.
+#
+#   tools/fuzz.sh TARGET [SECONDS] [CORES]     fuzz TARGET for SECONDS (default 600) on CORES (default 1)
+#   tools/fuzz.sh TARGET --minimise            shrink the corpus of TARGET (afl-cmin, then afl-tmin per file)
+#   tools/fuzz.sh --list                       the targets
+#
+# The game's assemblies are built and instrumented in artifacts/fuzz/TARGET-bin (never in the ordinary
+# build output); the fuzzer starts from fuzz/corpus/TARGET and works in artifacts/fuzz/TARGET.
+# Inputs that broke the reader end up in artifacts/fuzz/TARGET/*/crashes and .../hangs; the
+# script lists them at the end and exits 1 when there are any.
+set -euo pipefail
+
+root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+cd "$root"
+work="$root/artifacts/fuzz"
+
+need() {
+  if ! command -v afl-fuzz >/dev/null; then
+    echo "afl-fuzz is missing: apt-get install -y afl++" >&2
+    exit 2
+  fi
+  export PATH="$PATH:$HOME/.dotnet/tools"
+  if ! command -v sharpfuzz >/dev/null; then
+    dotnet tool install --global SharpFuzz.CommandLine --version 2.3.0 >/dev/null
+  fi
+}
+
+build() {
+  # Plain IL (no ahead-of-time code, which instrumenting would leave stale), then the game's
+  # own assemblies instrumented; System.Text.Json and the runtime are not. Each target gets
+  # its own copy, so several can run at once; their builds take turns.
+  local log="$work/$target-build.log"
+  rm -rf "$bin"
+  (
+    flock 9
+    dotnet build -c Release -p:PublishReadyToRun=false -o "$bin" fuzz/Kestrune.Fuzz >"$log" 2>&1
+  ) 9>"$work/build.lock" || { cat "$log" >&2; exit 2; }
+  for asm in Kestrune.dll Kestrune.Desktop.dll; do
+    sharpfuzz "$bin/$asm" >>"$log" 2>&1 || { cat "$log" >&2; exit 2; }
+  done
+}
+
+mkdir -p "$work"
+if [[ "${1:-}" == "--list" || $# -eq 0 ]]; then
+  dotnet run --project fuzz/Kestrune.Fuzz -- --list
+  exit 0
+fi
+
+target="$1"
+corpus="$root/fuzz/corpus/$target"
+[[ -d "$corpus" ]] || { echo "no corpus for '$target' (fuzz/corpus/$target); tools/fuzz.sh --list names the targets" >&2; exit 2; }
+bin="$work/$target-bin"
+need
+build
+
+# A run counts as hung after 2 s, and the collector refuses to grow past 512 MB, so a memory
+# blow-up ends in OutOfMemoryException, which afl-fuzz sees as a crash. The virtual memory the
+# runtime reserves is not limited (-m none): it is far larger than what is used.
+export DOTNET_GCHeapHardLimit=0x20000000
+export DOTNET_TieredPGO=0
+export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_SKIP_CPUFREQ=1
+run=(dotnet "$bin/Kestrune.Fuzz.dll" "$target")
+
+if [[ "${2:-}" == "--minimise" ]]; then
+  min="$work/$target-min"
+  rm -rf "$min" "$min.t"
+  afl-cmin -i "$corpus" -o "$min" -t 5000 -m none -- "${run[@]}"
+  mkdir -p "$min.t"
+  for f in "$min"/*; do
+    afl-tmin -i "$f" -o "$min.t/$(basename "$f")" -t 5000 -m none -- "${run[@]}" >/dev/null 2>&1 || cp "$f" "$min.t/"
+  done
+  echo "minimised corpus of $target in $min.t ($(ls "$min.t" | wc -l) files); copy it over fuzz/corpus/$target to keep it"
+  exit 0
+fi
+
+seconds="${2:-600}"
+cores="${3:-1}"
+out="$work/$target"
+pids=()
+for ((k = 0; k < cores; k++)); do
+  if ((k == 0)); then role=(-M main); else role=(-S "second$k"); fi
+  afl-fuzz -i "$corpus" -o "$out" "${role[@]}" -V "$seconds" -t 2000 -m none -- "${run[@]}" \
+    >"$work/$target-$k.log" 2>&1 &
+  pids+=($!)
+done
+status=0
+for pid in "${pids[@]}"; do wait "$pid" || status=$?; done
+((status == 0)) || { echo "afl-fuzz failed; see $work/$target-*.log" >&2; tail -20 "$work/$target-0.log" >&2; exit 2; }
+
+for stats in "$out"/*/fuzzer_stats; do
+  awk -F' *: *' '$1 ~ /^(execs_done|execs_per_sec|corpus_count|saved_crashes|saved_hangs|bitmap_cvg)$/ { printf "%s=%s ", $1, $2 } END { print "" }' "$stats"
+done
+found=$(find "$out" -path '*/crashes/id:*' -o -path '*/hangs/id:*' | sort)
+if [[ -n "$found" ]]; then
+  echo "inputs that broke the $target reader (replay one: dotnet $bin/Kestrune.Fuzz.dll $target FILE):"
+  echo "$found"
+  exit 1
+fi
+echo "no crash and no hang in $seconds s"
