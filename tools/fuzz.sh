@@ -61,6 +61,11 @@ export DOTNET_GCHeapHardLimit=0x20000000
 export DOTNET_TieredPGO=0
 export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_SKIP_CPUFREQ=1
 run=(dotnet "$bin/Kestrune.Fuzz.dll" "$target")
+# The parsers are not instrumented, so the fuzzer is told the words of each kind of file.
+case "$target" in
+  replay | input) dict="$root/fuzz/dict/lines.dict" ;;
+  *) dict="$root/fuzz/dict/json.dict" ;;
+esac
 
 if [[ "${2:-}" == "--minimise" ]]; then
   min="$work/$target-min"
@@ -77,10 +82,11 @@ fi
 seconds="${2:-600}"
 cores="${3:-1}"
 out="$work/$target"
+rm -rf "$out"
 pids=()
 for ((k = 0; k < cores; k++)); do
   if ((k == 0)); then role=(-M main); else role=(-S "second$k"); fi
-  afl-fuzz -i "$corpus" -o "$out" "${role[@]}" -V "$seconds" -t 2000 -m none -- "${run[@]}" \
+  afl-fuzz -i "$corpus" -o "$out" "${role[@]}" -x "$dict" -V "$seconds" -t 2000 -m none -- "${run[@]}" \
     >"$work/$target-$k.log" 2>&1 &
   pids+=($!)
 done
