@@ -2,7 +2,8 @@
 # Runs a coverage-guided fuzzer (AFL++ with SharpFuzz) on one reader of outside input.
 #
 #   tools/fuzz.sh TARGET [SECONDS] [CORES]     fuzz TARGET for SECONDS (default 600) on CORES (default 1)
-#   tools/fuzz.sh TARGET --minimise            shrink the corpus of TARGET (afl-cmin, then afl-tmin per file)
+#   tools/fuzz.sh TARGET --minimise            shrink the corpus of TARGET with what the last run found
+#                                              (afl-cmin, then afl-tmin per file) and put it in its place
 #   tools/fuzz.sh --list                       the targets
 #
 # The game's assemblies are built and instrumented in artifacts/fuzz/TARGET-bin (never in the ordinary
@@ -60,7 +61,7 @@ build
 export DOTNET_GCHeapHardLimit=0x20000000
 export DOTNET_TieredPGO=0
 export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_SKIP_CPUFREQ=1
-run=(dotnet "$bin/Kestrune.Fuzz.dll" "$target")
+run=("$(command -v dotnet)" "$bin/Kestrune.Fuzz.dll" "$target")
 # The parsers are not instrumented, so the fuzzer is told the words of each kind of file.
 case "$target" in
   replay | input) dict="$root/fuzz/dict/lines.dict" ;;
@@ -68,14 +69,34 @@ case "$target" in
 esac
 
 if [[ "${2:-}" == "--minimise" ]]; then
-  min="$work/$target-min"
-  rm -rf "$min" "$min.t"
-  afl-cmin -i "$corpus" -o "$min" -t 5000 -m none -- "${run[@]}"
-  mkdir -p "$min.t"
-  for f in "$min"/*; do
-    afl-tmin -i "$f" -o "$min.t/$(basename "$f")" -t 5000 -m none -- "${run[@]}" >/dev/null 2>&1 || cp "$f" "$min.t/"
+  # The corpus and what the last run's fuzzers kept, cut to the files that each add an edge of
+  # coverage, each then shrunk to the fewest bytes that take the same edges; the result replaces
+  # the corpus.
+  all="$work/$target-all" min="$work/$target-min" small="$work/$target-small"
+  rm -rf "$all" "$min" "$small"
+  mkdir -p "$all" "$small"
+  cp "$corpus"/* "$all"/
+  for queue in "$work/$target"/*/queue; do
+    [[ -d "$queue" ]] && find "$queue" -maxdepth 1 -type f -name 'id:*' -exec cp {} "$all"/ \;
   done
-  echo "minimised corpus of $target in $min.t ($(ls "$min.t" | wc -l) files); copy it over fuzz/corpus/$target to keep it"
+  afl-cmin -e -i "$all" -o "$min" -t 5000 -m none -- "${run[@]}" >"$work/$target-cmin.log" 2>&1 \
+    || { tail -20 "$work/$target-cmin.log" >&2; exit 2; }
+  k=0
+  for f in "$min"/*; do
+    name=$(printf '%s-%03d' "$target" "$k")
+    k=$((k + 1))
+    # A file past 4 KB (a whole objects.json, which must name every template spawn.json lists)
+    # would take many minutes to shrink and could not get much smaller: it stays as it is.
+    if (($(stat -c %s "$f") > 4096)); then
+      cp "$f" "$small/$name"
+    else
+      timeout 120 afl-tmin -e -i "$f" -o "$small/$name" -t 5000 -m none -- "${run[@]}" >/dev/null 2>&1 || cp "$f" "$small/$name"
+    fi
+  done
+  before=$(ls "$corpus" | wc -l)
+  rm -rf "$corpus"
+  cp -r "$small" "$corpus"
+  echo "corpus of $target: $before files before, $(ls "$corpus" | wc -l) now ($(du -sh "$corpus" | cut -f1)); review with git status fuzz/corpus/$target"
   exit 0
 fi
 
@@ -99,7 +120,7 @@ for stats in "$out"/*/fuzzer_stats; do
 done
 found=$(find "$out" -path '*/crashes/id:*' -o -path '*/hangs/id:*' | sort)
 if [[ -n "$found" ]]; then
-  echo "inputs that broke the $target reader (replay one: dotnet $bin/Kestrune.Fuzz.dll $target FILE):"
+  echo "inputs that broke the $target reader (see one: dotnet run --project fuzz/Kestrune.Fuzz -- $target FILE):"
   echo "$found"
   exit 1
 fi
