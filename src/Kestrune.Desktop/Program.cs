@@ -1,4 +1,5 @@
 using Kestrune.Desktop;
+using Kestrune.Game;
 using Kestrune.Platform;
 
 // The window's fonts, pictures and display check, and a warm-up game, start while the command line is read.
@@ -14,6 +15,12 @@ if (request.Action != LaunchAction.Run)
 {
     Console.Out.WriteLine(request.Text.TrimEnd());
     return 0;
+}
+// Content is parsed once and shared, so the folder is chosen, and all of it checked, before any game starts.
+if (request.Options.ContentDir is { } contentDir && KestruneGame.UseContentFolder(contentDir) is { } problem)
+{
+    Console.Error.WriteLine($"{LaunchCommandLine.ProgramName}: --content: {problem}");
+    return 2;
 }
 if (request.Options.Headless) return ReplayFile.RunHeadless(request.Options);
 return DesktopHost.Run(request.Options, prepared);

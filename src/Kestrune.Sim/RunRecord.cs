@@ -1,3 +1,5 @@
+using Kestrune.Game.History;
+
 namespace Kestrune.Sim;
 
 /// <summary>One finished run: what it was given and how far it got.</summary>
@@ -12,11 +14,21 @@ public readonly record struct RunRecord(
     int Coins,
     int Crystals,
     int Blessings,
-    string EndedBy)
+    string EndedBy,
+    DeathKind Kind = DeathKind.None,
+    string BlessingNames = "")
 {
+    /// <summary>Splits <see cref="BlessingNames"/>, the blessings taken in the run in the order taken.</summary>
+    public const char BlessingSeparator = '|';
+
     public const string Victory = "victory";
     /// <summary>The run stopped offering anything to tap, or ran past the frame limit.</summary>
     public const string Stalled = "stalled";
 
     public bool Won => EndedBy == Victory;
+    /// <summary>The run ended in a game over (not a victory, not a stall).</summary>
+    public bool Died => Kind != DeathKind.None;
+
+    public string[] TakenBlessings() =>
+        BlessingNames.Length == 0 ? [] : BlessingNames.Split(BlessingSeparator);
 }

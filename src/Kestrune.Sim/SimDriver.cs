@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
@@ -15,8 +16,6 @@ namespace Kestrune.Sim;
 public sealed class SimDriver : Behaviour
 {
     private readonly List<DungenObjScript> candidates = new(16);
-    /// <summary>Altars left without a purchase on this floor: tapping them again would only reopen the same page.</summary>
-    private readonly HashSet<DungenObjScript> passedAltars = new();
     private readonly GameRandom choices = new(0);
     private RunSetup setup;
     private bool active;
@@ -30,6 +29,13 @@ public sealed class SimDriver : Behaviour
     /// <summary>Called once per floor, when the floor first waits for a tap (for tests that compare boards).</summary>
     public Action<GameManager>? FloorOpened { get; set; }
 
+    /// <summary>
+    /// Called with the game and the object just before each tap is pressed (for tests that check
+    /// what the game predicted). While it is set, as with the expert policy, a tap waits for the
+    /// last one's move start, so that what is chosen is the board that will be tapped.
+    /// </summary>
+    public Action<GameManager, DungenObjScript>? BeforeTap { get; set; }
+
     /// <summary>The record of the run once it has ended; null while it is going.</summary>
     public RunRecord? Finished { get; private set; }
 
@@ -41,7 +47,6 @@ public sealed class SimDriver : Behaviour
         game = null;
         taps = 0;
         floorSeen = 0;
-        passedAltars.Clear();
         blessingsAtStart = -1;
         // The policy draws from its own source, so a choice never shifts the game's draws.
         choices.Seed(run.Seed ^ 0x5EED_0F_CA11);
@@ -60,6 +65,9 @@ public sealed class SimDriver : Behaviour
         data.nowPickCharcter = catalogue.charcterPrefabs[id];
         if (!data.unlockCharcterIDs.Contains(id)) data.unlockCharcterIDs.Add(id);
         while (data.charcterUpgrads.Count <= id) data.charcterUpgrads.Add(0);
+        // Only what the character can buy: a level past its table would act on a rule it never sells.
+        var forSale = id < catalogue.charcterUpgrads.Count ? catalogue.charcterUpgrads[id].Length : 0;
+        if (setup.Upgrades > forSale) setup = setup with { Upgrades = forSale };
         data.charcterUpgrads[id] = setup.Upgrades;
         data.coin = 0;
         awaitingGame = true;
@@ -106,7 +114,12 @@ public sealed class SimDriver : Behaviour
         }
         if (g.uIManager.AltarGroup is { ActiveInHierarchy: true } altar)
         {
-            // The first blessing it can pay for; with none, it leaves and passes that altar by on this floor.
+            if (setup.Policy == PolicyKind.Expert)
+            {
+                ChooseAtAltar(g, altar);
+                return;
+            }
+            // The first blessing it can pay for; with none, it leaves, which uses the altar up as a tap.
             foreach (var page in altar.Children)
             {
                 if (page.Name != "Altar_PageGroup" || !page.ActiveSelf) continue;
@@ -114,7 +127,6 @@ public sealed class SimDriver : Behaviour
                 Press(page.Find("ChooseButton"));
                 return;
             }
-            if (g.uIManager.do_activeAltarPage is { } left) passedAltars.Add(left);
             Press(altar.Find("Altar_Close"));
             return;
         }
@@ -123,27 +135,47 @@ public sealed class SimDriver : Behaviour
         // A player waits for the board to settle; so taps land on the same board whatever the animation speed.
         for (var i = 0; i < board.Count; i++)
             if (board[i].GameObject.ActiveInHierarchy && board[i].GameObject.LocalScale != Vector2.One) return;
+        if ((BeforeTap is not null || TapPolicy.Predicts(setup.Policy)) && g.c_checkPlayerMove is { IsDone: false }) return;
         if (blessingsAtStart < 0) blessingsAtStart = g.worldData.altarblessData.usedBlessList.Count;
         if (g.Round != floorSeen)
         {
             floorSeen = g.Round;
-            passedAltars.Clear();
             FloorOpened?.Invoke(g);
         }
         candidates.Clear();
         for (var i = 0; i < board.Count; i++)
         {
             var o = board[i];
-            if (o.isLock || !o.GameObject.ActiveInHierarchy || passedAltars.Contains(o)) continue;
+            if (o.isLock || !o.GameObject.ActiveInHierarchy) continue;
             if (o.GameObject.GetComponent<BoxCollider2D>() is not { Enabled: true }) continue;
             candidates.Add(o);
         }
         if (candidates.Count == 0) return;
-        var target = TapPolicy.Choose(setup.Policy, candidates, g.player, choices);
+        var target = TapPolicy.Choose(setup.Policy, g, candidates, choices);
+        BeforeTap?.Invoke(g, target);
         var at = Engine.WorldToScreen(target.Position);
         Input.Enqueue(InputEvent.Down(at));
         Input.Enqueue(InputEvent.Up(at));
         taps++;
+    }
+
+    private readonly List<bool> affordable = new(3);
+    private readonly List<GameObject?> offerButtons = new(3);
+
+    /// <summary>The expert weighs the page's offers; with none worth its crystals it leaves (which uses the altar up as a tap).</summary>
+    private void ChooseAtAltar(GameManager g, GameObject altar)
+    {
+        affordable.Clear();
+        offerButtons.Clear();
+        foreach (var page in altar.Children)
+        {
+            if (page.Name != "Altar_PageGroup") continue;
+            var choose = page.Find("ChooseButton");
+            offerButtons.Add(choose);
+            affordable.Add(page.ActiveSelf && choose?.GetComponent<UiButton>() is { Interactable: true });
+        }
+        var pick = ExpertPolicy.ChooseBlessing(g, g.uIManager.AltarOffers, affordable);
+        Press(pick >= 0 ? offerButtons[pick] : altar.Find("Altar_Close"));
     }
 
     /// <summary>Ends the run by the frame limit of the host: nothing was left to tap.</summary>
@@ -162,8 +194,10 @@ public sealed class SimDriver : Behaviour
         var blessings = data is null || blessingsAtStart < 0 ? 0 : data.altarblessData.usedBlessList.Count - blessingsAtStart;
         var player = g?.player;
         endedBy ??= player is null ? RunRecord.Stalled : player.HP > 0 ? RunRecord.Victory : g!.endCause;
+        var taken = data is null || blessings <= 0 ? "" : string.Join(RunRecord.BlessingSeparator, data.altarblessData.usedBlessList.Skip(blessingsAtStart));
+        var kind = g is { b_gameover: true } && player is { HP: <= 0 } ? g.endKind : DeathKind.None;
         Finished = new RunRecord(setup.Seed, setup.Character, name, setup.Upgrades, setup.Policy,
-            g?.Round ?? 0, taps, g?.dungenCoin ?? 0, player?.CRYSTAL ?? 0, blessings, endedBy);
+            g?.Round ?? 0, taps, g?.dungenCoin ?? 0, player?.CRYSTAL ?? 0, blessings, endedBy, kind, taken);
     }
 
     private static void Press(GameObject? go)

@@ -46,8 +46,15 @@ public sealed class SimHost
     public SimDriver Driver => driver;
     public long Frames => Host.Engine.Time.FrameCount;
 
+    /// <summary>
+    /// True once a run has stalled here: its game is stuck where it stopped, so any later run
+    /// would only wait beside it. The next run needs a new host.
+    /// </summary>
+    public bool Stuck { get; private set; }
+
     public RunRecord Play(RunSetup setup)
     {
+        if (Stuck) throw new InvalidOperationException("this host's game stalled in an earlier run; play the next run on a new host");
         driver.Begin(setup);
         var limit = Host.Engine.Time.FrameCount + MaxFramesPerRun;
         while (driver.Finished is null)
@@ -55,6 +62,8 @@ public sealed class SimHost
             if (Host.Engine.Time.FrameCount >= limit) driver.Stall();
             else Host.Frame();
         }
-        return driver.Finished.Value;
+        var record = driver.Finished.Value;
+        Stuck = record.EndedBy == RunRecord.Stalled;
+        return record;
     }
 }

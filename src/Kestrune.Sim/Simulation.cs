@@ -5,9 +5,12 @@ namespace Kestrune.Sim;
 /// <summary>
 /// Plays a batch of runs on several threads, one game per thread. Each run depends only on its
 /// setup, so which thread plays it, and after which other run, changes nothing in its record.
+/// A run that stalls leaves its game stuck, so its thread goes on with a new game.
 /// </summary>
-public sealed class Simulation(RunSetup[] setups, int threads)
+/// <param name="newHost">Makes each thread's game, and the one that replaces a stuck game; a plain <see cref="SimHost"/> by default.</param>
+public sealed class Simulation(RunSetup[] setups, int threads, Func<SimHost>? newHost = null)
 {
+    private readonly Func<SimHost> newHost = newHost ?? (() => new SimHost());
     private int next = -1;
     private int done;
     private long taps;
@@ -23,6 +26,9 @@ public sealed class Simulation(RunSetup[] setups, int threads)
     public long AllocatedBytes => Interlocked.Read(ref bytes);
     public RunRecord[] Records { get; } = new RunRecord[setups.Length];
     public TimeSpan Elapsed { get; private set; }
+
+    /// <summary>The runs that made no progress, in batch order: each is a fault of the game.</summary>
+    public RunRecord[] Stalled => Records.Where(r => r.EndedBy == RunRecord.Stalled).ToArray();
 
     /// <summary>Plays every run; <paramref name="whileRunning"/> is called on the calling thread until all have finished.</summary>
     public void Run(Action<Simulation>? whileRunning = null)
@@ -47,7 +53,7 @@ public sealed class Simulation(RunSetup[] setups, int threads)
 
     private void Work()
     {
-        var host = new SimHost();
+        var host = newHost();
         var startFrames = host.Frames;
         var startBytes = GC.GetAllocatedBytesForCurrentThread();
         int k;
@@ -57,6 +63,10 @@ public sealed class Simulation(RunSetup[] setups, int threads)
             Records[k] = record;
             Interlocked.Add(ref taps, record.Taps);
             Interlocked.Increment(ref done);
+            if (!host.Stuck) continue;
+            Interlocked.Add(ref frames, host.Frames - startFrames);
+            host = newHost();
+            startFrames = host.Frames;
         }
         Interlocked.Add(ref frames, host.Frames - startFrames);
         Interlocked.Add(ref bytes, GC.GetAllocatedBytesForCurrentThread() - startBytes);

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Kestrune.Platform;
+using Kestrune.Platform.Storage;
 
 namespace Kestrune.Desktop.Input;
 
@@ -20,15 +22,28 @@ internal sealed class InputScript
     public int Count => events.Count;
     public IReadOnlyList<(long Frame, InputEvent Event)> Events => events;
 
+    /// <summary>A script is read only up to this size; the window tests' are a few hundred bytes.</summary>
+    public const long MaxBytes = 16 << 20;
+
     public static InputScript Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[] bytes;
+        try { bytes = OutsideFile.Read(path, MaxBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             throw new InputScriptException($"input script {path}: cannot be read ({e.Message})");
         }
-        return Parse(lines, path);
+        return Parse(bytes, path);
+    }
+
+    /// <summary>A script from its file's bytes: strict UTF-8 of at most <see cref="MaxBytes"/>, else an <see cref="InputScriptException"/>.</summary>
+    public static InputScript Parse(byte[] bytes, string name = "input")
+    {
+        if (bytes.Length > MaxBytes) throw new InputScriptException($"input script {name}: larger than {MaxBytes} bytes");
+        string text;
+        try { text = DataFolder.DecodeText(bytes); }
+        catch (DecoderFallbackException) { throw new InputScriptException($"input script {name}: not UTF-8 text"); }
+        return Parse(text.Split('\n'), name);
     }
 
     public static InputScript Parse(IReadOnlyList<string> lines, string name = "input")
@@ -106,6 +121,9 @@ internal sealed class InputScript
         key = default;
         return false;
     }
+
+    /// <summary>Every event has been handed over.</summary>
+    public bool Done => next >= events.Count;
 
     /// <summary>Hands the events of this frame to the engine; frames must be asked for in rising order.</summary>
     public void Apply(long frame, Action<InputEvent> enqueue)

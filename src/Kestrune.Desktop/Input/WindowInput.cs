@@ -117,6 +117,17 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         input!.Enqueue(InputEvent.Wheel(amount));
     }
 
+    public void WindowChanged() => WindowNeedsPresenting = true;
+
+    /// <summary>The window was uncovered, resized or refocused since the host last presented a frame.</summary>
+    public bool WindowNeedsPresenting { get; set; }
+
+    /// <summary>Whether the window's events come one by one from the server, so that a wait can end when one arrives.</summary>
+    public bool CanWait => events is not null;
+
+    /// <summary>Waits up to <paramref name="seconds"/> for an event from the window; true when one came.</summary>
+    public bool Wait(double seconds) => events?.Wait(seconds) ?? false;
+
     public void KeyChanged(Key key, bool down)
     {
         if (held[(int)key] == down) return;

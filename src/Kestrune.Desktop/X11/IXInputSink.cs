@@ -11,4 +11,6 @@ internal interface IXInputSink
     /// <summary>The wheel turned; positive away from the user.</summary>
     void Wheel(float amount);
     void KeyChanged(Key key, bool down);
+    /// <summary>The window was uncovered, resized, moved or gained or lost the focus: its picture may need presenting again.</summary>
+    void WindowChanged();
 }

@@ -48,29 +48,44 @@ public static class CrashReport
     }
 
     /// <summary>
-    /// Writes the report and marks it for the next start; returns its full path, or null when the
-    /// folder took no writes (then the report goes to the log instead, which may reach standard error).
+    /// Writes the report and marks it for the next start; returns its full path. When the data
+    /// folder takes no writes the report goes to <paramref name="fallback"/> (the window gives the
+    /// system's temporary folder), unmarked: the next start looks in the data folder only; so does
+    /// it when the data folder is only in memory (a replay). Null
+    /// when neither took it; the report is then in the log, which may reach standard error.
     /// </summary>
-    public static string? Write(Engine engine, Exception error, long frame, DateTime now)
+    public static string? Write(Engine engine, Exception error, long frame, DateTime now, DataFolder? fallback = null)
     {
         var text = Compose(engine, error, frame, now);
         var stem = Prefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        // A replay's folder is never on disk: a report "written" there could not be found.
+        if (engine.Data is MemoryDataFolder) engine.Log.Write("crash: no report is written in this session's data folder, which is only in memory");
+        else if (TryWrite(engine, engine.Data, stem, text) is { } path)
+        {
+            // A mark that cannot be kept is logged by the store; the report itself is written.
+            engine.Prefs.SetInt(UntoldKey, 1);
+            return path;
+        }
+        if (fallback is not null && TryWrite(engine, fallback, "kestrune-" + stem, text) is { } elsewhere) return elsewhere;
+        engine.Log.Write(text);
+        return null;
+    }
+
+    private static string? TryWrite(Engine engine, DataFolder folder, string stem, string text)
+    {
         try
         {
             var name = stem + Extension;
             // A second crash in the same second must not replace the first report.
-            for (var n = 2; engine.Data.MayExist(name); n++) name = $"{stem}-{n}{Extension}";
-            engine.Data.WriteAllText(name, text);
-            var path = engine.Data.PathOf(name);
+            for (var n = 2; folder.MayExist(name); n++) name = $"{stem}-{n}{Extension}";
+            folder.WriteAllText(name, text);
+            var path = folder.PathOf(name);
             engine.Log.Write("crash: a report was written: " + path);
-            try { engine.Prefs.SetInt(UntoldKey, 1); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { engine.Log.Write("crash: the report could not be marked for the next start: " + e.Message); }
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Write("crash: the report could not be written: " + e.Message);
-            engine.Log.Write(text);
+            engine.Log.Write($"crash: the report could not be written in {folder.Root}: {e.Message}");
             return null;
         }
     }
@@ -95,8 +110,7 @@ public static class CrashReport
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        try { engine.Prefs.SetInt(UntoldKey, 0); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        engine.Prefs.SetInt(UntoldKey, 0);
         if (newest is not null) engine.Log.Write("crash: the last session ended with an error; its report is " + newest);
         return newest;
     }

@@ -54,6 +54,9 @@ public sealed class InputState
     /// <summary>The key is held down now.</summary>
     public bool GetKey(Key key) => keysHeld[(int)key];
 
+    /// <summary>Some key is held down: holding one can mean something after a while (Enter shows what is focused).</summary>
+    public bool AnyKeyHeld => Array.IndexOf(keysHeld, true) >= 0;
+
     /// <summary>How far the mouse wheel turned this frame (positive away from the user).</summary>
     public float WheelDelta { get; private set; }
 

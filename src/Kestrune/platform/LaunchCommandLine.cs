@@ -67,6 +67,7 @@ public static class LaunchCommandLine
                 case "--input": options = options with { InputScript = text }; break;
                 case "--record": options = options with { Record = text }; break;
                 case "--replay": options = options with { Replay = text }; break;
+                case "--content": options = options with { ContentDir = text }; break;
                 default: return null;
             }
         }
@@ -103,10 +104,11 @@ public static class LaunchCommandLine
         var input = Text("--input", "FILE", "a file name", "replay the scripted input events of FILE instead of the mouse and keys");
         var record = Text("--record", "FILE", "a file name", "write the first run's seed, character, upgrades and every input with its frame to FILE (on a fixed clock)");
         var replay = Text("--replay", "FILE", "a file name", "play the run recorded in FILE again and check that it ends in the recorded state");
+        var content = Text("--content", "DIR", "a folder", "read the content files (objects.json, spawn.json, scene.json, characters.json, blessings.json) from DIR; a file DIR lacks stays the built-in one");
         var headless = new Option<bool>("--headless") { Description = "with --replay: play it without a window, print the result and exit (0 it matched, 3 it differed)" };
         var debug = new Option<bool>("--debug") { Description = "turn on the debug keys and the diagnostic log lines" };
 
-        var root = new RootCommand("Kestrune: a roguelike on a 3 x 3 board.") { seed, dataDir, width, height, scene, screenshot, frames, input, record, replay, headless, debug };
+        var root = new RootCommand("Kestrune: a roguelike on a 3 x 3 board.") { seed, dataDir, width, height, scene, screenshot, frames, input, record, replay, content, headless, debug };
         // The command line is only these options: no [suggest] or [diagram] directives.
         root.Directives.Clear();
         foreach (var o in root.Options)
@@ -145,6 +147,7 @@ public static class LaunchCommandLine
             InputScript = result.GetValue(input),
             Record = result.GetValue(record),
             Replay = result.GetValue(replay),
+            ContentDir = result.GetValue(content),
             Headless = result.GetValue(headless),
             Debug = result.GetValue(debug),
         };

@@ -21,6 +21,8 @@ public sealed record LaunchOptions
     public string? Replay { get; init; }
     /// <summary>With <see cref="Replay"/>: play it without a window and print whether it matched.</summary>
     public bool Headless { get; init; }
+    /// <summary>A folder whose content files replace the built-in ones (a file it lacks stays built in).</summary>
+    public string? ContentDir { get; init; }
     /// <summary>Debug keys and diagnostic log lines, for developers only.</summary>
     public bool Debug { get; init; }
 

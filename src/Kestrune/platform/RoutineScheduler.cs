@@ -33,6 +33,14 @@ public sealed class RoutineScheduler
             if (running[i].Owner == owner) running[i].Stop();
     }
 
+    /// <summary>Stops every routine and lets their records go at once, as the next routine phase would.</summary>
+    internal void StopEverything()
+    {
+        for (var i = 0; i < running.Count; i++) running[i].Stop();
+        for (var i = 0; i < running.Count; i++) Release(running[i]);
+        running.Clear();
+    }
+
     internal void StopAllOf(GameObject root)
     {
         for (var i = 0; i < running.Count; i++)
@@ -62,6 +70,23 @@ public sealed class RoutineScheduler
             if (r.IsDone || r.Until is not null) continue;
             if (r.WakeFrame > 0) return null;
             if (next is null || r.WakeTime < next) next = r.WakeTime;
+        }
+        return next;
+    }
+
+    /// <summary>
+    /// <see cref="NextWakeTime"/> as one number: negative infinity when a routine waits for the
+    /// next frame, positive infinity when none waits for a time.
+    /// </summary>
+    public double WakeTime()
+    {
+        var next = double.PositiveInfinity;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone || r.Until is not null) continue;
+            if (r.WakeFrame > 0) return double.NegativeInfinity;
+            if (r.WakeTime < next) next = r.WakeTime;
         }
         return next;
     }

@@ -75,6 +75,27 @@ public class InputScriptTests
         Assert.Contains(bad.Trim(), e.Message);
     }
 
+    public static TheoryData<byte[], string> BadBytes() => new()
+    {
+        { [(byte)'3', (byte)' ', 0xFF], "input script s.txt: not UTF-8 text" },
+        { new byte[InputScript.MaxBytes + 1], $"input script s.txt: larger than {InputScript.MaxBytes} bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBytes))]
+    public void Bytes_that_are_not_a_script_are_an_error(byte[] bytes, string message)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(bytes, "s.txt"));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_script_from_bytes_skips_a_byte_order_mark_and_windows_line_ends()
+    {
+        var script = InputScript.Parse([0xEF, 0xBB, 0xBF, .. "2 key A\r\n3 wheel 1\r\n"u8.ToArray()]);
+        Assert.Equal([(2L, InputEvent.KeyPress(Key.A)), (2L, InputEvent.KeyRelease(Key.A)), (3L, InputEvent.Wheel(1))], script.Events);
+    }
+
     [Fact]
     public void A_file_that_cannot_be_read_is_an_error_that_names_it()
     {

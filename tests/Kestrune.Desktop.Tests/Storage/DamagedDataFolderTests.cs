@@ -136,6 +136,40 @@ public class DamagedDataFolderTests
         Assert.InRange(Share(null), 0f, 0.05f);
     }
 
+    [Theory]
+    [InlineData("a folder", null)]
+    [InlineData("a full disk", "fsync")]
+    public void A_setting_changed_where_the_settings_file_cannot_be_written_applies_and_the_game_ends_normally(string what, string? failing)
+    {
+        Display.Require();
+        using var folder = new TempFolder();
+        var data = DataFolderWithSave(folder);
+        var prefs = Path.Combine(data, KeyValueStore.DefaultFileName);
+        if (what == "a folder") Directory.CreateDirectory(prefs);
+        var script = folder.File("keys.txt");
+        File.WriteAllText(script, "10 key M\n12 key F11\n");
+
+        var run = GameProcess.RunUnder(Strace(folder, failing), data, Timeout, "--input", script, "--frames", "30", "--seed", "1");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("window: closed cleanly", run.Stderr);
+        Assert.DoesNotContain("error: the game stopped", run.Stderr);
+        if (what == "a folder")
+        {
+            // Moved aside, and the changes kept in a new file.
+            Assert.Contains($"settings: {prefs} cannot be used (", run.Stderr);
+            var moved = Assert.Single(Directory.GetDirectories(data, "prefs-unusable-*.json"));
+            Assert.Contains("\"SoundMuted\":1", File.ReadAllText(prefs));
+            Assert.Contains("\"Fullscreen\":1", File.ReadAllText(prefs));
+            Assert.True(Directory.Exists(moved));
+        }
+        else
+        {
+            Assert.Contains($"settings: {prefs} cannot be written, changes hold for this session only: ", run.Stderr);
+            Assert.False(File.Exists(prefs));
+        }
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 }

@@ -90,7 +90,7 @@ public sealed class AltarWindowTests : IDisposable
                     var usable = pages.FirstOrDefault(p => p.ActiveSelf && p.Find("ChooseButton")!.GetComponent<UiButton>()!.Interactable);
                     if (usable is null)
                     {
-                        // Nothing it can pay for yet: leave, and come back with more crystals.
+                        // Nothing it can pay for: leave (which uses this altar up) and walk on to the next.
                         var close = ui.AltarGroup.Find("Altar_Close")!.Position;
                         At(frame + 1, InputEvent.Down(close), Line(frame + 1, "down", close));
                         At(frame + 3, InputEvent.Up(close), Line(frame + 3, "up", close));

@@ -89,6 +89,67 @@ public class AltarPageTests
         Assert.Equal("你的水晶: 3", TextOf(Group(h), "Altar_Crystal"));
     }
 
+    /// <summary>
+    /// A page laid out with the redraw button after <paramref name="pagesBefore"/> of the three
+    /// offers, its price and state stale, so only a refresh can make them right.
+    /// </summary>
+    private static GameObject PageWithRedrawAfter(int pagesBefore, bool staleInteractable)
+    {
+        var group = new GameObject("AltarGroup");
+        for (var i = 0; i <= 3; i++)
+        {
+            if (i == pagesBefore)
+            {
+                var reselect = new GameObject("Altar_Reselect");
+                reselect.AddComponent(new UiButton { Interactable = staleInteractable });
+                reselect.AddChild(Labelled("Text", "重新选择 水晶: 99"));
+                group.AddChild(reselect);
+            }
+            if (i == 3) break;
+            var page = new GameObject("Altar_PageGroup");
+            foreach (var part in new[] { "Title", "Detail", "CrystalNum" }) page.AddChild(Labelled(part, ""));
+            var choose = new GameObject("ChooseButton");
+            choose.AddComponent(new UiButton());
+            choose.AddComponent(new ActiveAltarButton());
+            choose.AddChild(Labelled("Text", ""));
+            page.AddChild(choose);
+            group.AddChild(page);
+        }
+        return group;
+    }
+
+    private static GameObject Labelled(string name, string text)
+    {
+        var go = new GameObject(name);
+        go.AddComponent(new UiText { Text = text });
+        return go;
+    }
+
+    [Theory]
+    // offers filled before the redraw button, crystals: 2 pays the first redraw, 1 does not
+    [InlineData(0, 2)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    [InlineData(3, 1)]
+    public void The_redraw_button_shows_its_price_and_whether_it_can_be_paid_wherever_it_stands_on_the_page(int pagesBefore, int crystals)
+    {
+        using var h = Run(["健康", "护甲强化", "财富", "魔力充足"], [9, 9, 9, 9], crystals);
+        var ui = h.Game.uIManager;
+        var canPay = crystals >= 2;
+        ui.AltarGroup = PageWithRedrawAfter(pagesBefore, staleInteractable: !canPay);
+        OpenAltar(h);
+        Assert.Equal("重新选择 水晶: 2", TextOf(Group(h), "Altar_Reselect/Text"));
+        Assert.Equal(canPay, Reselect(h).Interactable);
+        Assert.Equal(3, Shown(h).Count);
+        if (!canPay) return;
+
+        // A redraw refreshes it too: the next one costs 4, more than is left.
+        ui.ReselectBless();
+        Assert.Equal("重新选择 水晶: 4", TextOf(Group(h), "Altar_Reselect/Text"));
+        Assert.False(Reselect(h).Interactable);
+    }
+
     [Fact]
     public void Accepting_a_price_three_offer_with_three_crystals_pays_runs_it_closes_the_page_and_takes_the_altar_as_a_counted_tap()
     {
@@ -191,13 +252,15 @@ public class AltarPageTests
         Assert.Equal(shown, Shown(h).Count);
         Assert.Equal(Five.Take(left).Order(), Shown(h).Order());
         Assert.Equal(left == 0, Group(h).Find("Altar_Empty")!.ActiveSelf);
-        // The page can still be left.
+        // The page can still be left, as a counted tap.
         h.Host.Click(Group(h).Find("Altar_Close")!.Position);
+        h.UntilSettled();
         Assert.True(h.Game.b_control);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
     }
 
     [Fact]
-    public void With_no_crystals_nothing_can_be_bought_or_redrawn_and_leaving_returns_control_at_no_cost()
+    public void With_no_crystals_nothing_can_be_bought_or_redrawn_and_leaving_uses_the_altar_up_at_no_cost()
     {
         using var h = Run(["健康", "护甲强化", "财富"], [2, 5, 3], crystals: 0);
         var altar = OpenAltar(h);
@@ -207,13 +270,13 @@ public class AltarPageTests
         h.Host.Click(Group(h).Find("Altar_Close")!.Position);
 
         Assert.False(Group(h).ActiveSelf);
-        Assert.True(h.Game.b_control);
-        Assert.Equal(0, h.Game.NowRoundClickNum);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
         Assert.Empty(h.Game.worldData.altarblessData.usedBlessList);
-        Assert.Contains(altar, h.Board);
+        h.UntilSettled();
+        Assert.DoesNotContain(altar, h.Board);
         // The board takes taps again.
         h.TapAndMove(h.At(0, 0));
-        Assert.Equal(1, h.Game.NowRoundClickNum);
+        Assert.Equal(2, h.Game.NowRoundClickNum);
     }
 
     [Theory]

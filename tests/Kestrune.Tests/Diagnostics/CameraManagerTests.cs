@@ -18,6 +18,19 @@ public class CameraManagerTests
         Assert.Equal(5.4f, 2 * size * width / height, 3);
     }
 
+    [Theory]
+    [InlineData(0, 960)]
+    [InlineData(540, 0)]
+    [InlineData(0, 0)]
+    [InlineData(-540, 960)]
+    [InlineData(float.NaN, 960)]
+    [InlineData(540, float.PositiveInfinity)]
+    public void A_screen_without_a_size_keeps_the_reference_camera_size(float width, float height)
+    {
+        Assert.Equal(4.8f, new CameraManager().FitSize(width, height));
+        Assert.Equal(6f, new CameraManager { defaultCameraSize = 6 }.FitSize(width, height));
+    }
+
     [Fact]
     public void The_camera_is_fitted_when_it_is_created()
     {

@@ -114,7 +114,7 @@ public class KeyboardPanelTests
     }
 
     [Fact]
-    public void Enter_on_leave_closes_the_page_at_no_cost_and_keys_play_on()
+    public void Enter_on_leave_closes_the_page_at_no_crystal_uses_the_altar_up_and_keys_play_on()
     {
         using var h = AtAltar(["护甲强化", "健康", "财富"], [1, 1, 1], crystals: 3);
         var game = h.Game;
@@ -126,12 +126,12 @@ public class KeyboardPanelTests
         Assert.False(game.uIManager.AltarGroup.ActiveSelf);
         Assert.Equal(3, game.player.CRYSTAL);
         Assert.Empty(game.worldData.altarblessData.usedBlessList);
-        Assert.Equal(0, game.NowRoundClickNum);
-        Assert.True(game.b_control);
-        // The altar is still there, and the ring walks the board again.
-        var altar = Assert.Single(h.Board.OfType<DO_Altar>());
+        Assert.Equal(1, game.NowRoundClickNum);
+        h.UntilSettled();
+        // The altar is gone, and the ring walks the board again.
+        Assert.DoesNotContain(h.Board, o => o is DO_Altar);
         WalkTo(h, h.At(0, 0));
-        WalkTo(h, altar);
+        WalkTo(h, h.At(2, 2));
     }
 
     /// <summary>Floor 100 played to its end with keys: the end panel of a victory.</summary>

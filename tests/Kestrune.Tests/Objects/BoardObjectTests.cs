@@ -246,7 +246,7 @@ public class BoardObjectTests
     }
 
     [Fact]
-    public void The_altar_opens_its_page_and_stays_and_leaving_the_page_counts_nothing_and_starts_no_move()
+    public void The_altar_opens_its_page_and_stays_and_leaving_the_page_uses_it_up_as_a_counted_tap_with_its_move()
     {
         using var h = new GameHarness(seed: 121).UntilControl();
         var game = h.Game;
@@ -254,6 +254,7 @@ public class BoardObjectTests
         var altar = h.Place<DO_Altar>(E_DO_TYPE.SPECIAL, "祭坛", 1, 1);
         Assert.False(altar.active);
         var moves = h.MoveStarts();
+        var crystals = game.player.CRYSTAL;
 
         h.Tap(altar);
         h.Host.Run(1);
@@ -266,24 +267,46 @@ public class BoardObjectTests
         Assert.False(game.b_control);
         Assert.Equal(moves, h.MoveStarts());
         Assert.Equal("祭坛的祝福", ui.AltarGroup.Find("AltarTitle")!.GetComponent<Kestrune.Platform.Ui.UiText>()!.Text);
+        Assert.Equal("离开也会消耗祭坛，并计入本层步数", ui.AltarGroup.Find("AltarHint")!.GetComponent<Kestrune.Platform.Ui.UiText>()!.Text);
 
         h.Host.Click(ui.AltarGroup.Find("Altar_Close")!.Position);
 
-        // Left without a blessing: the altar waits for a later visit, the tap is not counted and nothing moves.
+        // Left without a blessing: the altar is used up as its detail says, the tap counts and the move runs once.
         Assert.False(ui.AltarGroup.ActiveSelf);
         Assert.Null(ui.do_activeAltarPage);
-        Assert.Equal(0, game.NowRoundClickNum);
-        Assert.True(game.b_control);
-        h.Host.Run(1);
-        Assert.Contains(altar, h.Board);
-        Assert.False(altar.active);
-        Assert.Equal(moves, h.MoveStarts());
+        Assert.Equal(1, game.NowRoundClickNum);
+        h.UntilSettled();
+        h.Host.Frame();
+        Assert.DoesNotContain(altar, h.Board);
+        Assert.Equal(moves + 1, h.MoveStarts());
+        Assert.Equal(crystals, game.player.CRYSTAL);
+        Assert.Empty(game.worldData.altarblessData.usedBlessList);
+        Assert.Contains("这次点击计入本层步数", altar.DO_detail);
+    }
 
-        // Tapped again, it opens its page again.
-        h.Tap(altar);
-        h.Host.Run(1);
-        Assert.True(ui.AltarGroup.ActiveSelf);
-        Assert.True(altar.active);
+    [Fact]
+    public void A_floor_whose_last_objects_are_altars_the_player_cannot_afford_ends_when_they_are_left()
+    {
+        using var h = new GameHarness(seed: 123).UntilControl().Immortal();
+        var game = h.Game;
+        game.player.CRYSTAL = 0;
+        var floor = game.Round;
+        for (var y = 0; y < 3; y++)
+            for (var x = 0; x < 3; x++)
+                h.Place<DO_Altar>(E_DO_TYPE.SPECIAL, "祭坛", x, y);
+
+        // Without crystals a page can only be left; five leavings are the floor's five taps.
+        for (var left = 0; left < game.nextRoundNeedNum; left++)
+        {
+            Assert.Equal(floor, game.Round);
+            h.Tap(h.Board.OfType<DO_Altar>().First(a => a.GameObject.ActiveInHierarchy));
+            h.Host.Frame();
+            Assert.True(game.uIManager.AltarGroup!.ActiveSelf);
+            h.Host.Click(game.uIManager.AltarGroup.Find("Altar_Close")!.Position);
+            h.UntilControl();
+        }
+
+        Assert.Equal(floor + 1, game.Round);
     }
 
     [Fact]

@@ -149,8 +149,57 @@ public class CrashReportTests
 
         Assert.Null(host.CrashReportPath);
         Assert.Empty(Reports(temp.Path));
-        Assert.Contains(host.Log.Lines, l => l.StartsWith("crash: the report could not be written: ", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Lines, l => l.StartsWith($"crash: the report could not be written in {temp.Path}: ", StringComparison.Ordinal));
         Assert.Contains(host.Log.Lines, l => l.StartsWith("Kestrune crash report", StringComparison.Ordinal) && l.Contains("the board lost a cell"));
+    }
+
+    [Fact]
+    public void A_folder_that_takes_no_writes_sends_the_report_to_the_fallback_folder_and_the_game_still_ends()
+    {
+        using var temp = new TempDataFolder();
+        using var elsewhere = new TempDataFolder();
+        var host = new HeadlessHost(new CrashingDataFolder(temp.Path) { CrashAt = CrashingDataFolder.Step.FlushToDisk })
+        {
+            CrashFallback = elsewhere.Folder,
+            Clock = () => new DateTime(2026, 12, 23, 19, 30, 5),
+        };
+        Throw(host.Engine);
+
+        Assert.False(host.GuardedFrame());
+
+        Assert.Equal(1, host.Close());
+        Assert.Empty(Reports(temp.Path));
+        Assert.Equal(elsewhere.File("kestrune-crash-20261223-193005.log"), host.CrashReportPath);
+        Assert.Contains("the board lost a cell", File.ReadAllText(host.CrashReportPath!));
+        Assert.Contains("crash: a report was written: " + host.CrashReportPath, host.Log.Lines);
+        // Not marked: the next start looks for reports in the data folder only.
+        Assert.Equal(0, host.Engine.Prefs.GetInt(CrashReport.UntoldKey));
+    }
+
+    [Fact]
+    public void A_folder_only_in_memory_names_no_file_in_it_and_sends_the_report_to_the_fallback_folder()
+    {
+        using var elsewhere = new TempDataFolder();
+        foreach (var fallback in new[] { null, elsewhere.Folder })
+        {
+            var host = new HeadlessHost(new MemoryDataFolder()) { CrashFallback = fallback, Clock = () => new DateTime(2026, 12, 23, 19, 30, 5) };
+            Throw(host.Engine);
+
+            Assert.False(host.GuardedFrame());
+
+            Assert.Contains("crash: no report is written in this session's data folder, which is only in memory", host.Log.Lines);
+            Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("crash: a report was written: " + host.Engine.Data.Root, StringComparison.Ordinal));
+            if (fallback is null)
+            {
+                Assert.Null(host.CrashReportPath);
+                Assert.Contains(host.Log.Lines, l => l.StartsWith("Kestrune crash report", StringComparison.Ordinal) && l.Contains("the board lost a cell"));
+            }
+            else
+            {
+                Assert.Equal(elsewhere.File("kestrune-crash-20261223-193005.log"), host.CrashReportPath);
+                Assert.Contains("the board lost a cell", File.ReadAllText(host.CrashReportPath!));
+            }
+        }
     }
 
     public static TheoryData<int, int> LineCounts => new() { { 0, 0 }, { 5, 5 }, { 200, 200 }, { 450, 200 } };

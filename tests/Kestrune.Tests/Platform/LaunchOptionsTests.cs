@@ -7,8 +7,8 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = LaunchOptions.Parse(["--seed", "12", "--data-dir", "d", "--screenshot", "s.png", "--frames", "30", "--width", "600", "--height", "1000", "--input", "i.txt", "--scene", "GameScene", "--debug"]);
-        Assert.Equal(new LaunchOptions { Seed = 12, DataDir = "d", Screenshot = "s.png", Frames = 30, Width = 600, Height = 1000, InputScript = "i.txt", Scene = "GameScene", Debug = true }, o);
+        var o = LaunchOptions.Parse(["--seed", "12", "--data-dir", "d", "--screenshot", "s.png", "--frames", "30", "--width", "600", "--height", "1000", "--input", "i.txt", "--scene", "GameScene", "--content", "tuned", "--debug"]);
+        Assert.Equal(new LaunchOptions { Seed = 12, DataDir = "d", Screenshot = "s.png", Frames = 30, Width = 600, Height = 1000, InputScript = "i.txt", Scene = "GameScene", ContentDir = "tuned", Debug = true }, o);
         Assert.Equal(new LaunchOptions(), LaunchOptions.Parse([]));
     }
 
@@ -29,6 +29,7 @@ public class LaunchOptionsTests
     [InlineData("--data-dir", "")]
     [InlineData("--screenshot", " ")]
     [InlineData("--input", "")]
+    [InlineData("--content", " ")]
     [InlineData("--bogus", "1")]
     public void Bad_options_are_reported_by_name(string option, string value)
     {
@@ -75,7 +76,7 @@ public class LaunchOptionsTests
         Assert.Equal(LaunchAction.Help, request.Action);
         Assert.Empty(request.Errors);
         var described = OptionLines(request.Text);
-        string[] options = ["--seed", "--data-dir", "--width", "--height", "--scene", "--screenshot", "--frames", "--input", "--record", "--replay", "--headless", "--debug", "--help", "--version"];
+        string[] options = ["--seed", "--data-dir", "--width", "--height", "--scene", "--screenshot", "--frames", "--input", "--record", "--replay", "--content", "--headless", "--debug", "--help", "--version"];
         Assert.Equal(options.Order(), described.Keys.Where(k => k.StartsWith("--", StringComparison.Ordinal)).Order());
         Assert.All(described, d => Assert.True(d.Value.Length > 10, $"'{d.Key}' has no description on its line"));
     }
@@ -113,6 +114,7 @@ public class LaunchOptionsTests
     [InlineData("--screenshot s.png --frames 60 --seed 7 --scene GameScene --data-dir 'a b'")]
     [InlineData("--input i.txt --record r.replay --width 600")]
     [InlineData("--replay r.replay --headless")]
+    [InlineData("--content tuned --seed 3")]
     [InlineData("--data-dir /?x --scene [x] --screenshot h")]
     public void The_usual_command_line_is_read_without_the_parser_exactly_as_the_parser_reads_it(string line)
     {

@@ -89,13 +89,14 @@ public class StorageTests
     }
 
     [Fact]
-    public void An_unreadable_store_is_never_overwritten()
+    public void An_unreadable_store_is_never_overwritten_but_kept_under_a_new_name()
     {
         using var d = new TempDataFolder();
         File.WriteAllText(d.File("prefs.json"), "{not json");
         var store = new KeyValueStore(d.Folder);
         store.SetInt("a", 1);
         Assert.Equal(1, store.GetInt("a"));
-        Assert.Equal("{not json", File.ReadAllText(d.File("prefs.json")));
+        Assert.NotNull(store.MovedAsideAs);
+        Assert.Equal("{not json", File.ReadAllText(d.File(store.MovedAsideAs)));
     }
 }

@@ -158,6 +158,29 @@ public class EffectTests
         Assert.Equal(life, LifeOf(h, go) ?? 99, 0.05);
     }
 
+    [Theory]
+    // frames a second, seconds to live, frames it lives after its first one
+    [InlineData(60, 1f, 60)]
+    [InlineData(60, 0.5f, 30)]
+    [InlineData(30, 1f, 30)]
+    [InlineData(120, 1f, 120)]
+    [InlineData(144, 2f, 288)]
+    public void A_timer_effect_goes_after_its_time_in_whole_frames_without_a_frame_lost_to_rounding(int fps, float seconds, int frames)
+    {
+        using var h = new GameHarness(frameSeconds: 1f / fps).UntilControl();
+        var go = new GameObject("timed");
+        go.AddComponent(new TimerEffect { e_TimerType = TimerEffect.TimerType.Destory, destoryTime = seconds });
+        h.Engine.World.Add(go);
+        h.Host.Frame(); // its first frame starts the wait
+        var lived = 0;
+        while (!go.IsDestroyed && lived <= frames + 5)
+        {
+            h.Host.Frame();
+            lived++;
+        }
+        Assert.Equal(frames, lived);
+    }
+
     [Fact]
     public void A_blinking_timer_effect_fades_out_first_then_in_again_and_never_ends()
     {

@@ -75,16 +75,18 @@ public class PanelClosingTests
     {
         using var h = new GameHarness(seed: 152).UntilControl();
         var altar = h.Place<DO_Altar>(E_DO_TYPE.SPECIAL, "祭坛", 1, 1);
+        var moves = h.MoveStarts();
         h.Tap(altar);
         h.Host.Frame();
         Assert.True(h.Game.uIManager.AltarGroup!.ActiveSelf);
         h.Host.PressKey(Key.Escape);
         h.Host.Frame();
         Assert.False(h.Game.uIManager.AltarGroup.ActiveSelf);
-        Assert.Equal(0, h.Game.NowRoundClickNum);
-        Assert.True(h.Game.b_control);
-        Assert.Contains(altar, h.Board);
-        Assert.False(altar.active);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
+        h.UntilSettled();
+        h.Host.Frame();
+        Assert.DoesNotContain(altar, h.Board);
+        Assert.Equal(moves + 1, h.MoveStarts());
     }
 
     [Theory]

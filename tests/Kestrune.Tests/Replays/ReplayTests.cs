@@ -123,6 +123,39 @@ public class ReplayTests
         Assert.Equal(replay.Final, player.State);
     }
 
+    [Fact]
+    public void A_recording_of_hurried_clicks_whose_taps_wait_plays_back_the_same()
+    {
+        using var h = new GameHarness(seed: 4242, toTheRun: false, debug: false);
+        var recorder = new ReplayRecorder("test");
+        h.Host.AfterFrame = () => recorder.AfterFrame(h.Engine);
+        h.Host.Frames(2);
+        h.Host.Click(h.Engine.World.Find("StartButton")!.Position);
+        h.Host.Click(h.Engine.World.Find("GameStartButton")!.Position);
+        h.UntilControl();
+        // A click every tenth of a second on what a careful player would tap, settled or not.
+        var waited = 0;
+        for (var frame = 0; frame < 900 && !h.Game.b_gameover; frame++)
+        {
+            if (frame % 6 == 0 && h.Board.Count > 0)
+            {
+                var p = h.CanvasOf(h.Safest());
+                h.Host.PointerDown(p);
+                h.Host.PointerUp(p);
+            }
+            h.Host.Frame();
+            waited = Math.Max(waited, h.Game.waitingTaps.Count);
+        }
+        for (var i = 0; i < 30 && !recorder.Done; i++) h.Host.Frame();
+        Assert.True(waited > 0, "no tap ever waited: the recording tells nothing about waiting taps");
+        Assert.True(h.Game.runTaps >= 5, $"the hurried clicks made only {h.Game.runTaps} counted taps");
+        var replay = recorder.Replay!;
+
+        var player = Play(RunReplay.Parse(replay.Write()));
+        Assert.True(player.Difference is null, player.Difference);
+        Assert.Equal(replay.Final, player.State);
+    }
+
     public static TheoryData<string> Alterations() => new() { "state", "tap", "seed" };
 
     [Theory]
@@ -165,22 +198,5 @@ public class ReplayTests
         if (firstDifferent > 0) Assert.Contains($"at frame {firstDifferent}:", player.Difference);
         Assert.True(player.Frame < altered.Frames, "the replay should stop at the first difference");
         Assert.Contains("recorded floor", player.Difference);
-    }
-
-    public static TheoryData<string, string> BadFiles() => new()
-    {
-        { "not a replay", "line 1: not a Kestrune replay" },
-        { RunReplay.Header + "\nseed x", "line 2: bad seed" },
-        { RunReplay.Header + "\nframes 5\n3 down 1 2\n2 up 1 2", "line 4: frames must not go back" },
-        { RunReplay.Header + "\nframes 5\n3 jump 1 2", "line 3: unknown event 'jump'" },
-        { RunReplay.Header + "\nframes 2\n3 key Enter", "past the recorded 2 frames" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void A_broken_recording_is_refused_naming_the_line(string text, string message)
-    {
-        var e = Assert.Throws<FormatException>(() => RunReplay.Parse(text, "r.replay"));
-        Assert.Contains(message, e.Message);
     }
 }

@@ -1,11 +1,33 @@
+using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Run;
+using Kestrune.Platform;
 
 namespace Kestrune.Tests.Screens;
 
 /// <summary>How the screens before a run connect: the guard, the start of a run, and the way back from one.</summary>
 public class ScreenFlowTests
 {
+    [Fact]
+    public void Every_screen_before_the_first_run_asks_for_sixty_frames_a_second_from_the_first_frame()
+    {
+        using var s = new ScreenDriver();
+        // Asked before anything is drawn: the host applies it to the very first frame.
+        Assert.Equal(60, s.Engine.Time.TargetFrameRate);
+        s.OnStartScreen();
+        Assert.Equal(60, s.Engine.Time.TargetFrameRate);
+        s.Press(Key.S);
+        Assert.Equal(StatsScene.Name, s.ActiveScene);
+        Assert.Equal(60, s.Engine.Time.TargetFrameRate);
+        s.Press(Key.Escape);
+        Assert.Equal(StartScene.Name, s.ActiveScene);
+        s.Host.Frame(); // the start button shows once the screen has run its first frame
+        s.Click(s.Start.StartButton);
+        Assert.Equal(PlayerScene.Name, s.ActiveScene);
+        Assert.Equal(60, s.Engine.Time.TargetFrameRate);
+        Assert.Null(GameManager.gameManager);
+    }
+
     [Fact]
     public void The_character_screen_opened_before_the_start_screen_sends_the_process_there_first()
     {

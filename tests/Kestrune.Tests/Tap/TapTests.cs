@@ -1,5 +1,9 @@
 using Kestrune.Game.Objects;
+using Kestrune.Platform;
+using Kestrune.Tests.Objects;
+using Kestrune.Tests.Players;
 using Kestrune.Tests.Support;
+using static Kestrune.Tests.Keyboard.KeyboardPlayTests;
 using static Kestrune.Game.Buffs.BuffManager;
 
 namespace Kestrune.Tests.Tap;
@@ -90,17 +94,51 @@ public class TapTests
         Assert.False(h.Game.uIManager.textBackground.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("the character panel")]
+    [InlineData("another object's details")]
+    public void A_release_taps_nothing_when_a_panel_opened_after_the_press(string panel)
+    {
+        using var h = CharacterBoard.Start(0, 0).Bare();
+        var pile = h.Place<DO_Coin>(DungenObjScript.E_DO_TYPE.TREASURE, "金币", 0, 0);
+        var coins = h.Game.dungenCoin;
+        Press(h, pile);
+        h.Host.Frame();
+        // While the button is still down on the pile, well within a short press: key I on another
+        // cell shows its details; the character panel stands for a panel opened by any other way.
+        if (panel == "the character panel") h.Game.uIManager.ShowPlayerDetail();
+        else
+        {
+            WalkTo(h, h.At(2, 2));
+            Stroke(h, Key.I);
+        }
+        Assert.InRange(pile.RestTime, 0, DungenObjScript.LongPressSeconds);
+        Assert.True(h.Game.b_uiActive);
+        Release(h, pile);
+        h.Host.Frame();
+        Assert.Equal(coins, h.Game.dungenCoin);
+        Assert.Equal(0, h.Game.NowRoundClickNum);
+        Assert.True(h.Game.b_control);
+        Assert.Contains(pile, h.Board);
+        Assert.Null(h.Game.selectDungenObj);
+    }
+
     [Fact]
-    public void A_press_while_the_turn_is_settling_is_ignored_and_not_queued()
+    public void A_tap_while_the_turn_is_settling_waits_unseen_by_the_rules_and_is_carried_out_once_it_has_settled()
     {
         using var h = Harness();
         var obj = h.At(0, 1);
         h.Game.b_control = false;
         h.Tap(obj);
-        h.Game.b_control = true;
         h.Host.Frames(2);
         Assert.Equal(0, h.Game.NowRoundClickNum);
         Assert.Contains(obj, h.Board);
+        Assert.Equal(1, h.Game.waitingTaps.Count);
+        h.Game.b_control = true;
+        h.Host.Frames(2);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
+        Assert.DoesNotContain(obj, h.Board);
+        Assert.Equal(0, h.Game.waitingTaps.Count);
     }
 
     [Fact]

@@ -10,7 +10,9 @@ namespace Kestrune.Game.Ads;
 /// The rewarded-video settings: the identifiers and key issued to the app, and how the local
 /// service behaves (its timings, and the failures it can be told to produce). Read from
 /// <see cref="FileName"/> in the data folder, then from KESTRUNE_AD_* variables, which win.
-/// A value that does not parse is reported by name and its default kept.
+/// A value that does not parse is reported by name and its default kept; a null is reported with
+/// the value used instead; a file that cannot be used at all (not a file, not JSON, not text) is
+/// reported by its path, and the defaults hold.
 /// </summary>
 public sealed record AdSettings
 {
@@ -37,25 +39,28 @@ public sealed record AdSettings
 
     private delegate bool Apply(AdSettings s, string value, out AdSettings result);
 
-    private sealed record Entry(string Key, string Variable, Apply Set);
+    /// <param name="Show">The value in effect, for a log line; issued values shortened.</param>
+    private sealed record Entry(string Key, string Variable, Apply Set, Func<AdSettings, string> Show);
 
     private static readonly Entry[] Entries =
     [
-        new("mediaId", "KESTRUNE_AD_MEDIA_ID", (AdSettings s, string v, out AdSettings r) => Ok(IsDigits(v), s with { MediaId = v }, s, out r)),
-        new("mediaKey", "KESTRUNE_AD_MEDIA_KEY", (AdSettings s, string v, out AdSettings r) => Ok(IsLettersAndDigits(v), s with { MediaKey = v }, s, out r)),
+        new("mediaId", "KESTRUNE_AD_MEDIA_ID", (AdSettings s, string v, out AdSettings r) => Ok(IsDigits(v), s with { MediaId = v }, s, out r), s => Secrets.Mask(s.MediaId)),
+        new("mediaKey", "KESTRUNE_AD_MEDIA_KEY", (AdSettings s, string v, out AdSettings r) => Ok(IsLettersAndDigits(v), s with { MediaKey = v }, s, out r), s => Secrets.Mask(s.MediaKey)),
         new("rewardSpaceId", "KESTRUNE_AD_REWARD_SPACE_ID", (AdSettings s, string v, out AdSettings r) =>
-            Ok(TryInt(v, out var n) && n > 0, s with { RewardSpaceId = n }, s, out r)),
-        new("initSeconds", "KESTRUNE_AD_INIT_SECONDS", (AdSettings s, string v, out AdSettings r) => Ok(TrySeconds(v, out var f), s with { InitSeconds = f }, s, out r)),
-        new("loadSeconds", "KESTRUNE_AD_LOAD_SECONDS", (AdSettings s, string v, out AdSettings r) => Ok(TrySeconds(v, out var f), s with { LoadSeconds = f }, s, out r)),
+            Ok(TryInt(v, out var n) && n > 0, s with { RewardSpaceId = n }, s, out r), s => Secrets.Mask(s.RewardSpaceId.ToString(CultureInfo.InvariantCulture))),
+        new("initSeconds", "KESTRUNE_AD_INIT_SECONDS", (AdSettings s, string v, out AdSettings r) => Ok(TrySeconds(v, out var f), s with { InitSeconds = f }, s, out r), s => Seconds(s.InitSeconds)),
+        new("loadSeconds", "KESTRUNE_AD_LOAD_SECONDS", (AdSettings s, string v, out AdSettings r) => Ok(TrySeconds(v, out var f), s with { LoadSeconds = f }, s, out r), s => Seconds(s.LoadSeconds)),
         new("videoSeconds", "KESTRUNE_AD_VIDEO_SECONDS", (AdSettings s, string v, out AdSettings r) =>
-            Ok(TrySeconds(v, out var f) && f > 0, s with { VideoSeconds = f }, s, out r)),
-        new("loadErrorCode", "KESTRUNE_AD_LOAD_ERROR_CODE", (AdSettings s, string v, out AdSettings r) => Ok(TryInt(v, out var n), s with { LoadErrorCode = n }, s, out r)),
-        new("loadErrorMessage", "KESTRUNE_AD_LOAD_ERROR_MESSAGE", (AdSettings s, string v, out AdSettings r) => Ok(true, s with { LoadErrorMessage = v }, s, out r)),
-        new("videoError", "KESTRUNE_AD_VIDEO_ERROR", (AdSettings s, string v, out AdSettings r) => Ok(TryBool(v, out var b), s with { VideoError = b }, s, out r)),
-        new("neverInitialise", "KESTRUNE_AD_NEVER_INITIALISE", (AdSettings s, string v, out AdSettings r) => Ok(TryBool(v, out var b), s with { NeverInitialise = b }, s, out r)),
-        new("rewardVerdict", "KESTRUNE_AD_REWARD_VERDICT", (AdSettings s, string v, out AdSettings r) => Ok(TryBool(v, out var b), s with { RewardVerdict = b }, s, out r)),
+            Ok(TrySeconds(v, out var f) && f > 0, s with { VideoSeconds = f }, s, out r), s => Seconds(s.VideoSeconds)),
+        new("loadErrorCode", "KESTRUNE_AD_LOAD_ERROR_CODE", (AdSettings s, string v, out AdSettings r) => Ok(TryInt(v, out var n), s with { LoadErrorCode = n }, s, out r),
+            s => s.LoadErrorCode?.ToString(CultureInfo.InvariantCulture) ?? "none"),
+        new("loadErrorMessage", "KESTRUNE_AD_LOAD_ERROR_MESSAGE", (AdSettings s, string v, out AdSettings r) => Ok(true, s with { LoadErrorMessage = v }, s, out r),
+            s => s.LoadErrorMessage is null ? "none" : $"'{s.LoadErrorMessage}'"),
+        new("videoError", "KESTRUNE_AD_VIDEO_ERROR", (AdSettings s, string v, out AdSettings r) => Ok(TryBool(v, out var b), s with { VideoError = b }, s, out r), s => Bool(s.VideoError)),
+        new("neverInitialise", "KESTRUNE_AD_NEVER_INITIALISE", (AdSettings s, string v, out AdSettings r) => Ok(TryBool(v, out var b), s with { NeverInitialise = b }, s, out r), s => Bool(s.NeverInitialise)),
+        new("rewardVerdict", "KESTRUNE_AD_REWARD_VERDICT", (AdSettings s, string v, out AdSettings r) => Ok(TryBool(v, out var b), s with { RewardVerdict = b }, s, out r), s => Bool(s.RewardVerdict)),
         new("callbacksOffMainThread", "KESTRUNE_AD_CALLBACKS_OFF_MAIN_THREAD", (AdSettings s, string v, out AdSettings r) =>
-            Ok(TryBool(v, out var b), s with { CallbacksOffMainThread = b }, s, out r)),
+            Ok(TryBool(v, out var b), s with { CallbacksOffMainThread = b }, s, out r), s => Bool(s.CallbacksOffMainThread)),
     ];
 
     /// <summary>The settings of this data folder and environment; <paramref name="warn"/> hears about every value that was not used.</summary>
@@ -64,29 +69,42 @@ public sealed record AdSettings
         env ??= Environment.GetEnvironmentVariable;
         warn ??= static _ => { };
         var s = new AdSettings();
-        var file = ReadFile(folder, warn);
+        var path = folder.PathOf(FileName);
+        var file = ReadFile(folder, path, warn);
         foreach (var e in Entries)
         {
-            if (file is not null && file.TryGetValue(e.Key, out var fromFile)) s = Use(s, e, fromFile, $"{FileName}: '{e.Key}'", warn);
+            string? fromFile = null;
+            if (file is not null && file.TryGetValue(e.Key, out fromFile) && fromFile is not null) s = Use(s, e, fromFile, $"{path}: '{e.Key}'", warn);
             var fromEnv = env(e.Variable);
             if (fromEnv is not null) s = Use(s, e, fromEnv, e.Variable, warn);
+            // Said after the environment had its turn: the line names the value that is used.
+            if (file is not null && file.ContainsKey(e.Key) && fromFile is null) warn($"ads: {path}: '{e.Key}' is null; the value used is {e.Show(s)}");
         }
         return s;
     }
 
-    // The values of the file as text; null when there is no file. A broken file counts as empty.
-    private static Dictionary<string, string>? ReadFile(DataFolder folder, Action<string> warn)
+    // The values of the file as text (null for a JSON null); null when there is no file. A file
+    // that cannot be used counts as none, said with the file's path and the values used instead.
+    private static Dictionary<string, string?>? ReadFile(DataFolder folder, string path, Action<string> warn)
     {
+        Dictionary<string, string?>? Refuse(string why)
+        {
+            warn($"ads: {path} cannot be used ({why}); the defaults are used: {new AdSettings()}");
+            return null;
+        }
+
+        if (!folder.MayExist(FileName)) return null;
+        string text;
+        try { text = folder.ReadAllText(FileName); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        catch (NotARegularFileException e) { return Refuse($"it is a {e.Kind.ToString().ToLowerInvariant()}, not a file"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException) { return Refuse(e.Message); }
         try
         {
-            if (!folder.Exists(FileName)) return null;
-            using var doc = JsonDocument.Parse(folder.ReadAllText(FileName));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                warn($"ads: {FileName} is not a JSON object; the defaults are used");
-                return null;
-            }
-            var values = new Dictionary<string, string>();
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Refuse("it is not a JSON object");
+            var values = new Dictionary<string, string?>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 switch (p.Value.ValueKind)
@@ -95,18 +113,16 @@ public sealed record AdSettings
                     case JsonValueKind.Number: values[p.Name] = p.Value.GetRawText(); break;
                     case JsonValueKind.True: values[p.Name] = "true"; break;
                     case JsonValueKind.False: values[p.Name] = "false"; break;
-                    case JsonValueKind.Null: break;
-                    default: warn($"ads: {FileName}: '{p.Name}' is neither text, a number nor true/false; it is ignored"); break;
+                    case JsonValueKind.Null: values[p.Name] = null; break;
+                    default: warn($"ads: {path}: '{p.Name}' is neither text, a number nor true/false; it is ignored"); break;
                 }
-                if (Array.FindIndex(Entries, e => e.Key == p.Name) < 0) warn($"ads: {FileName}: unknown setting '{p.Name}' is ignored");
+                if (Array.FindIndex(Entries, e => e.Key == p.Name) < 0) warn($"ads: {path}: unknown setting '{p.Name}' is ignored");
             }
             return values;
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            warn($"ads: {FileName} cannot be read ({e.GetType().Name}); the defaults are used");
-            return null;
-        }
+        catch (JsonException e) { return Refuse(e.Message); }
+        // A lone surrogate escape in a name or a text: it cannot be made a string.
+        catch (InvalidOperationException e) { return Refuse("it holds text that is not valid Unicode: " + e.Message); }
     }
 
     private static AdSettings Use(AdSettings s, Entry e, string value, string where, Action<string> warn)
@@ -131,6 +147,10 @@ public sealed record AdSettings
 
     private static bool TrySeconds(string v, out float f) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f) && f >= 0 && f <= 600;
+
+    private static string Seconds(float f) => f.ToString(CultureInfo.InvariantCulture) + " s";
+
+    private static string Bool(bool b) => b ? "true" : "false";
 
     private static bool TryBool(string v, out bool b)
     {

@@ -16,7 +16,7 @@ public static class AltarblessCatalogue
 
     // Read and checked once per process; a bad file fails every start the same way.
     private static readonly Lazy<(string[] Names, string[] Details, int[] Spends)> Shipped =
-        new(() => ParseLists(ContentFile.ReadText(FileName), FileName));
+        new(() => ContentFile.Located(() => ParseLists(ContentFile.ReadText(FileName), FileName)));
 
     /// <summary>
     /// The shipped catalogue for one game, with an empty used list: lists of its own (a game, a

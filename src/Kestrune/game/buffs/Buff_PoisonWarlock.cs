@@ -21,8 +21,8 @@ public sealed class Buff_PoisonWarlock : BaseBuff
         buffValue = 2;
     }
 
-    // Only at floor starts: the trigger list leaves move starts out, so this runs from OnRoundStart.
-    public override void OnPlayerMoveStart()
+    // Only at floor starts: potions arriving during a floor stay clean until the next one.
+    public override void OnRoundStart()
     {
         var game = Game;
         var board = game.gameObjectManager.dungenObjList;
@@ -35,7 +35,6 @@ public sealed class Buff_PoisonWarlock : BaseBuff
         }
     }
 
-    public override void OnRoundStart() => OnPlayerMoveStart();
     public override void OnBuffRemove() => Release();
     public override void OnDODestory() => Release();
 

@@ -15,7 +15,7 @@ public static class CharcterCatalogue
     private static readonly string[] EntryFields = ["id", "name", "class", "unlockCoin", "hp", "maxArmor", "image", "detail"];
 
     // Read and checked once per process; a bad file fails every start the same way.
-    private static readonly Lazy<CharcterData> Shipped = new(() => Parse(ContentFile.ReadText(FileName), FileName));
+    private static readonly Lazy<CharcterData> Shipped = new(() => ContentFile.Located(() => Parse(ContentFile.ReadText(FileName), FileName)));
 
     /// <summary>
     /// The shipped catalogue for one game: its own arrays (a game, a test or a tool may change

@@ -57,7 +57,7 @@ public sealed class StartSceneManager : Behaviour
         {
             CrashNoticeText.Text = "上次游戏因错误意外退出，错误报告已保存在：\n" + report + "\n（点击关闭）";
             // Below the save banner and the history's notice when those show too.
-            if (worldData.SaveFailing) CrashNotice.LocalPosition += new Vector2(0, 62);
+            if (SaveProblemBanner.ProblemOn(StartScene.Name, worldData, Engine.Prefs) != SaveProblemBanner.Problem.None) CrashNotice.LocalPosition += new Vector2(0, 62);
             if (HistoryNotice?.ActiveSelf == true) CrashNotice.LocalPosition += new Vector2(0, 90);
             CrashNotice.SetActive(true);
         }
@@ -131,7 +131,7 @@ public sealed class StartSceneManager : Behaviour
         var backup = worldData.Backup;
         RestoreButton.GameObject.SetActive(backup is not null);
         BackupText.Text = backup is not null
-            ? $"备份：金币 {backup.coin}，最高层数 {WorldData.BestFloorOf(backup)}"
+            ? $"备份：金币 {backup.coin}，{WorldData.BestFloorLabel} {WorldData.FloorReached(WorldData.BestFloorOf(backup))}"
             : worldData.BackupProblem is { } why ? "备份也无法使用：" + why : "没有备份";
         BackupText.Color = backup is not null ? Kestrune.Game.Presentation.UiFactory.Ink : Kestrune.Game.Presentation.UiFactory.Dim;
     }

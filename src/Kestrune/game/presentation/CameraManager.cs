@@ -19,7 +19,14 @@ public sealed class CameraManager : Behaviour
         camera.OrthographicSize = FitSize(screen.X, screen.Y);
     }
 
-    /// <summary>The orthographic size for a screen of this many pixels: 2.7 × height ÷ width with the defaults.</summary>
-    public float FitSize(float screenWidth, float screenHeight) =>
-        defaultScreenWidth / defaultScreenHeight * (defaultCameraSize * 2) * (screenHeight / screenWidth) * 0.5f;
+    /// <summary>
+    /// The orthographic size for a screen of this many pixels: 2.7 × height ÷ width with the
+    /// defaults. A screen without a size yet (a window still opening, a minimised one) keeps the
+    /// reference size rather than a size of 0, infinity or NaN.
+    /// </summary>
+    public float FitSize(float screenWidth, float screenHeight)
+    {
+        if (!(screenWidth > 0 && screenHeight > 0 && float.IsFinite(screenWidth) && float.IsFinite(screenHeight))) return defaultCameraSize;
+        return defaultScreenWidth / defaultScreenHeight * (defaultCameraSize * 2) * (screenHeight / screenWidth) * 0.5f;
+    }
 }

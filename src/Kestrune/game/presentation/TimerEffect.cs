@@ -19,7 +19,7 @@ public sealed class TimerEffect : Behaviour
     private int fadeState = -1;
     private bool running;
     private bool waitBegun;
-    private float waited;
+    private double wakeTime;
     private SpriteRenderer? sprite;
     private TextMesh? textMesh;
 
@@ -32,12 +32,13 @@ public sealed class TimerEffect : Behaviour
     public override void Start()
     {
         running = true;
-        waited = 0;
+        waitBegun = false;
     }
 
     public override void Update()
     {
         if (!running) return;
+        Engine.RequestFrame();
         switch (e_TimerType)
         {
             case TimerType.Destory: DestoryAfterTime(); break;
@@ -49,14 +50,16 @@ public sealed class TimerEffect : Behaviour
 
     private void DestoryAfterTime()
     {
-        // The first frame only starts the wait, as a routine waitBegun then would first run on the next.
+        // The first frame only starts the wait, as a routine begun then would first run on the next.
+        // The wait is read off the game clock, as a routine's is: a float sum of 1/60 s frames
+        // falls short of 1 s after 60 of them and would keep the effect a frame longer.
         if (!waitBegun)
         {
             waitBegun = true;
+            wakeTime = Time.Now + destoryTime;
             return;
         }
-        waited += Time.DeltaTime;
-        if (waited < destoryTime) return;
+        if (Time.Now < wakeTime) return;
         running = false;
         StopAllRoutines();
         World.Destroy(GameObject);

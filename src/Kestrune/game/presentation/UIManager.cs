@@ -149,6 +149,14 @@ public sealed class UIManager : Behaviour
         if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
     }
 
+    /// <summary>A panel covers the board: the details, the altar's page, the question before leaving, the settings or the end.</summary>
+    public bool AnyPanelOpen =>
+        textBackground_Black is { ActiveSelf: true }
+        || (do_activeAltarPage is not null && AltarGroup is { ActiveSelf: true })
+        || ExitConfirmGroup is { ActiveSelf: true }
+        || GameOverUIGroup is { ActiveSelf: true }
+        || SettingsPanel.Current is { IsOpen: true };
+
     /// <summary>Closes the topmost open panel; false when none was open.</summary>
     public bool CloseTopPanel()
     {
@@ -159,7 +167,7 @@ public sealed class UIManager : Behaviour
         }
         if (AltarGroup is { ActiveSelf: true })
         {
-            CloseAltarPage();
+            HideAltarPage();
             return true;
         }
         if (textBackground_Black.ActiveSelf)
@@ -267,7 +275,7 @@ public sealed class UIManager : Behaviour
         var best = id >= 0 && id < world.charcterHighLevel.Count ? world.charcterHighLevel[id] : 0;
         SetText(FindDeep(GameOverCard, "roundText"), NumberTexts.Of(Math.Max(0, game.Round - 1)));
         SetText(FindDeep(GameOverCard, "coinText"), NumberTexts.Of(game.dungenCoin));
-        SetText(FindDeep(GameOverCard, "highText"), NumberTexts.Of(best));
+        SetText(FindDeep(GameOverCard, "highText"), NumberTexts.Of(WorldData.FloorReached(best)));
         FindDeep(GameOverCard, "recordMark")?.SetActive(game.newHighLevel);
         SetText(FindDeep(GameOverCard, "seedText"), SeedLine(game));
         GameOverCard.SetActive(true);
@@ -276,7 +284,7 @@ public sealed class UIManager : Behaviour
     /// <summary>
     /// Opens or refills the altar's page: up to three blessings not yet used in this run, drawn at
     /// random, each with its price and a button that accepts it when the player can pay. The
-    /// altar waits on the board, input closed, until the page is closed.
+    /// altar waits on the board, input closed, until the page is closed; closing it uses the altar up.
     /// </summary>
     public void ShowAltarPage(DungenObjScript dungenObj)
     {
@@ -294,16 +302,16 @@ public sealed class UIManager : Behaviour
             altarOffers.Add(left[pick]);
             left.RemoveAt(pick);
         }
+        // Three offers at most; the redraw button's price is refreshed wherever the layout puts it.
         var page = 0;
         foreach (var child in AltarGroup.Children)
         {
-            if (page >= 3) break;
             if (child.Name == "Altar_Reselect")
             {
                 SetChildText(child, "Text", "重新选择 水晶: " + game.blessManager.blessReselecCost);
                 if (child.GetComponent<UiButton>() is { } reselect) reselect.Interactable = crystals >= game.blessManager.blessReselecCost;
             }
-            else if (child.Name == "Altar_PageGroup")
+            else if (child.Name == "Altar_PageGroup" && page < 3)
             {
                 // With fewer than three blessings left the page shows what there is.
                 child.SetActive(page < altarOffers.Count);
@@ -341,7 +349,11 @@ public sealed class UIManager : Behaviour
 
     private readonly List<string> altarOffers = new(3);
 
-    /// <summary>Closes the altar's page and consumes the altar: it leaves the board as a counted tap.</summary>
+    /// <summary>
+    /// Closes the altar's page and consumes the altar: it leaves the board as a counted tap and the
+    /// move starts, whether a blessing was taken or not. So a redraw is never free (leaving and
+    /// tapping again would be one) and a floor whose last objects are altars still ends.
+    /// </summary>
     public void HideAltarPage()
     {
         AltarGroup?.SetActive(false);
@@ -349,22 +361,6 @@ public sealed class UIManager : Behaviour
         if (altar is null || altar.GameObject.IsDestroyed) return;
         altar.DungenObjDestory(true);
         do_activeAltarPage = null;
-    }
-
-    /// <summary>
-    /// Leaves the altar without taking anything: the altar stays for a later visit, the tap is not
-    /// counted and no move follows it, so nothing on the board acts and input opens at once.
-    /// </summary>
-    public void CloseAltarPage()
-    {
-        var game = Game;
-        AltarGroup?.SetActive(false);
-        var altar = do_activeAltarPage;
-        do_activeAltarPage = null;
-        if (altar is DO_Altar shrine) shrine.active = false;
-        game.c_checkPlayerMove.Stop();
-        game.c_checkPlayerMove = default;
-        if (!game.b_gameover) game.b_control = true;
     }
 
     /// <summary>Pays for a new draw at the run's rising price and shows it.</summary>

@@ -8,7 +8,8 @@ namespace Kestrune.Game.Replay;
 /// Plays a recorded run again on an engine that has just been started on the game: it waits for
 /// the start screen to have the save ready, puts the recorded character, upgrades and seed in
 /// place as the dungeon is built, then feeds each frame its recorded events and compares the
-/// run's state after it with the recording's. The first frame that differs ends the replay.
+/// run's state after it with the recording's. The first frame that differs ends the replay; a
+/// long quiet end is played only in part (<see cref="RunReplay.FramesToPlay"/>).
 /// Make it after the game is installed: it wraps the dungeon's scene builder.
 /// </summary>
 public sealed class ReplayPlayer
@@ -67,7 +68,7 @@ public sealed class ReplayPlayer
         }
         if (!ReferenceEquals(now, game))
         {
-            Stop($"the run ended at frame {Frame}, but the recording goes on to frame {replay.Frames}");
+            Stop($"the run ended at frame {Frame}, but the recording goes on to frame {replay.FramesToPlay}");
             return;
         }
         Frame++;
@@ -79,7 +80,7 @@ public sealed class ReplayPlayer
             Stop($"the replay differs from the recording{build} at frame {Frame}: recorded {want}, now {state}");
             return;
         }
-        if (Frame >= replay.Frames) Done = true;
+        if (Frame >= replay.FramesToPlay) Done = true;
     }
 
     private void Stop(string why)

@@ -6,7 +6,8 @@ namespace Kestrune.Game.Replay;
 /// <summary>
 /// Records the first run that starts after it is made: the host calls <see cref="AfterFrame"/>
 /// after every frame. The run's frames count from its first (the frame after its scene was
-/// built); the recording ends when the run ends, leaves, or the host stops.
+/// built); the recording ends when the run ends, leaves, or the host stops, and after
+/// <see cref="RunReplay.MaxFrames"/>.
 /// </summary>
 public sealed class ReplayRecorder(string build)
 {
@@ -38,7 +39,8 @@ public sealed class ReplayRecorder(string build)
         var state = RunState.Of(game);
         if (frame == 1 || state != last) replay.States.Add((frame, state));
         last = state;
-        if (game.b_gameover) Done = true;
+        // A longer recording would not be read back.
+        if (game.b_gameover || frame >= RunReplay.MaxFrames) Done = true;
     }
 
     private void Begin(GameManager g)

@@ -1,5 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Kestrune.Game.Meta;
+using Kestrune.Game.Players;
 using Kestrune.Platform;
 
 namespace Kestrune.Game.Replay;
@@ -12,6 +16,20 @@ namespace Kestrune.Game.Replay;
 public sealed class RunReplay
 {
     public const string Header = "kestrune-replay 1";
+    /// <summary>The run's frames per second: the fixed clock a run is recorded and replayed on.</summary>
+    public const int FramesPerSecond = 60;
+    /// <summary>The longest run a recording holds: 12 hours of play. A recorder stops there.</summary>
+    public const int MaxFrames = 12 * 3600 * FramesPerSecond;
+    /// <summary>
+    /// Frames played after the recording's last line, at most: ten minutes in which nothing was
+    /// pressed and nothing changed. A longer quiet end (a window left open) is not played out.
+    /// </summary>
+    public const int MaxQuietFrames = 10 * 60 * FramesPerSecond;
+    /// <summary>A recording file is read only up to this size; an hour of play with the mouse moving is a few megabytes.</summary>
+    public const int MaxBytes = 64 << 20;
+    /// <summary>Pointer positions beyond this (canvas pixels, either way) are no screen's.</summary>
+    public const float MaxCoordinate = 1e6f;
+    public const int MaxBuildLength = 200;
 
     public string Build { get; set; } = "";
     public ulong Seed { get; set; }
@@ -24,6 +42,12 @@ public sealed class RunReplay
     public List<(int Frame, RunState State)> States { get; } = new();
 
     public RunState? Final => States.Count == 0 ? null : States[^1].State;
+
+    /// <summary>The frame of the last input or change recorded; 0 when there is none.</summary>
+    public int LastLineFrame => Math.Max(Events.Count == 0 ? 0 : Events[^1].Frame, States.Count == 0 ? 0 : States[^1].Frame);
+
+    /// <summary>How many frames a replay plays: the recorded ones, but no more than <see cref="MaxQuietFrames"/> past the last line.</summary>
+    public int FramesToPlay => (int)Math.Min(Frames, (long)LastLineFrame + MaxQuietFrames);
 
     public string Write()
     {
@@ -60,56 +84,237 @@ public sealed class RunReplay
         InputEventKind.PointerUp => "up " + Point(e.Position),
         InputEventKind.PointerMove => "move " + Point(e.Position),
         InputEventKind.KeyDown => "key " + e.Key,
+        InputEventKind.KeyUp => "keyup " + e.Key,
         _ => "wheel " + e.Position.Y.ToString("R", CultureInfo.InvariantCulture),
     };
 
     private static string Point(Vector2 p) => p.X.ToString("R", CultureInfo.InvariantCulture) + " " + p.Y.ToString("R", CultureInfo.InvariantCulture);
 
-    /// <summary>Reads a recording; a line that does not parse is an error naming its number.</summary>
-    public static RunReplay Parse(string text, string name = "replay")
+    /// <summary>Reads a recording; a line that does not parse is a <see cref="ReplayFormatException"/> naming its number and field.</summary>
+    public static RunReplay Parse(string text, string name = "replay") => new Reader(text, name).Read();
+
+    /// <summary>Reads a recording from the bytes of its file: strict UTF-8 (a leading byte-order mark skipped) of at most <see cref="MaxBytes"/>.</summary>
+    public static RunReplay Parse(ReadOnlySpan<byte> bytes, string name = "replay")
     {
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        Exception Fail(int i, string why) => new FormatException($"{name} line {i + 1}: {why}");
-        if (lines.Length == 0 || lines[0].Trim() != Header) throw Fail(0, $"not a Kestrune replay (expected '{Header}')");
-        var r = new RunReplay();
-        var inv = CultureInfo.InvariantCulture;
-        var lastFrame = 0;
-        for (var i = 1; i < lines.Length; i++)
+        if (bytes.Length > MaxBytes) throw new ReplayFormatException(name, new(1, "file", $"{bytes.Length} bytes is more than a recording may hold ({MaxBytes})"));
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        var line = 1;
+        for (var at = 0; at < bytes.Length;)
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            var parts = line.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
-            string Rest() => parts.Length > 1 ? line[(line.IndexOf(' ') + 1)..] : throw Fail(i, "missing value");
-            switch (parts[0])
+            if (Rune.DecodeFromUtf8(bytes[at..], out var rune, out var used) != OperationStatus.Done)
+                throw new ReplayFormatException(name, new(line, "text", $"byte {at + 1} of the file is not UTF-8 text"));
+            if (rune.Value == '\n') line++;
+            at += used;
+        }
+        return Parse(Encoding.UTF8.GetString(bytes), name);
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static readonly string[] Directives = ["build", "seed", "character", "upgrades", "frames"];
+    private static readonly string[] StateFields = ["floor", "hp", "coins", "armor", "crystals", "taps", "over", "board"];
+
+    /// <summary>One pass over the text: the header lines first, then the frame lines in frame order.</summary>
+    private sealed class Reader(string text, string name)
+    {
+        private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+        private readonly RunReplay r = new();
+        private readonly Dictionary<string, int> seen = new(StringComparer.Ordinal);
+        private int line;
+        private int lastFrame;
+        private int lastStateFrame;
+
+        private ReplayFormatException Fail(string field, string reason) => new(name, new(line, field, reason));
+
+        public RunReplay Read()
+        {
+            var pos = 0;
+            var any = false;
+            while (pos <= text.Length)
             {
-                case "build": r.Build = parts.Length > 1 ? Rest() : ""; continue;
-                case "seed": r.Seed = ulong.TryParse(Rest(), NumberStyles.None, inv, out var seed) ? seed : throw Fail(i, "bad seed"); continue;
-                case "character": r.Character = int.TryParse(Rest(), NumberStyles.None, inv, out var c) ? c : throw Fail(i, "bad character"); continue;
-                case "upgrades": r.Upgrades = int.TryParse(Rest(), NumberStyles.None, inv, out var u) && u <= 3 ? u : throw Fail(i, "bad upgrade count"); continue;
-                case "frames": r.Frames = int.TryParse(Rest(), NumberStyles.None, inv, out var f) ? f : throw Fail(i, "bad frame count"); continue;
+                var end = text.IndexOf('\n', pos);
+                if (end < 0) end = text.Length;
+                var raw = text.AsSpan(pos, end - pos);
+                pos = end + 1;
+                line++;
+                if (line == 1)
+                {
+                    FirstLine(raw.Trim().ToString());
+                    continue;
+                }
+                var trimmed = raw.Trim();
+                if (trimmed.Length == 0 || trimmed[0] == '#') continue;
+                any = true;
+                Line(trimmed.ToString());
             }
-            if (!int.TryParse(parts[0], NumberStyles.None, inv, out var frame) || frame < 1) throw Fail(i, $"unknown line '{line}'");
-            if (frame < lastFrame) throw Fail(i, "frames must not go back");
-            lastFrame = frame;
-            if (parts.Length < 2) throw Fail(i, "missing event");
-            var args = parts.Length > 2 ? parts[2].Split(' ', StringSplitOptions.RemoveEmptyEntries) : [];
-            float F(int k) => k < args.Length && float.TryParse(args[k], NumberStyles.Float, inv, out var v) && float.IsFinite(v) ? v : throw Fail(i, "bad number");
-            switch (parts[1])
+            if (!any || lastFrame == 0) Required(atEnd: true);
+            return r;
+        }
+
+        private void FirstLine(string first)
+        {
+            if (first == Header) return;
+            if (first.Length == 0) throw Fail("header", $"the file is empty or does not begin with '{RunReplay.Header}'");
+            var version = first.StartsWith("kestrune-replay ", StringComparison.Ordinal) ? first["kestrune-replay ".Length..] : null;
+            throw Fail("header", version is not null
+                ? $"version {Shown(version)} is not one this build reads (it reads '{RunReplay.Header}')"
+                : $"{Shown(first)} is not a Kestrune recording (expected '{RunReplay.Header}')");
+        }
+
+        private void Line(string content)
+        {
+            var parts = content.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var word = parts[0];
+            if (word == Header[..Header.IndexOf(' ')]) throw Fail("header", "a second header (the first is line 1)");
+            if (Array.IndexOf(Directives, word) >= 0)
             {
-                case "down": r.Events.Add((frame, InputEvent.Down(new Vector2(F(0), F(1))))); break;
-                case "up": r.Events.Add((frame, InputEvent.Up(new Vector2(F(0), F(1))))); break;
-                case "move": r.Events.Add((frame, InputEvent.Move(new Vector2(F(0), F(1))))); break;
-                case "wheel": r.Events.Add((frame, InputEvent.Wheel(F(0)))); break;
-                case "key":
-                    r.Events.Add((frame, InputEvent.KeyPress(args.Length == 1 && Enum.TryParse<Key>(args[0], out var key) ? key : throw Fail(i, "unknown key"))));
+                Directive(word, parts, content);
+                return;
+            }
+            if (word.Length == 0 || !char.IsAsciiDigit(word[0]))
+                throw Fail("line", $"{Shown(word)} is neither a header field ({string.Join(", ", Directives)}) nor a frame number");
+            // The first frame line ends the header: what the frames are checked against is known by then.
+            if (lastFrame == 0) Required(atEnd: false);
+            var frame = Whole(word, "frame", 1, r.Frames, $"from 1 to the recording's {r.Frames} frames");
+            if (frame < lastFrame) throw Fail("frame", $"frame {frame} comes after frame {lastFrame}: frames must not go back");
+            lastFrame = frame;
+            if (parts.Length < 2) throw Fail("event", "missing: expected down, up, move, wheel, key, keyup or state after the frame");
+            var kind = parts[1];
+            var values = parts.Length - 2;
+            switch (kind)
+            {
+                case "down" or "up" or "move":
+                {
+                    if (values != 2) throw Fail(kind, $"takes X and Y in canvas pixels, not {values} values");
+                    var p = new Vector2(Coordinate(parts[2], "x"), Coordinate(parts[3], "y"));
+                    r.Events.Add((frame, kind switch { "down" => InputEvent.Down(p), "up" => InputEvent.Up(p), _ => InputEvent.Move(p) }));
                     break;
+                }
+                case "wheel":
+                    if (values != 1) throw Fail(kind, $"takes the amount the wheel turned, not {values} values");
+                    r.Events.Add((frame, InputEvent.Wheel(Coordinate(parts[2], "amount"))));
+                    break;
+                case "key" or "keyup":
+                {
+                    if (values != 1) throw Fail(kind, $"takes one key name, not {values} values");
+                    var key = KeyNamed(parts[2]);
+                    r.Events.Add((frame, kind == "key" ? InputEvent.KeyPress(key) : InputEvent.KeyRelease(key)));
+                    break;
+                }
                 case "state":
-                    r.States.Add((frame, RunState.TryParse(parts[2], out var st) ? st : throw Fail(i, "bad state")));
+                    if (frame == lastStateFrame) throw Fail("state", $"a second state for frame {frame}");
+                    r.States.Add((frame, State(parts)));
+                    lastStateFrame = frame;
                     break;
-                default: throw Fail(i, $"unknown event '{parts[1]}'");
+                default:
+                    throw Fail("event", $"unknown event {Shown(kind)} (down, up, move, wheel, key, keyup or state)");
             }
         }
-        if (r.Frames < lastFrame) throw Fail(lines.Length - 1, $"an event at frame {lastFrame} is past the recorded {r.Frames} frames");
-        return r;
+
+        private void Directive(string word, string[] parts, string content)
+        {
+            if (lastFrame > 0) throw Fail(word, "header fields come before the first frame line");
+            if (seen.TryGetValue(word, out var first)) throw Fail(word, $"a second {word} line (the first is line {first})");
+            seen[word] = this.line;
+            if (word == "build")
+            {
+                var build = parts.Length > 1 ? content[(content.IndexOf(' ') + 1)..].Trim() : "";
+                if (build.Length > MaxBuildLength) throw Fail(word, $"longer than {MaxBuildLength} characters");
+                foreach (var c in build)
+                    if (char.IsControl(c)) throw Fail(word, "holds a control character");
+                r.Build = build;
+                return;
+            }
+            if (parts.Length != 2) throw Fail(word, parts.Length == 1 ? "missing its value" : $"takes one value, not {parts.Length - 1}");
+            var value = parts[1];
+            switch (word)
+            {
+                case "seed":
+                    r.Seed = ulong.TryParse(value, NumberStyles.None, Inv, out var seed) ? seed
+                        : throw Fail(word, $"{Shown(value)} is not a whole number from 0 to {ulong.MaxValue}");
+                    break;
+                case "character":
+                    r.Character = Whole(value, word, 0, PlayerClasses.Count - 1, $"from 0 to {PlayerClasses.Count - 1} (the characters of this build)");
+                    break;
+                case "upgrades":
+                    r.Upgrades = Whole(value, word, 0, SaveDataFile.MaxUpgrads, $"from 0 to {SaveDataFile.MaxUpgrads}");
+                    break;
+                default:
+                    r.Frames = Whole(value, word, 0, MaxFrames, $"from 0 to {MaxFrames} ({MaxFrames / FramesPerSecond / 3600} hours at {FramesPerSecond} frames a second)");
+                    break;
+            }
+        }
+
+        /// <summary>Every field a recording must have, asked for at its first frame line or at its end.</summary>
+        private void Required(bool atEnd)
+        {
+            foreach (var d in Directives)
+                if (d != "build" && !seen.ContainsKey(d))
+                    throw Fail(d, atEnd ? "missing: the header must give it" : "missing: the header must give it before the first frame line");
+        }
+
+        private int Whole(string value, string field, int min, int max, string range)
+        {
+            if (!int.TryParse(value, NumberStyles.None, Inv, out var v) || v < min || v > max)
+                throw Fail(field, $"{Shown(value)} is not a whole number {range}");
+            return v;
+        }
+
+        private float Coordinate(string value, string field)
+        {
+            if (!float.TryParse(value, NumberStyles.Float, Inv, out var v) || !float.IsFinite(v) || MathF.Abs(v) > MaxCoordinate)
+                throw Fail(field, $"{Shown(value)} is not a number from -{MaxCoordinate:0} to {MaxCoordinate:0}");
+            return v;
+        }
+
+        private Key KeyNamed(string value)
+        {
+            // Names only: a number would name a key this build does not have.
+            foreach (var k in Enum.GetValues<Key>())
+                if (k.ToString() == value) return k;
+            throw Fail("key", $"{Shown(value)} is not a key of this build ({string.Join(", ", Enum.GetNames<Key>())})");
+        }
+
+        private RunState State(string[] parts)
+        {
+            if (parts.Length != 2 + 2 * StateFields.Length)
+                throw Fail("state", $"expected 'floor N hp N coins N armor N crystals N taps N over 0|1 board HEX', {(parts.Length == 2 ? "missing" : $"got {parts.Length - 2} values")}");
+            var v = new int[StateFields.Length - 1];
+            for (var k = 0; k < StateFields.Length; k++)
+            {
+                var label = parts[2 + 2 * k];
+                var value = parts[3 + 2 * k];
+                var field = "state " + StateFields[k];
+                if (label != StateFields[k]) throw Fail(field, $"expected '{StateFields[k]}' here, not {Shown(label)}");
+                if (StateFields[k] == "over")
+                {
+                    if (value is not ("0" or "1")) throw Fail(field, $"{Shown(value)} is not 0 or 1");
+                    v[k] = value[0] - '0';
+                }
+                else if (StateFields[k] == "board")
+                {
+                    if (value.Length != 16 || !ulong.TryParse(value, NumberStyles.AllowHexSpecifier, Inv, out var board))
+                        throw Fail(field, $"{Shown(value)} is not 16 hexadecimal digits");
+                    return new RunState(v[0], v[1], v[2], v[3], v[4], v[5], v[6] == 1, board);
+                }
+                else if (!int.TryParse(value, NumberStyles.AllowLeadingSign, Inv, out v[k]))
+                    throw Fail(field, $"{Shown(value)} is not a whole number from {int.MinValue} to {int.MaxValue}");
+            }
+            throw new InvalidOperationException("the state's last field is the board");
+        }
+    }
+
+    /// <summary>A value from the file as a message shows it: quoted, short, with anything unprintable escaped.</summary>
+    private static string Shown(string value)
+    {
+        const int Longest = 40;
+        var text = new StringBuilder("'");
+        foreach (var c in value.Length > Longest ? value[..Longest] : value)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c)) text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else text.Append(c);
+        }
+        if (value.Length > Longest) text.Append('…');
+        return text.Append('\'').ToString();
     }
 }

@@ -6,6 +6,7 @@ using Kestrune.Game.Buffs;
 using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
+using Kestrune.Game.Outcome;
 using Kestrune.Game.Players;
 using Kestrune.Game.Presentation;
 using Kestrune.Platform;
@@ -38,6 +39,8 @@ public sealed class GameManager : Behaviour
     public BlessManager blessManager = new();
     public DebugManager debugManager = null!;
     public DungenObjScript? selectDungenObj;
+    /// <summary>Taps made while input was closed, waiting for it to open.</summary>
+    public readonly WaitingTaps waitingTaps = new();
     public int nextRoundNeedNum = 5;
     private int nowRoundClickNum;
     public bool newHighLevel;
@@ -60,6 +63,10 @@ public sealed class GameManager : Behaviour
     public int dungenCoin;
     /// <summary>What took the last health point: see <see cref="DescribeCause"/>.</summary>
     public string endCause;
+    /// <summary>Follows a tap to the end of its move start, for its outcome; null in play.</summary>
+    public TapWatch? tapWatch;
+    /// <summary>What kind of damage took the last health point: see <see cref="DescribeKind"/>.</summary>
+    public DeathKind endKind;
 
     /// <summary>The seed this run's random draws started from: <c>--seed</c> with it plays the run again.</summary>
     public ulong runSeed;
@@ -95,6 +102,7 @@ public sealed class GameManager : Behaviour
         blessManager.Clear();
         player = null!;
         selectDungenObj = null;
+        waitingTaps.Clear();
         nowRoundClickNum = 0;
         newHighLevel = false;
         spawnPositions.Clear();
@@ -106,6 +114,7 @@ public sealed class GameManager : Behaviour
         spawnDungenFinsh = false;
         dungenCoin = 0;
         endCause = "";
+        endKind = DeathKind.None;
         runSeed = 0;
         runTaps = 0;
         runStartTime = 0;
@@ -197,7 +206,7 @@ public sealed class GameManager : Behaviour
         var id = worldData.nowPickCharcterID;
         var images = worldData.charcterData.charcterImages;
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
-        Time.TargetFrameRate = 60;
+        Time.TargetFrameRate = KestruneGame.FrameRate;
         Input.Focus.DirectKeys = keypadCell;
         Input.Focus.Info = showDetailsByKey;
     }
@@ -226,6 +235,8 @@ public sealed class GameManager : Behaviour
         if (b_gameover || !b_control || b_uiActive) return;
         target.GetComponent<DungenObjScript>()?.ShowDungenObjData();
     }
+
+    public override void Update() => waitingTaps.Update(this);
 
     public override void OnDestroy()
     {
@@ -379,6 +390,7 @@ public sealed class GameManager : Behaviour
     {
         if (b_gameover) return;
         debugManager.Log(E_DebugLogType.GameControl, "玩家开始新s的行动!");
+        tapWatch?.MoveStarting();
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         // Hooks may replace objects: walk a copy, skipping those that left meanwhile.
         var copies = moveCopies ??= new Stack<List<DungenObjScript>>();
@@ -394,6 +406,7 @@ public sealed class GameManager : Behaviour
         copy.Clear();
         copies.Push(copy);
         gameObjectManager.MoveDelayDungenObj();
+        tapWatch?.MoveEnded(this);
     }
 
     /// <summary>Ends the floor (clearing what is left) or fills the next one and opens input on it.</summary>
@@ -498,6 +511,7 @@ public sealed class GameManager : Behaviour
         debugManager.Log(E_DebugLogType.GameControl, "GameOver!");
         b_gameover = true;
         endCause = DescribeCause();
+        endKind = DescribeKind();
         effectManager.PlaySound(SoundId.GameOver);
         RecordRun(RunEnd.GameOver);
         // No move follows an ended run; the tap that ended it stops waiting for one.
@@ -530,6 +544,22 @@ public sealed class GameManager : Behaviour
             return buff.buffName.Length > 0 ? buff.buffName : buff.GetType().Name;
         }
         return selectDungenObj?.DO_name ?? "unknown";
+    }
+
+    /// <summary>The kind of the damage dealt now, by the same reading as <see cref="DescribeCause"/>.</summary>
+    public DeathKind DescribeKind()
+    {
+        if (buffManager.Firing is { } buff)
+        {
+            if (buff.Owner?.GetComponent<DungenObjScript>() is not null) return DeathKind.Skill;
+            return buff switch
+            {
+                Buff_Posion => DeathKind.Poison,
+                Buff_Player_Vampire => DeathKind.Hunger,
+                _ => DeathKind.Other,
+            };
+        }
+        return selectDungenObj is DO_EnemyScipt ? DeathKind.Counterblow : DeathKind.Other;
     }
 
     public void GameVictory()

@@ -27,6 +27,17 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        var ui = BuildRun(world);
+        CellHighlight.Build(world);
+        SettingsPanel.Build(world, ui, SettingsButtonCenter);
+    }
+
+    /// <summary>
+    /// What a run needs to play, without what only a player at the screen uses (the pointer's
+    /// highlight and the settings): a tap's outcome is tried out on a copy built so. Returns the HUD.
+    /// </summary>
+    internal static GameObject BuildRun(World world)
+    {
         var cameraObject = new GameObject("Main Camera");
         cameraObject.AddComponent(new Camera());
         cameraObject.AddComponent(new CameraManager());
@@ -70,8 +81,7 @@ public static class GameScene
         EffectTemplates.AddSceneMarkers(world, effects);
         world.Add(ui);
         world.Add(gameObject);
-        CellHighlight.Build(world);
-        SettingsPanel.Build(world, ui, SettingsButtonCenter);
+        return ui;
     }
 
     /// <summary>
@@ -162,8 +172,7 @@ public static class GameScene
         u.GameOverUIGroup = end;
 
         // The altar's page, above everything: its backdrop keeps the board and the HUD from
-        // being pressed while it is open. The page fills its direct children in order and stops
-        // after the third offer, so the redraw button comes first.
+        // being pressed while it is open. The page fills its direct children in order.
         var altar = Deferred(Node(canvas, "AltarGroup", Vector2.Zero), static altar =>
         {
             Image(altar, "AltarBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.7f), raycast: true);
@@ -175,8 +184,8 @@ public static class GameScene
             for (var i = 0; i < 3; i++) AltarOffer(altar, new Vector2(270, 250 + i * 160));
             Text(altar, "Altar_Empty", new Vector2(270, 400), new Vector2(420, 90), 26, "这座祭坛的祝福你已全部领受。", Dim, wrap: true).GameObject.SetActive(false);
             Button(altar, "Altar_Close", new Vector2(270, 828), new Vector2(240, 60), "离开祭坛",
-                () => GameManager.gameManager?.uIManager.CloseAltarPage(), fontSize: 24);
-            Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开不会消耗祭坛，也不计入本层步数", Dim);
+                () => GameManager.gameManager?.uIManager.HideAltarPage(), fontSize: 24);
+            Text(altar, "AltarHint", new Vector2(270, 890), new Vector2(480, 28), 18, "离开也会消耗祭坛，并计入本层步数", Dim);
         });
         u.AltarGroup = altar;
 
@@ -186,7 +195,7 @@ public static class GameScene
             Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
             var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
             Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
-            string[] labels = ["通过层数", "收集金币", "最高层数"];
+            string[] labels = ["通过层数", "收集金币", WorldData.BestFloorLabel];
             string[] values = ["roundText", "coinText", "highText"];
             for (var i = 0; i < labels.Length; i++)
             {
