@@ -56,6 +56,9 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
         service.overlay.VideoArea.OnClick = service.ClickVideo;
         go.AddComponent(service);
         world.Add(go);
+        // Over every screen's panels: Escape skips or closes the video, and declines the prompt.
+        world.Engine.Panels.Register(service.overlay.Prompt, Platform.Ui.PanelLayer.Video, () => service.Answer(false));
+        world.Engine.Panels.Register(service.overlay.Video, Platform.Ui.PanelLayer.Video, service.SkipOrClose);
         return service;
     }
 
@@ -103,11 +106,6 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
         }
         StepLoads(dt);
         StepPlayback(dt);
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (VideoOpen) SkipOrClose();
-            else if (PromptOpen) Answer(false);
-        }
     }
 
     internal void BeginLoad(LocalRewardVideo video, IRewardVideoLoadListener listener)
