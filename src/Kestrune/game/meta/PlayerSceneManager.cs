@@ -14,7 +14,7 @@ namespace Kestrune.Game.Meta;
 /// a button the player cannot afford is not interactable, so it cannot be clicked, and the
 /// operations behind the buttons do not compare coins themselves.
 /// </summary>
-public sealed class PlayerSceneManager : Behaviour
+public sealed class PlayerSceneManager : ScreenBehaviour
 {
     /// <summary>The object's name (as the ad controller spells it when it pays a reward).</summary>
     public const string ObjectName = "PlayerScneManager";
@@ -50,20 +50,13 @@ public sealed class PlayerSceneManager : Behaviour
     public ShortNotice? coinShortNotice;
     public const string CoinShortText = "金币不足";
 
-    private bool sentToStart;
-
     public override void Awake()
     {
         // The world data comes from the start screen; without it there is nothing to show.
         var data = World.Find("WorldData")?.GetComponent<WorldData>();
-        if (!GameManager.StartInStartScene || data is null)
-        {
-            sentToStart = true;
-            Engine.Scenes.LoadScene(StartScene.Name);
-            return;
-        }
+        if (GuardStart(data is not null)) return;
         if (playerSceneManager is null || IsGone(playerSceneManager)) playerSceneManager = this;
-        worldData = data;
+        worldData = data!;
         // Filled now rather than on the first frame: the frame that loads a scene is drawn
         // before any Start runs, and would show the screen empty for a moment.
         Open();
@@ -85,20 +78,9 @@ public sealed class PlayerSceneManager : Behaviour
     /// <summary>The keys do what the visible controls do, and nothing a hidden or greyed one would not.</summary>
     public override void Update()
     {
-        if (sentToStart || SettingsPanel.TakesKeys) return;
+        // The help and the video's panel are panels: Escape closes them, and the screen's keys wait meanwhile.
+        if (!ScreenKeys()) return;
         var input = Input;
-        if (HelpUIGroup.ActiveSelf)
-        {
-            // The open panel covers the screen: only closing it is possible.
-            if (input.GetKeyDown(Key.Escape)) HideHelpUI();
-            return;
-        }
-        if (adGrounp.ActiveSelf)
-        {
-            // Escape closes the panel, but not from under a playing video: the video has the key then.
-            if (input.GetKeyDown(Key.Escape) && adManager?.VideoHasKeys != true) HideAdUI();
-            return;
-        }
         if (input.GetKeyDown(Key.S))
         {
             ShowStats();
