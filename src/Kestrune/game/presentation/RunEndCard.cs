@@ -30,6 +30,8 @@ public sealed class RunEndCard : Behaviour
     public static readonly Rgba CauseColour = new(232, 110, 96);
     public const string AutoHint = "即将以同一角色重新开始……";
     public const string WaitHint = "已关闭失败后自动重新开始";
+    /// <summary>A click or key already on its way when the run was lost was meant for the board: the buttons wait this long.</summary>
+    public const float ArmSeconds = 0.4f;
 
     [ThreadStatic] private static RunEndCard? current;
 
@@ -37,6 +39,7 @@ public sealed class RunEndCard : Behaviour
     public GameObject group = null!;
     // A restart or the way out was asked for: the card takes no second press while it goes.
     private bool leaving;
+    private double shownAt;
 
     public bool IsShown => group.ActiveSelf;
 
@@ -115,6 +118,7 @@ public sealed class RunEndCard : Behaviour
         SetText(panel, "seedText", UIManager.SeedLine(game));
         SayWhetherItWaits(GameSettings.AutoRestart(Engine.Prefs));
         leaving = false;
+        shownAt = Time.Now;
         group.SetActive(true);
     }
 
@@ -144,9 +148,9 @@ public sealed class RunEndCard : Behaviour
         game.ExitDungen();
     }
 
-    // The run the card is about, while it is still the one in play and nothing was pressed yet.
+    // The run the card is about, while it is still the one in play, once the card has stood a moment, and before anything was pressed.
     private GameManager? Lost() =>
-        !leaving && IsShown && GameManager.gameManager is { b_gameover: true } game && game.GameObject.World == GameObject.World ? game : null;
+        !leaving && IsShown && Time.Now - shownAt >= ArmSeconds && GameManager.gameManager is { b_gameover: true } game && game.GameObject.World == GameObject.World ? game : null;
 
     private static void SetText(GameObject panel, string name, string text)
     {

@@ -91,7 +91,7 @@ public static class GameScene
 
         // Top: floor number, tap icons and the next-floor bar.
         Text(canvas, "RoundLabel", new Vector2(270, 22), new Vector2(200, 30), 20, "层数", Dim);
-        u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "0", Gold, bold: true);
+        u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "1", Gold, bold: true);
         ScreenShell.Begin(canvas, new ScreenShell.Back("退出", new Vector2(62, 44), new Vector2(100, 52),
             () => GameManager.gameManager?.uIManager.ShowExitConfirm(), "ExitButton", ButtonFace, 26));
         u.moveIconGrouup = Node(canvas, "MoveIcons", new Vector2(270, 118));
