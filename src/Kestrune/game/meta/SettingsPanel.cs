@@ -195,8 +195,8 @@ public sealed class SettingsPanel : Behaviour
                 for (var i = 0; i < row.Buttons.Length; i++)
                 {
                     var value = entry.Choices[i];
-                    var x = 184 - (row.Buttons.Length - 1 - i) * 66;
-                    row.Buttons[i] = Button(node, "Choice" + value.ToString(CultureInfo.InvariantCulture), new Vector2(x, 0), new Vector2(60, 52),
+                    var x = 184 - (row.Buttons.Length - 1 - i) * 72;
+                    row.Buttons[i] = Button(node, "Choice" + value.ToString(CultureInfo.InvariantCulture), new Vector2(x, 0), new Vector2(68, 52),
                         entry.ChoiceLabels[i], () => Change(entry, value), Off, 24);
                 }
                 break;
