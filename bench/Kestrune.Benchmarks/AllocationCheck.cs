@@ -1,4 +1,5 @@
 using Kestrune.Game.Meta;
+using Kestrune.Game.Outcome;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
 
@@ -6,7 +7,8 @@ namespace Kestrune.Benchmarks;
 
 /// <summary>
 /// Counts the exact bytes a thousand steady frames allocate after a warm-up, on a floor at rest
-/// and on one full of effects, and a hundred taps with their move starts; the target is none.
+/// and on one full of effects, a hundred taps with their move starts, and what each cell's tap
+/// would do, asked a hundred times over; the target is none.
 /// Starting an effect (cloning its template) allocates, and is reported, not judged.
 /// </summary>
 public static class AllocationCheck
@@ -25,6 +27,26 @@ public static class AllocationCheck
         for (var i = 0; i < 100; i++) session.TapAndSettle();
         var tapBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"tap and settle: {tapBytes / 100} bytes allocated per tap");
+
+        // What each cell's tap would do, asked as the expert player and the preview ask it.
+        var board = session.Game.gameObjectManager.dungenObjList;
+        var outcome = new TapOutcome();
+        void AskAll()
+        {
+            for (var c = 0; c < board.Count; c++) TapOutcomes.Predict(session.Game, board[c], ref outcome);
+        }
+        for (var i = 0; i < 20; i++) AskAll();
+        var asked = 0;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < 100; i++)
+        {
+            AskAll();
+            asked += board.Count;
+        }
+        var askSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var askBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"tap outcomes: {askBytes} bytes allocated over {asked} predictions ({string.Join(", ", board.Select(o => o.DO_name))}), {askSeconds / Math.Max(1, asked) * 1e6:F1} µs each");
 
         // The same floor full of effects: markers on every cell, and short effects flying and bursting.
         EffectLoad.MarkEveryCell(session.Game);
@@ -60,7 +82,7 @@ public static class AllocationCheck
 
         var saveBytes = MemorySaves();
         Console.WriteLine($"the save of every floor in a memory folder: {saveBytes} bytes allocated over 1000 saves");
-        return bytes == 0 && tapBytes == 0 && markerBytes == 0 && runBytes == 0 && saveBytes == 0 ? 0 : 1;
+        return bytes == 0 && tapBytes == 0 && askBytes == 0 && markerBytes == 0 && runBytes == 0 && saveBytes == 0 ? 0 : 1;
     }
 
     /// <summary>The simulator's save at every floor: coins and a best floor that change, and the backup kept each time.</summary>

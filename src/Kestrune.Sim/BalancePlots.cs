@@ -29,6 +29,8 @@ public static class BalancePlots
         [PolicyKind.Random] = "随机",
         [PolicyKind.Careful] = "谨慎",
         [PolicyKind.Greedy] = "贪婪",
+        [PolicyKind.Expert] = "专家",
+        [PolicyKind.Pacifist] = "避战",
     };
 
     public const string HazardFile = "hazard.png";

@@ -9,4 +9,8 @@ public enum PolicyKind
     Careful,
     /// <summary>Goes for treasure and the richest enemy, whatever it costs.</summary>
     Greedy,
+    /// <summary>Asks the game what each tap would do and plays as a thoughtful player would (see <see cref="ExpertPolicy"/>).</summary>
+    Expert,
+    /// <summary>As careful, but taps an enemy only when nothing else is left.</summary>
+    Pacifist,
 }

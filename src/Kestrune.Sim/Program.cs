@@ -7,7 +7,7 @@ using Kestrune.Sim;
 using Spectre.Console;
 
 var runs = new Option<int>("--runs") { Description = "runs per character", DefaultValueFactory = _ => 1000 };
-var policy = new Option<PolicyKind>("--policy") { Description = "random, careful or greedy", DefaultValueFactory = _ => PolicyKind.Random };
+var policy = new Option<PolicyKind>("--policy") { Description = "random, careful, greedy, expert (asks the game what each tap would do) or pacifist (fights only when nothing else is left)", DefaultValueFactory = _ => PolicyKind.Random };
 var character = new Option<string>("--character") { Description = "a character ID, IDs joined by commas (0,5), or all", DefaultValueFactory = _ => "0" };
 var upgrades = new Option<string>("--upgrades")
 {

@@ -29,6 +29,13 @@ public sealed class SimDriver : Behaviour
     /// <summary>Called once per floor, when the floor first waits for a tap (for tests that compare boards).</summary>
     public Action<GameManager>? FloorOpened { get; set; }
 
+    /// <summary>
+    /// Called with the game and the object just before each tap is pressed (for tests that check
+    /// what the game predicted). While it is set, as with the expert policy, a tap waits for the
+    /// last one's move start, so that what is chosen is the board that will be tapped.
+    /// </summary>
+    public Action<GameManager, DungenObjScript>? BeforeTap { get; set; }
+
     /// <summary>The record of the run once it has ended; null while it is going.</summary>
     public RunRecord? Finished { get; private set; }
 
@@ -107,6 +114,11 @@ public sealed class SimDriver : Behaviour
         }
         if (g.uIManager.AltarGroup is { ActiveInHierarchy: true } altar)
         {
+            if (setup.Policy == PolicyKind.Expert)
+            {
+                ChooseAtAltar(g, altar);
+                return;
+            }
             // The first blessing it can pay for; with none, it leaves, which uses the altar up as a tap.
             foreach (var page in altar.Children)
             {
@@ -123,6 +135,7 @@ public sealed class SimDriver : Behaviour
         // A player waits for the board to settle; so taps land on the same board whatever the animation speed.
         for (var i = 0; i < board.Count; i++)
             if (board[i].GameObject.ActiveInHierarchy && board[i].GameObject.LocalScale != Vector2.One) return;
+        if ((BeforeTap is not null || TapPolicy.Predicts(setup.Policy)) && g.c_checkPlayerMove is { IsDone: false }) return;
         if (blessingsAtStart < 0) blessingsAtStart = g.worldData.altarblessData.usedBlessList.Count;
         if (g.Round != floorSeen)
         {
@@ -138,11 +151,31 @@ public sealed class SimDriver : Behaviour
             candidates.Add(o);
         }
         if (candidates.Count == 0) return;
-        var target = TapPolicy.Choose(setup.Policy, candidates, g.player, choices);
+        var target = TapPolicy.Choose(setup.Policy, g, candidates, choices);
+        BeforeTap?.Invoke(g, target);
         var at = Engine.WorldToScreen(target.Position);
         Input.Enqueue(InputEvent.Down(at));
         Input.Enqueue(InputEvent.Up(at));
         taps++;
+    }
+
+    private readonly List<bool> affordable = new(3);
+    private readonly List<GameObject?> offerButtons = new(3);
+
+    /// <summary>The expert weighs the page's offers; with none worth its crystals it leaves (which uses the altar up as a tap).</summary>
+    private void ChooseAtAltar(GameManager g, GameObject altar)
+    {
+        affordable.Clear();
+        offerButtons.Clear();
+        foreach (var page in altar.Children)
+        {
+            if (page.Name != "Altar_PageGroup") continue;
+            var choose = page.Find("ChooseButton");
+            offerButtons.Add(choose);
+            affordable.Add(page.ActiveSelf && choose?.GetComponent<UiButton>() is { Interactable: true });
+        }
+        var pick = ExpertPolicy.ChooseBlessing(g, g.uIManager.AltarOffers, affordable);
+        Press(pick >= 0 ? offerButtons[pick] : altar.Find("Altar_Close"));
     }
 
     /// <summary>Ends the run by the frame limit of the host: nothing was left to tap.</summary>

@@ -1,5 +1,6 @@
 using Kestrune.Game.Objects;
 using Kestrune.Game.Players;
+using Kestrune.Game.Run;
 using Kestrune.Platform;
 using static Kestrune.Game.Objects.DungenObjScript;
 
@@ -12,10 +13,15 @@ namespace Kestrune.Sim;
 /// </summary>
 public static class TapPolicy
 {
-    public static DungenObjScript Choose(PolicyKind kind, List<DungenObjScript> candidates, BasePlayer player, GameRandom random) => kind switch
+    /// <summary>Whether the policy asks the game what its taps would do (and so waits for each move start to be over).</summary>
+    public static bool Predicts(PolicyKind kind) => kind == PolicyKind.Expert;
+
+    public static DungenObjScript Choose(PolicyKind kind, GameManager game, List<DungenObjScript> candidates, GameRandom random) => kind switch
     {
-        PolicyKind.Careful => Best(candidates, player, random, Careful),
-        PolicyKind.Greedy => Best(candidates, player, random, Greedy),
+        PolicyKind.Careful => Best(candidates, game.player, random, Careful),
+        PolicyKind.Greedy => Best(candidates, game.player, random, Greedy),
+        PolicyKind.Pacifist => Best(candidates, game.player, random, Pacifist),
+        PolicyKind.Expert => ExpertPolicy.Choose(game, candidates),
         _ => candidates[random.Range(0, candidates.Count)],
     };
 
@@ -67,6 +73,9 @@ public static class TapPolicy
                 return 30;
         }
     }
+
+    /// <summary>Careful's order, with every enemy behind everything else.</summary>
+    private static int Pacifist(DungenObjScript o, BasePlayer player) => Careful(o, player) - (o.e_type == E_DO_TYPE.ENEMY ? 1000 : 0);
 
     private static int Greedy(DungenObjScript o, BasePlayer player) => o.e_type switch
     {

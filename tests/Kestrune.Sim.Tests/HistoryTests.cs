@@ -13,6 +13,9 @@ public class HistoryTests
         var history = host.Host.World.Find(RunHistory.ObjectName)!.GetComponent<RunHistory>()!;
         Assert.False(history.Records);
         Assert.Null(history.database);
+        // Nor a writer's thread, nor the notice of runs that wait for one.
+        Assert.Null(history.writer);
+        Assert.Null(host.Host.World.Find(HistoryWaitingNotice.ObjectName));
         // The clock is read only for an entry: a run that ends now must not ask it.
         var asked = 0;
         history.now = () => { asked++; return DateTimeOffset.UnixEpoch; };
@@ -20,5 +23,6 @@ public class HistoryTests
         Assert.NotEqual(RunRecord.Stalled, ended.EndedBy);
         Assert.Equal(0, asked);
         Assert.Equal(0, history.Recorded);
+        Assert.Null(history.writer);
     }
 }

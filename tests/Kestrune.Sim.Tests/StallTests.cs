@@ -11,7 +11,7 @@ public class StallTests
 {
     private static readonly int Characters = Kestrune.Game.Meta.CharcterCatalogue.Load().charcterNames.Length;
 
-    public static TheoryData<PolicyKind> Policies => new() { PolicyKind.Random, PolicyKind.Careful, PolicyKind.Greedy };
+    public static TheoryData<PolicyKind> Policies => new() { PolicyKind.Random, PolicyKind.Careful, PolicyKind.Greedy, PolicyKind.Pacifist };
 
     /// <summary>Every character with every upgrade count, many seeds each, played as the command plays them.</summary>
     [Theory]

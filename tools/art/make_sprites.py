@@ -2,11 +2,16 @@
 """Draws the game's pictures from the game-icons set (CC BY 3.0).
 
 Usage: npm pack @iconify-json/game-icons, unpack it, then
-    python3 tools/art/make_sprites.py PACKAGE/icons.json assets/sprites
+    python3 tools/art/make_sprites.py PACKAGE/icons.json assets/sprites [OBJECTS_JSON]
 Needs rsvg-convert (Debian: librsvg2-bin). Every picture is one icon tinted for its kind, with a
 dark outline so it reads on the dark board; some carry a second, smaller icon in a badge in
 the upper-right corner, so that kinds sharing a body (the goblins, the bats) stay distinct. The
 upper right is the one corner of a board cell that no number, timer or marker covers.
+
+A board object's picture is drawn as its entry in objects.json says ("sprite" and "art"; the
+shipped src/Kestrune/content/objects.json unless OBJECTS_JSON is given), so a new kind needs no
+line here; the script stops on an entry whose picture has no recipe. The table below holds the
+pictures that are no board object's: portraits, display icons and effects.
 """
 import json
 import subprocess
@@ -16,101 +21,67 @@ from pathlib import Path
 SIZE = 128
 OUTLINE = "#120c14"
 
-# Colours by family, so a kind reads at a glance: goblins green, undead bone, poison green-yellow,
-# blood red, demons crimson, magic purple, gold for riches, light blue for purity.
-GOBLIN = "#7cc85a"
-BONE = "#e8dfc8"
-POISON = "#a8e04a"
-BLOOD = "#e0464a"
-DEMON = "#ff5a3c"
-MAGIC = "#b77cf0"
-DARK = "#8a7fb8"
-GOLD = "#f4c84e"
-HOLY = "#ffe98a"
-PURE = "#8fdcff"
-STEEL = "#c8d2e0"
-BEAST = "#c9a27a"
-HEAL = "#66e07a"
-WHITE = "#ffffff"
+# Tints by family, so a kind reads at a glance: goblins green, undead bone, poison green-yellow,
+# blood red, demons crimson, magic purple, gold for riches, light blue for purity. A recipe names
+# one of these or gives a colour as #rrggbb.
+PALETTE = {
+    "GOBLIN": "#7cc85a",
+    "BONE": "#e8dfc8",
+    "POISON": "#a8e04a",
+    "BLOOD": "#e0464a",
+    "DEMON": "#ff5a3c",
+    "MAGIC": "#b77cf0",
+    "DARK": "#8a7fb8",
+    "GOLD": "#f4c84e",
+    "HOLY": "#ffe98a",
+    "PURE": "#8fdcff",
+    "STEEL": "#c8d2e0",
+    "BEAST": "#c9a27a",
+    "HEAL": "#66e07a",
+    "WHITE": "#ffffff",
+}
 
-# key: (icon, colour, badge icon or None, badge colour, turn in degrees)
+# Pictures that are no board object's. key: (icon, tint, badge icon or None, badge tint, turn in degrees)
 SPRITES = {
-    # board objects
-    "floor": ("path-tile", "#77708a", None, None, 0),
-    "coin_pile": ("coins-pile", GOLD, None, None, 0),
-    "potion_heal": ("health-potion", BLOOD, None, None, 0),
-    "potion_holy": ("holy-water", HOLY, "sparkles", WHITE, 0),
-    "potion_purify": ("bubbling-flask", PURE, "bubbles", WHITE, 0),
-    "potion_exheal": ("heart-bottle", "#ff7ab8", "health-increase", HEAL, 0),
-    "curse_armor": ("breastplate", STEEL, "skull-crossed-bones", MAGIC, 0),
-    "curse_coin": ("swap-bag", GOLD, "skull-crossed-bones", MAGIC, 0),
-    "altar": ("star-altar", "#d9b8ff", None, None, 0),
-    # enemies
-    "goblin_soldier": ("goblin-head", GOBLIN, "broad-dagger", STEEL, 0),
-    "thief": ("bandit", BEAST, "two-coins", GOLD, 0),
-    "spider": ("spider-face", "#b0a4c8", None, None, 0),
-    "wolf": ("wolf-head", "#b8b0a8", None, None, 0),
-    "plague_bat": ("evil-bat", POISON, "poison-gas", POISON, 0),
-    "blood_bat": ("bat", BLOOD, "drop", BLOOD, 0),
-    "demon_general": ("devil-mask", DEMON, "crown", GOLD, 0),
-    "skeleton_archer": ("skeleton", BONE, "bow-arrow", BEAST, 0),
-    "poison_archer": ("skeleton", POISON, "chemical-arrow", POISON, 0),
-    "goblin_scout": ("goblin-head", GOBLIN, "spyglass", BEAST, 0),
-    "poison_warlock": ("warlock-hood", MAGIC, "poison-bottle", POISON, 0),
-    "sweeper": ("magic-broom", BEAST, "goblin-head", GOBLIN, 0),
-    "goblin_shaman": ("goblin-head", GOBLIN, "totem-head", MAGIC, 0),
-    # A barricade, not a padlock: locked objects show a padlock in this corner.
-    "robber": ("robber", "#d08a5a", "barricade", STEEL, 0),
-    "goblin_captain": ("goblin-head", GOBLIN, "laurel-crown", GOLD, 0),
-    "troll": ("troll", "#8fb07a", None, None, 0),
-    "cultist_light": ("cultist", HOLY, "sun", GOLD, 0),
-    "cultist_dark": ("cultist", DARK, "evil-moon", MAGIC, 0),
-    "armor_breaker": ("goblin-head", GOBLIN, "warhammer", STEEL, 0),
-    "blood_goblin": ("goblin-head", "#d0604a", "drop", BLOOD, 0),
-    "explosion_goblin": ("goblin-head", GOBLIN, "unlit-bomb", "#ff9a3c", 0),
-    "shield_goblin": ("goblin-head", GOBLIN, "round-shield", STEEL, 0),
-    "treasure_goblin": ("goblin-head", GOLD, "open-treasure-chest", GOLD, 0),
-    "slime": ("slime", "#6ee0a0", None, None, 0),
-    "ghost": ("floating-ghost", "#d8e8ff", None, None, 0),
     # characters
-    "adventurer": ("swordman", BEAST, None, None, 0),
-    "archer": ("bowman", HEAL, None, None, 0),
-    "assassin": ("hooded-assassin", "#9aa0b8", "flying-dagger", STEEL, 0),
-    "hunter": ("hunting-horn", BEAST, "footprint", BEAST, 0),
-    "pharmacist": ("caduceus", HEAL, "medicine-pills", WHITE, 0),
-    "paladin": ("templar-shield", HOLY, None, None, 0),
+    "adventurer": ("swordman", "BEAST", None, None, 0),
+    "archer": ("bowman", "HEAL", None, None, 0),
+    "assassin": ("hooded-assassin", "#9aa0b8", "flying-dagger", "STEEL", 0),
+    "hunter": ("hunting-horn", "BEAST", "footprint", "BEAST", 0),
+    "pharmacist": ("caduceus", "HEAL", "medicine-pills", "WHITE", 0),
+    "paladin": ("templar-shield", "HOLY", None, None, 0),
     "vampire": ("vampire-dracula", "#e06a78", None, None, 0),
-    "heavy_knight": ("black-knight-helm", STEEL, None, None, 0),
+    "heavy_knight": ("black-knight-helm", "STEEL", None, None, 0),
     # display icons
-    "icon_hp": ("heart-drop", BLOOD, None, None, 0),
-    "icon_hp_poison": ("heart-drop", POISON, "poison", POISON, 0),
-    "icon_armor": ("checked-shield", STEEL, None, None, 0),
+    "icon_hp": ("heart-drop", "BLOOD", None, None, 0),
+    "icon_hp_poison": ("heart-drop", "POISON", "poison", "POISON", 0),
+    "icon_armor": ("checked-shield", "STEEL", None, None, 0),
     "icon_crystal": ("crystal-growth", "#b98cff", None, None, 0),
-    "icon_coin": ("two-coins", GOLD, None, None, 0),
+    "icon_coin": ("two-coins", "GOLD", None, None, 0),
     "tap_unused": ("plain-circle", "#ece8f4", None, None, 0),
-    "tap_used": ("plain-circle", GOLD, None, None, 0),
-    "lock": ("padlock", STEEL, None, None, 0),
+    "tap_used": ("plain-circle", "GOLD", None, None, 0),
+    "lock": ("padlock", "STEEL", None, None, 0),
     "disabled_skill": ("cancel", "#ff6060", None, None, 0),
-    "timer": ("hourglass", HOLY, None, None, 0),
-    "arrow_left": ("play-button", GOLD, None, None, 180),
-    "arrow_right": ("play-button", GOLD, None, None, 0),
-    "help": ("help", PURE, None, None, 0),
-    "info": ("info", PURE, None, None, 0),
+    "timer": ("hourglass", "HOLY", None, None, 0),
+    "arrow_left": ("play-button", "GOLD", None, None, 180),
+    "arrow_right": ("play-button", "GOLD", None, None, 0),
+    "help": ("help", "PURE", None, None, 0),
+    "info": ("info", "PURE", None, None, 0),
     # effects (flying ones point along +x, the way they fly)
-    "fx_hit": ("claw-slashes", WHITE, None, None, 0),
-    "fx_arrow": ("broadhead-arrow", BEAST, None, None, -45),
-    "fx_heal": ("health-increase", HEAL, None, None, 0),
-    "fx_holy": ("sunbeams", HOLY, None, None, 0),
-    "fx_purify": ("star-swirl", PURE, None, None, 0),
+    "fx_hit": ("claw-slashes", "WHITE", None, None, 0),
+    "fx_arrow": ("broadhead-arrow", "BEAST", None, None, -45),
+    "fx_heal": ("health-increase", "HEAL", None, None, 0),
+    "fx_holy": ("sunbeams", "HOLY", None, None, 0),
+    "fx_purify": ("star-swirl", "PURE", None, None, 0),
     "fx_escape": ("dust-cloud", "#c8c0d0", None, None, 0),
-    "fx_demon": ("flame-claws", DEMON, None, None, 180),
+    "fx_demon": ("flame-claws", "DEMON", None, None, 180),
     "fx_mark": ("crosshair", "#ff8a3c", None, None, 0),
-    "fx_poison": ("poison-cloud", POISON, None, None, 0),
+    "fx_poison": ("poison-cloud", "POISON", None, None, 0),
     "fx_aura": ("circle-sparks", "#ffb050", None, None, 0),
-    "fx_drain": ("bleeding-heart", BLOOD, None, None, 0),
-    "fx_knife": ("thrown-knife", STEEL, None, None, -45),
-    "fx_coin": ("two-coins", GOLD, None, None, 0),
-    "fx_medicine": ("medicine-pills", WHITE, None, None, 0),
+    "fx_drain": ("bleeding-heart", "BLOOD", None, None, 0),
+    "fx_knife": ("thrown-knife", "STEEL", None, None, -45),
+    "fx_coin": ("two-coins", "GOLD", None, None, 0),
+    "fx_medicine": ("medicine-pills", "WHITE", None, None, 0),
     "fx_explosion": ("bright-explosion", "#ffb040", None, None, 0),
 }
 
@@ -141,16 +112,77 @@ def picture(icons, icon, colour, badge, badge_colour, turn):
             + "".join(parts) + "</svg>")
 
 
+def without_comments(text):
+    """The JSON of a content file without its // and /* */ comments and trailing commas, as the game reads it."""
+    out = []
+    i = 0
+    while i < len(text):
+        c = text[i]
+        if c == '"':
+            j = i + 1
+            while text[j] != '"':
+                j += 2 if text[j] == "\\" else 1
+            out.append(text[i:j + 1])
+            i = j + 1
+        elif text.startswith("//", i):
+            j = text.find("\n", i)
+            i = len(text) if j < 0 else j
+        elif text.startswith("/*", i):
+            i = text.index("*/", i) + 2
+        else:
+            if c in "]}":
+                k = len(out) - 1
+                while k >= 0 and out[k].isspace():
+                    k -= 1
+                if k >= 0 and out[k] == ",":
+                    del out[k]
+            out.append(c)
+            i += 1
+    return "".join(out)
+
+
+def tint(value, where):
+    if value.startswith("#"):
+        return value
+    if value not in PALETTE:
+        sys.exit(f"{where}: no tint named {value} (one of {', '.join(PALETTE)}, or #rrggbb)")
+    return PALETTE[value]
+
+
+def object_recipes(objects_json):
+    """The recipe of each picture the board objects name, from their "art"; stops on a picture without one."""
+    recipes = {}
+    named_by = {}
+    for entry in json.loads(without_comments(Path(objects_json).read_text(encoding="utf-8")))["objects"]:
+        name, key, art = entry["name"], entry["sprite"], entry.get("art")
+        named_by.setdefault(key, name)
+        if key in SPRITES:
+            sys.exit(f"{objects_json}: {name}'s picture {key} is also one of the script's own")
+        if art is None:
+            continue  # entries may share a picture that one of them draws
+        badge = art.get("badge")
+        recipe = (art["icon"], art["tint"], badge, art["badgeTint"] if badge else None, 0)
+        if recipes.setdefault(key, recipe) != recipe:
+            sys.exit(f"{objects_json}: {name} draws the picture {key} otherwise than another entry does")
+    missing = [f"{name} ({key})" for key, name in named_by.items() if key not in recipes]
+    if missing:
+        sys.exit(f"{objects_json}: no \"art\" draws the picture of " + ", ".join(missing))
+    return recipes
+
+
 def main():
-    if len(sys.argv) != 3:
+    if len(sys.argv) not in (3, 4):
         sys.exit(__doc__)
     icons = json.loads(Path(sys.argv[1]).read_text())
     out = Path(sys.argv[2])
-    for key, (icon, colour, badge, badge_colour, turn) in SPRITES.items():
-        svg = picture(icons, icon, colour, badge, badge_colour, turn)
+    objects_json = sys.argv[3] if len(sys.argv) == 4 else Path(__file__).resolve().parents[2] / "src/Kestrune/content/objects.json"
+    # Every recipe is checked before the first picture is drawn over its old file.
+    pictures = {key: picture(icons, icon, tint(colour, key), badge, tint(badge_colour, key) if badge else None, turn)
+                for key, (icon, colour, badge, badge_colour, turn) in {**object_recipes(objects_json), **SPRITES}.items()}
+    for key, svg in pictures.items():
         subprocess.run(["rsvg-convert", "-w", str(SIZE), "-h", str(SIZE), "-o", str(out / f"{key}.png")],
                        input=svg.encode(), check=True)
-    print(f"{len(SPRITES)} pictures")
+    print(f"{len(pictures)} pictures")
 
 
 if __name__ == "__main__":

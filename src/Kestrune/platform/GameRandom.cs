@@ -34,6 +34,26 @@ public sealed class GameRandom
     /// <summary>A uniform float from 0 to 1, both included.</summary>
     public float Value() => Unit(Next());
 
+    /// <summary>
+    /// Whoever wants to see or choose what the chances decide (a tap's predicted outcome); null in
+    /// play. It never changes how many draws are made, so the draws after a roll stay the same.
+    /// </summary>
+    public IRollSteer? Steer { get; set; }
+
+    /// <summary>A draw of <see cref="Value"/> against a chance: true when it is at most <paramref name="chance"/>.</summary>
+    public bool Chance(float chance, string what) => Within(Value(), chance, what);
+
+    /// <summary>Whether an earlier draw <paramref name="r"/> of <see cref="Value"/> is at most <paramref name="chance"/>.</summary>
+    public bool Within(float r, float chance, string what) => Decide(r <= chance, chance, what);
+
+    /// <summary>
+    /// The result of a roll the caller has drawn itself (<paramref name="drawn"/>), which comes out
+    /// true with probability <paramref name="chance"/>: a steer may see or choose it. A roll that
+    /// cannot go both ways is never put to the steer.
+    /// </summary>
+    public bool Decide(bool drawn, float chance, string what) =>
+        Steer is { } steer && chance > 0 && chance < 1 ? steer.Decide(drawn, chance, what) : drawn;
+
     /// <summary>The top 24 bits as a float on [0, 1]: all ones give exactly 1.</summary>
     internal static float Unit(ulong bits) => (bits >> 40) / (float)((1 << 24) - 1);
 }

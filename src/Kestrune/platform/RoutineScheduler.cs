@@ -33,6 +33,14 @@ public sealed class RoutineScheduler
             if (running[i].Owner == owner) running[i].Stop();
     }
 
+    /// <summary>Stops every routine and lets their records go at once, as the next routine phase would.</summary>
+    internal void StopEverything()
+    {
+        for (var i = 0; i < running.Count; i++) running[i].Stop();
+        for (var i = 0; i < running.Count; i++) Release(running[i]);
+        running.Clear();
+    }
+
     internal void StopAllOf(GameObject root)
     {
         for (var i = 0; i < running.Count; i++)

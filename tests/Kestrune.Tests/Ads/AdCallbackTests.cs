@@ -50,7 +50,7 @@ public class AdCallbackTests
         a.ClosePanel();
         a.OpenPanel();
         Assert.Equal(["create 1", "load 1", "dispose 1", "create 2", "load 2"], service.Calls.Where(c => c != "init" && c != "request permission"));
-        a.Play();
+        a.PlayNow();
         Assert.Equal("show 2", service.Calls[^1]);
     }
 
@@ -61,7 +61,7 @@ public class AdCallbackTests
         using var _ = a;
         // The panel is open, but no video has been asked for yet.
         a.Panel.SetActive(true);
-        a.Play();
+        a.PlayNow();
         Assert.Equal("广告尚未加载完成，请稍后重试。", a.Status);
         Assert.Contains("激励视频尚未加载，无法播放", a.Log.Lines);
         Assert.Empty(service.Videos);
@@ -73,7 +73,7 @@ public class AdCallbackTests
         var (a, service) = OnCharacterScreen(coin: 5);
         using var _ = a;
         a.OpenPanel();
-        a.Play();
+        a.PlayNow();
         var saves = a.S.SavesWritten;
         var video = service.Videos[0];
         Verify(video);
@@ -86,7 +86,7 @@ public class AdCallbackTests
         Assert.Equal(2005, a.Coins);
         Assert.Equal(saves + 1, a.S.SavesWritten);
         // A new video pays again.
-        a.Play();
+        a.PlayNow();
         Verify(service.Videos[1]);
         Assert.Equal(4005, a.Coins);
     }
@@ -97,7 +97,7 @@ public class AdCallbackTests
         var (a, service) = OnCharacterScreen();
         using var _ = a;
         a.OpenPanel();
-        a.Play();
+        a.PlayNow();
         var saves = a.S.SavesWritten;
         Verify(service.Videos[0], verdict: false);
         Assert.Equal(0, a.Coins);
@@ -112,7 +112,7 @@ public class AdCallbackTests
         var (a, service) = OnCharacterScreen();
         using var _ = a;
         a.OpenPanel();
-        a.Play();
+        a.PlayNow();
         var video = service.Videos[0];
         var thread = new Thread(() =>
         {
@@ -139,7 +139,7 @@ public class AdCallbackTests
         var (a, service) = OnCharacterScreen();
         using var _ = a;
         a.OpenPanel();
-        a.Play();
+        a.PlayNow();
         a.S.Screen.GameStart();
         a.Host.Frames(2);
         Assert.Null(a.S.Engine.World.Find(PlayerSceneManager.ObjectName));
@@ -159,7 +159,7 @@ public class AdCallbackTests
         { "video error", "广告播放发生错误，请稍后重试。", "] 激励视频 OnVideoError | Time: " },
         { "shown", null, "] 激励视频 OnShown | Time: " },
         { "completed", null, "] 激励视频 OnVideoCompleted | Time: " },
-        { "skipped", null, "] 激励视频 OnSkipped | Time: " },
+        { "skipped", ADManager.SkippedText, "] 激励视频 OnSkipped | Time: " },
         { "clicked", null, "] 激励视频 OnClicked | Time: " },
         { "closed", null, "] 激励视频 OnClosed | Time: " },
     };
@@ -171,7 +171,7 @@ public class AdCallbackTests
         var (a, service) = OnCharacterScreen();
         using var _ = a;
         a.OpenPanel();
-        a.Play();
+        a.PlayNow();
         var v = service.Videos[0];
         Action deliver = callback switch
         {
@@ -215,7 +215,7 @@ public class AdCallbackTests
         a.OpenPanel();
         Assert.True(a.Panel.ActiveSelf);
         Assert.Contains(a.Log.Lines, l => l.Contains("广告服务出现异常: InvalidOperationException"));
-        a.Play();
+        a.PlayNow();
         Assert.Equal("广告尚未加载完成，请稍后重试。", a.Status);
     }
 

@@ -52,6 +52,8 @@ public sealed class AdDriver : IDisposable
 
     public void OpenPanel() => S.Click(Control("AdButton"));
     public void Play() => S.Click(Control("AdPlayButton"));
+    /// <summary>The controller's play, as the panel's control calls it: a test that delivers the load itself (or none) plays this way.</summary>
+    public void PlayNow() => Ads.PlayRewardVideoAd();
     public void ClosePanel() => S.Click(Control("AdCloseButton"));
     public void SkipOrCloseVideo() => S.Click(Local.Overlay.SkipButton);
 

@@ -1,3 +1,4 @@
+using Kestrune.Game.Ads;
 using Kestrune.Game.Meta;
 using Kestrune.Platform;
 
@@ -84,10 +85,12 @@ public class RewardVideoTests
         Assert.True(a.Panel.ActiveSelf);
         Assert.Contains(a.Log.Lines, l => l.Contains("激励视频 OnSkipped"));
         Assert.Contains(a.Log.Lines, l => l.Contains("激励视频 OnClosed"));
-        // The video played once; the play control now asks the service again, which refuses it.
+        // The panel says why nothing was paid; the video played once, so play waits for a new one.
+        Assert.Equal(ADManager.SkippedText, a.Status);
+        Assert.False(a.Control("AdPlayButton").Interactable);
         a.Play();
         Assert.False(a.Local.VideoOpen);
-        Assert.Equal("广告播放发生错误，请稍后重试。", a.Status);
+        Assert.Equal(ADManager.SkippedText, a.Status);
     }
 
     [Fact]
@@ -103,15 +106,29 @@ public class RewardVideoTests
     }
 
     [Fact]
-    public void Play_pressed_while_the_video_still_loads_shows_the_playback_error()
+    public void Play_waits_greyed_and_reading_that_the_video_loads_until_it_has_loaded()
     {
         using var a = new AdDriver(With("\"loadSeconds\":5")).OnCharacterScreen();
         a.OpenPanel();
         a.Host.Run(1);
+        var play = a.Control("AdPlayButton");
+        Assert.False(play.Interactable);
+        Assert.Equal(PlayerSceneManager.AdLoadingText, Label(play));
+        // A press meanwhile does nothing: no playback error for a video that was never ready.
         a.Play();
         Assert.False(a.Local.VideoOpen);
-        Assert.Equal("广告播放发生错误，请稍后重试。", a.Status);
+        Assert.Equal("广告加载中.....", a.Status);
+
+        a.Until(() => a.Status == "广告加载完成。", "the load");
+        a.Host.Frame();
+        Assert.True(play.Interactable);
+        Assert.Equal(PlayerSceneManager.AdPlayText, Label(play));
+        a.Play();
+        Assert.True(a.Local.VideoOpen);
     }
+
+    private static string Label(Kestrune.Platform.Ui.UiButton button) =>
+        button.GameObject.GetComponentInChildren<Kestrune.Platform.Ui.UiText>()!.Text;
 
     public static TheoryData<string, string> LoadErrors() => new()
     {
@@ -128,7 +145,10 @@ public class RewardVideoTests
         a.Until(() => a.Status == "广告加载出错，请稍后重试。", "the load error");
         Assert.Contains(line, a.Log.Lines);
         Assert.False(a.Ads.hasAd);
-        // No retry: playing the failed video is refused by the service.
+        // No retry: there is no video to play, and play stays greyed.
+        a.Host.Frame();
+        Assert.False(a.Control("AdPlayButton").Interactable);
+        Assert.Equal(PlayerSceneManager.AdPlayText, Label(a.Control("AdPlayButton")));
         a.Play();
         Assert.False(a.Local.VideoOpen);
     }
@@ -141,8 +161,10 @@ public class RewardVideoTests
         a.Host.Run(10);
         Assert.Equal("", a.Status);
         Assert.Equal(0, a.Local.VideosCreated);
+        Assert.False(a.Control("AdPlayButton").Interactable);
 
-        a.Play();
+        // The panel's control is greyed; the controller itself still answers a play as it always did.
+        a.PlayNow();
         Assert.Equal("广告初始化失败，请稍后重试。", a.Status);
         Assert.Contains(a.Log.Lines, l => l.Contains("广告服务尚未初始化，请先初始化"));
         Assert.Equal(0, a.Local.VideosCreated);

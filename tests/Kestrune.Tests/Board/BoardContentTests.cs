@@ -62,17 +62,25 @@ public class BoardContentTests
             Assert.Single(list);
         }
         var enemySprites = Shipped.Objects.Where(o => o.Category == "ENEMY").Select(o => o.Sprite).ToList();
-        Assert.Equal(25, enemySprites.Count);
+        Assert.Equal(BoardObjectClasses.Names.Count(BoardObjectClasses.IsEnemy), enemySprites.Count);
         Assert.Equal(enemySprites.Count, enemySprites.Distinct().Count());
     }
 
     [Fact]
-    public void Every_template_has_a_picture_on_disk_and_Chinese_texts_for_the_player()
+    public void Every_template_has_a_picture_on_disk_the_sprite_script_can_draw_and_Chinese_texts_for_the_player()
     {
         var sprites = Path.Combine(RepoRoot(), "assets", "sprites");
+        // The script's family tints; a recipe names one of them or gives a colour in hex.
+        var script = File.ReadAllText(Path.Combine(RepoRoot(), "tools", "art", "make_sprites.py"));
+        var palette = script[script.IndexOf("PALETTE = {", StringComparison.Ordinal)..];
+        var tints = System.Text.RegularExpressions.Regex.Matches(palette[..palette.IndexOf('}')], "\"([A-Z_]+)\": \"#").Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.Contains("GOBLIN", tints);
         foreach (var o in Shipped.Objects)
         {
             Assert.True(File.Exists(Path.Combine(sprites, o.Sprite + ".png")), $"{o.Name}: no picture {o.Sprite}.png");
+            Assert.True(o.Art is not null, $"{o.Name}: no art for the sprite script to draw {o.Sprite}.png with");
+            foreach (var tint in new[] { o.Art.Tint, o.Art.BadgeTint }.OfType<string>())
+                Assert.True(tint.StartsWith('#') || tints.Contains(tint), $"{o.Name}: the sprite script has no tint {tint}");
             foreach (var text in new[] { o.Name!, o.ShowName!, o.Detail! })
                 Assert.True(text.Any(c => c >= 0x4E00 && c <= 0x9FFF), $"{o.Name}: '{text}' is not Chinese");
             Assert.NotEmpty(o.Labels ?? []);
@@ -97,6 +105,48 @@ public class BoardContentTests
         // The tile and the purifying potion show no number.
         Assert.False(BoardContent.CreateTemplate(Shipped.Find("地板")!).Build().Find("ButtomData")!.ActiveSelf);
         Assert.False(BoardContent.CreateTemplate(Shipped.Find("净化药剂")!).Build().Find("ButtomData")!.ActiveSelf);
+    }
+
+    // The tables a board population is given, written out from the layout they were built from
+    // before each kind carried its own spawn lines. A game draws by position in these lists, so an
+    // entry moved, a weight or a gate changed, shows here. Tuning them changes this file on purpose.
+    [Fact]
+    public void The_built_spawn_tables_are_those_of_the_snapshot()
+    {
+        var m = new GameObjectManager();
+        Shipped.ApplyTo(m);
+        var text = new System.Text.StringBuilder();
+        text.Append($"spawnBaseRound {m.spawnBaseRound}, maxPotionCount {m.maxPotionCount}, maxBaseOrTresureCount {m.maxBaseOrTresureCount}\n");
+        for (var i = 0; i < m.e_DO_TYPEs.Count; i++)
+            text.Append($"category {m.e_DO_TYPEs[i]} {m.dungenTypeChance[i]} {m.dungenTypeSpawnRound[i]}\n");
+        foreach (var type in Enum.GetValues<E_DO_TYPE>())
+            foreach (var (template, weight, gate) in TestTemplates.Rows(m, type))
+                text.Append($"{type} {GameObjectManager.NameOf(template)} {weight} {gate}\n");
+        var snapshot = Path.Combine(RepoRoot(), "tests", "Kestrune.Tests", "Board", "spawn-tables.txt");
+        Assert.Equal(File.ReadAllText(snapshot), text.ToString());
+    }
+
+    [Fact]
+    public void A_table_holds_each_templates_spawn_lines_in_the_order_of_the_objects_file()
+    {
+        var objects = JsonNode.Parse(ContentFile.ReadText(BoardContent.ObjectsFile), documentOptions: ContentFile.DocumentOptions)!;
+        var list = objects["objects"]!.AsArray();
+        var ghost = Obj(objects, "幽灵");
+        list.Remove(ghost);
+        list.Insert(0, ghost);
+        Obj(objects, "狼")["spawn"]!.AsArray().Add(JsonNode.Parse("{\"weight\":7,\"gate\":50}"));
+        var content = BoardContent.Parse(objects.ToJsonString(), ContentFile.ReadText(BoardContent.SpawnFile), ContentFile.ReadText(BoardContent.SceneFile));
+
+        var m = new GameObjectManager();
+        content.ApplyTo(m);
+        var rows = TestTemplates.Rows(m, E_DO_TYPE.ENEMY).Select(r => (GameObjectManager.NameOf(r.Template), r.Weight, r.Gate)).ToList();
+        Assert.Equal(("幽灵", 2, 40), rows[0]);
+        var wolf = rows.FindIndex(r => r.Item1 == "狼");
+        Assert.Equal([("狼", 4, 3), ("狼", 7, 50)], rows.GetRange(wolf, 2));
+        Assert.Equal(content.Objects.Where(o => o.Category == "ENEMY").Sum(o => o.Spawn!.Count), rows.Count);
+        // Both of the wolf's lines draw the one template.
+        var table = m.TableOf(E_DO_TYPE.ENEMY)!;
+        Assert.Same(table[wolf], table[wolf + 1]);
     }
 
     [Fact]
@@ -125,16 +175,22 @@ public class BoardContentTests
         ["empty description"] = (BoardContent.ObjectsFile, j => Obj(j, "圣水")["detail"] = " "),
         ["misspelt key"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["minHP"] = 2),
         ["text for a number"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["maxHp"] = "two"),
-        ["unknown template in a table"] = (BoardContent.SpawnFile, j => j["tables"]!["ENEMY"]![0]!["name"] = "不存在的怪物"),
-        ["template in another category's table"] = (BoardContent.SpawnFile, j => Move(j, "HEAL", "圣水", "TREASURE")),
-        ["template listed twice"] = (BoardContent.SpawnFile, j => j["tables"]!["ENEMY"]!.AsArray().Add(JsonNode.Parse("{\"name\":\"狼\",\"weight\":1,\"gate\":0}"))),
-        ["negative weight"] = (BoardContent.SpawnFile, j => j["tables"]!["HEAL"]![0]!["weight"] = -2),
-        ["missing gate"] = (BoardContent.SpawnFile, j => j["tables"]!["HEAL"]![0]!.AsObject().Remove("gate")),
-        ["template in no table"] = (BoardContent.SpawnFile, j => Drop(j, "ENEMY", "幽灵")),
-        ["no enemy on the first floor"] = (BoardContent.SpawnFile, j => { foreach (var e in j["tables"]!["ENEMY"]!.AsArray()) e!["gate"] = 3; }),
+        ["spawn line naming its template"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["spawn"]![0]!["name"] = "狼"),
+        ["per-name tables left in spawn.json"] = (BoardContent.SpawnFile, j => j["tables"] = JsonNode.Parse("{\"ENEMY\":[{\"name\":\"狼\",\"weight\":1,\"gate\":0}]}")),
+        ["negative weight"] = (BoardContent.ObjectsFile, j => Obj(j, "治疗药水")["spawn"]![0]!["weight"] = -2),
+        ["missing gate"] = (BoardContent.ObjectsFile, j => Obj(j, "治疗药水")["spawn"]![0]!.AsObject().Remove("gate")),
+        ["bad gate on a later line"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["spawn"]!.AsArray().Add(JsonNode.Parse("{\"weight\":1,\"gate\":-1}"))),
+        ["template with no spawn line"] = (BoardContent.ObjectsFile, j => Obj(j, "幽灵").AsObject().Remove("spawn")),
+        ["template with an empty spawn list"] = (BoardContent.ObjectsFile, j => Obj(j, "幽灵")["spawn"] = new JsonArray()),
+        ["no enemy on the first floor"] = (BoardContent.ObjectsFile, j => { foreach (var o in Enemies(j)) foreach (var line in o["spawn"]!.AsArray()) line!["gate"] = 3; }),
+        ["scripted name in another category"] = (BoardContent.ObjectsFile, j => Obj(j, "地板")["category"] = "TREASURE"),
+        ["unknown art icon"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["art"]!["icon"] = "Wolf Head"),
+        ["tint neither family nor colour"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["art"]!["tint"] = "#b8b0a"),
+        ["badge without its tint"] = (BoardContent.ObjectsFile, j => Obj(j, "哥布林士兵")["art"]!.AsObject().Remove("badgeTint")),
+        ["badge tint without a badge"] = (BoardContent.ObjectsFile, j => Obj(j, "地板")["art"]!["badgeTint"] = "GOLD"),
+        ["misspelt art key"] = (BoardContent.ObjectsFile, j => Obj(j, "地板")["art"]!["colour"] = "GOLD"),
         ["no enemy category"] = (BoardContent.SpawnFile, j => { foreach (var c in j["categories"]!.AsArray()) if ((string?)c!["category"] == "ENEMY") c["weight"] = 0; }),
         ["unknown category in the category table"] = (BoardContent.SpawnFile, j => j["categories"]![0]!["category"] = "BOSS"),
-        ["unknown table"] = (BoardContent.SpawnFile, j => j["tables"]!["BOSS"] = new JsonArray()),
         ["missing cap"] = (BoardContent.SpawnFile, j => j.AsObject().Remove("maxPotionCount")),
         ["no taps per floor"] = (BoardContent.SceneFile, j => j["nextRoundNeedNum"] = 0),
         ["more taps than icons"] = (BoardContent.SceneFile, j => j["nextRoundNeedNum"] = 12),
@@ -144,8 +200,8 @@ public class BoardContentTests
         ["null template"] = (BoardContent.ObjectsFile, j => j["objects"]!.AsArray().Insert(0, null)),
         ["null label"] = (BoardContent.ObjectsFile, j => Obj(j, "狼")["labels"]!.AsArray().Add(null)),
         ["null category line"] = (BoardContent.SpawnFile, j => j["categories"]!.AsArray().Insert(0, null)),
-        ["null table line"] = (BoardContent.SpawnFile, j => j["tables"]!["HEAL"]!.AsArray().Insert(0, null)),
-        ["null table"] = (BoardContent.SpawnFile, j => j["tables"]!["HEAL"] = null),
+        ["null spawn line"] = (BoardContent.ObjectsFile, j => Obj(j, "治疗药水")["spawn"]!.AsArray().Insert(0, null)),
+        ["null spawn list"] = (BoardContent.ObjectsFile, j => Obj(j, "治疗药水")["spawn"] = null),
         ["infinite grid start"] = (BoardContent.SceneFile, j => j["dungenObjStartX"] = JsonValue.Create(1e39)),
         ["grid start off screen"] = (BoardContent.SceneFile, j => j["dungenObjStartY"] = 50),
         ["grid spacing past the screen edge"] = (BoardContent.SceneFile, j => j["dungenObjDistanceX"] = 1e30),
@@ -167,16 +223,22 @@ public class BoardContentTests
     [InlineData("empty description", "圣水", "detail")]
     [InlineData("misspelt key", "objects[*]", "minHP")]
     [InlineData("text for a number", "objects[*]", "maxHp")]
-    [InlineData("unknown template in a table", "tables.ENEMY[0] 不存在的怪物", "name")]
-    [InlineData("template in another category's table", "tables.TREASURE[3] 圣水", "name")]
-    [InlineData("template listed twice", "tables.ENEMY[25] 狼", "name")]
-    [InlineData("negative weight", "tables.HEAL[0] 治疗药水", "weight")]
-    [InlineData("missing gate", "tables.HEAL[0] 治疗药水", "gate")]
-    [InlineData("template in no table", "幽灵", "tables")]
-    [InlineData("no enemy on the first floor", "-", "tables.ENEMY")]
+    [InlineData("spawn line naming its template", "objects[*]", "name")]
+    [InlineData("per-name tables left in spawn.json", "-", "tables")]
+    [InlineData("negative weight", "治疗药水", "spawn[0].weight")]
+    [InlineData("missing gate", "治疗药水", "spawn[0].gate")]
+    [InlineData("bad gate on a later line", "狼", "spawn[1].gate")]
+    [InlineData("template with no spawn line", "幽灵", "spawn")]
+    [InlineData("template with an empty spawn list", "幽灵", "spawn")]
+    [InlineData("no enemy on the first floor", "-", "spawn")]
+    [InlineData("scripted name in another category", "地板", "category")]
+    [InlineData("unknown art icon", "狼", "art.icon")]
+    [InlineData("tint neither family nor colour", "狼", "art.tint")]
+    [InlineData("badge without its tint", "哥布林士兵", "art.badgeTint")]
+    [InlineData("badge tint without a badge", "地板", "art.badgeTint")]
+    [InlineData("misspelt art key", "objects[*]", "colour")]
     [InlineData("no enemy category", "-", "categories")]
     [InlineData("unknown category in the category table", "categories[0]", "category")]
-    [InlineData("unknown table", "tables", "BOSS")]
     [InlineData("missing cap", "-", "maxPotionCount")]
     [InlineData("no taps per floor", "scene", "nextRoundNeedNum")]
     [InlineData("more taps than icons", "scene", "nextRoundNeedNum")]
@@ -186,8 +248,8 @@ public class BoardContentTests
     [InlineData("null template", "objects[0]", "-")]
     [InlineData("null label", "狼", "labels")]
     [InlineData("null category line", "categories[0]", "-")]
-    [InlineData("null table line", "tables.HEAL[0]", "-")]
-    [InlineData("null table", "tables", "HEAL")]
+    [InlineData("null spawn line", "治疗药水", "spawn[0]")]
+    [InlineData("null spawn list", "治疗药水", "spawn")]
     [InlineData("infinite grid start", "scene", "dungenObjStartX")]
     [InlineData("grid start off screen", "scene", "dungenObjStartY")]
     [InlineData("grid spacing past the screen edge", "scene", "dungenObjDistanceX")]
@@ -218,29 +280,16 @@ public class BoardContentTests
     public void A_scripted_name_missing_from_the_content_is_reported_with_its_category()
     {
         var objects = JsonNode.Parse(ContentFile.ReadText(BoardContent.ObjectsFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
-        var spawn = JsonNode.Parse(ContentFile.ReadText(BoardContent.SpawnFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;
-        var list = objects["objects"]!.AsArray();
-        list.Remove(Obj(objects, "巨魔"));
-        Drop(spawn, "ENEMY", "巨魔");
+        objects["objects"]!.AsArray().Remove(Obj(objects, "巨魔"));
         var e = Assert.Throws<ContentException>(() =>
-            BoardContent.Parse(objects.ToJsonString(), spawn.ToJsonString(), ContentFile.ReadText(BoardContent.SceneFile)));
-        Assert.Equal((BoardContent.SpawnFile, "巨魔", "tables.ENEMY"), (e.File, e.Entry, e.Field));
+            BoardContent.Parse(objects.ToJsonString(), ContentFile.ReadText(BoardContent.SpawnFile), ContentFile.ReadText(BoardContent.SceneFile)));
+        Assert.Equal((BoardContent.ObjectsFile, "巨魔", "name"), (e.File, e.Entry, e.Field));
+        Assert.Contains("ENEMY", e.Message);
     }
 
     private static JsonNode Obj(JsonNode objects, string name) =>
         objects["objects"]!.AsArray().First(o => (string?)o!["name"] == name)!;
 
-    private static void Drop(JsonNode spawn, string table, string name)
-    {
-        var list = spawn["tables"]![table]!.AsArray();
-        list.Remove(list.First(e => (string?)e!["name"] == name));
-    }
-
-    private static void Move(JsonNode spawn, string from, string name, string to)
-    {
-        var list = spawn["tables"]![from]!.AsArray();
-        var e = list.First(x => (string?)x!["name"] == name)!;
-        list.Remove(e);
-        spawn["tables"]![to]!.AsArray().Add(e);
-    }
+    private static IEnumerable<JsonNode> Enemies(JsonNode objects) =>
+        objects["objects"]!.AsArray().Where(o => (string?)o!["category"] == "ENEMY").Select(o => o!);
 }

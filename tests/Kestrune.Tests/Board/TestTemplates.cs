@@ -30,6 +30,23 @@ public static class TestTemplates
         }
     }
 
+    /// <summary>One category's table as the population holds it: each template with its weight and gate.</summary>
+    public static (ObjectTemplate Template, int Weight, int Gate)[] Rows(GameObjectManager m, E_DO_TYPE type)
+    {
+        var (weights, gates) = type switch
+        {
+            E_DO_TYPE.BASE => (m.DO_BasePrefabChance, m.DO_BasePrefabSpawnRound),
+            E_DO_TYPE.ENEMY => (m.DO_EnemyPrefabChance, m.DO_EnemyPrefabSpawnRound),
+            E_DO_TYPE.HEAL => (m.DO_PosionPrefabChancee, m.DO_PosionPrefabSpawnRound),
+            E_DO_TYPE.TREASURE => (m.DO_TresurePrefabChancee, m.DO_TresurePrefabSpawnRound),
+            _ => (m.DO_SpecialPrefabChancee, m.DO_SpecialPrefabSpawnRound),
+        };
+        var list = m.TableOf(type)!;
+        Assert.Equal(list.Count, weights.Length);
+        Assert.Equal(list.Count, gates.Length);
+        return list.Select((t, i) => (t, weights[i], gates[i])).ToArray();
+    }
+
     public static void SetCategories(GameObjectManager m, params (E_DO_TYPE Type, int Weight, int Gate)[] rows)
     {
         m.e_DO_TYPEs = rows.Select(r => r.Type).ToList();

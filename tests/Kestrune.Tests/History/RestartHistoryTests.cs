@@ -13,7 +13,7 @@ public class RestartHistoryTests
     {
         using var h = new GameHarness(seed: 91).UntilControl();
         h.Engine.Scenes.RestartsInPlace = inPlace;
-        var history = h.Engine.World.Find(RunHistory.ObjectName)!.GetComponent<RunHistory>()!.database!;
+        var history = h.Engine.World.Find(RunHistory.ObjectName)!.GetComponent<RunHistory>()!;
 
         for (var i = 0; i < 3; i++) h.TapSafest();
         var enemy = h.Board.OfType<DO_EnemyScipt>().First();
@@ -34,7 +34,8 @@ public class RestartHistoryTests
         h.Host.Frames(3);
         Assert.Equal(inPlace ? 2 : 0, h.Engine.Scenes.RestartCount);
         // When each ended by the clock is the one thing that may differ.
-        return [.. history.Recent(10).Select(e => e with { EndedAt = default })];
+        Assert.True(history.writer!.WaitIdle(TimeSpan.FromSeconds(30)));
+        return [.. history.database!.Recent(10).Select(e => e with { EndedAt = default })];
     }
 
     [Fact]

@@ -10,9 +10,13 @@ namespace Kestrune.Tests.History;
 /// <summary>Each way a run ends adds one entry to the history, with what the run did.</summary>
 public class RunRecordTests
 {
-    private static RunHistoryDatabase Database(GameHarness h) =>
-        h.Engine.World.Find(RunHistory.ObjectName)!.GetComponent<RunHistory>()!.database
-        ?? throw new InvalidOperationException("no history database");
+    /// <summary>The history file once the runs handed to it are written.</summary>
+    private static RunHistoryDatabase Database(GameHarness h)
+    {
+        var history = h.Engine.World.Find(RunHistory.ObjectName)!.GetComponent<RunHistory>()!;
+        Assert.True(history.writer?.WaitIdle(TimeSpan.FromSeconds(30)) ?? true, "the runs were not written");
+        return history.database ?? throw new InvalidOperationException("no history database");
+    }
 
     /// <summary>Two counted taps on the first floor, so taps and coins are not all zero.</summary>
     private static void PlayALittle(GameHarness h)

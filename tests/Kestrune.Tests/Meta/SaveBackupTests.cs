@@ -228,7 +228,7 @@ public class SaveBackupTests
 
         Assert.True(start.LoadProblemGroup.ActiveInHierarchy);
         Assert.True(d.Shown(start.RestoreButton));
-        Assert.Equal("备份：金币 350，最高层数 9", start.BackupText.Text);
+        Assert.Equal("备份：金币 350，最高到达层数 10", start.BackupText.Text);
         Assert.False(start.StartButton.ActiveInHierarchy);
 
         d.Click(start.RestoreButton);

@@ -123,6 +123,39 @@ public class ReplayTests
         Assert.Equal(replay.Final, player.State);
     }
 
+    [Fact]
+    public void A_recording_of_hurried_clicks_whose_taps_wait_plays_back_the_same()
+    {
+        using var h = new GameHarness(seed: 4242, toTheRun: false, debug: false);
+        var recorder = new ReplayRecorder("test");
+        h.Host.AfterFrame = () => recorder.AfterFrame(h.Engine);
+        h.Host.Frames(2);
+        h.Host.Click(h.Engine.World.Find("StartButton")!.Position);
+        h.Host.Click(h.Engine.World.Find("GameStartButton")!.Position);
+        h.UntilControl();
+        // A click every tenth of a second on what a careful player would tap, settled or not.
+        var waited = 0;
+        for (var frame = 0; frame < 900 && !h.Game.b_gameover; frame++)
+        {
+            if (frame % 6 == 0 && h.Board.Count > 0)
+            {
+                var p = h.CanvasOf(h.Safest());
+                h.Host.PointerDown(p);
+                h.Host.PointerUp(p);
+            }
+            h.Host.Frame();
+            waited = Math.Max(waited, h.Game.waitingTaps.Count);
+        }
+        for (var i = 0; i < 30 && !recorder.Done; i++) h.Host.Frame();
+        Assert.True(waited > 0, "no tap ever waited: the recording tells nothing about waiting taps");
+        Assert.True(h.Game.runTaps >= 5, $"the hurried clicks made only {h.Game.runTaps} counted taps");
+        var replay = recorder.Replay!;
+
+        var player = Play(RunReplay.Parse(replay.Write()));
+        Assert.True(player.Difference is null, player.Difference);
+        Assert.Equal(replay.Final, player.State);
+    }
+
     public static TheoryData<string> Alterations() => new() { "state", "tap", "seed" };
 
     [Theory]

@@ -109,8 +109,9 @@ public class RunEndTests
     }
 
     [Theory]
-    [InlineData(0, "1", true)]
-    [InlineData(5, "5", false)]
+    // best: the floor reached, one past the floors cleared that the save keeps
+    [InlineData(0, "2", true)]
+    [InlineData(5, "6", false)]
     public void A_lost_run_shows_what_it_achieved_until_it_restarts(int bestBefore, string best, bool record)
     {
         using var h = new GameHarness(seed: 97).UntilControl().Immortal();

@@ -25,7 +25,7 @@ public class CharacterScreenTests
         Assert.Equal(c.charcterHps[0].ToString(), m.CharcterHpText.Text);
         Assert.Equal(c.charcterMaxArmors[0].ToString(), m.armorText.Text);
         Assert.Equal("初级", m.upgradLevelText.Text);
-        Assert.Equal("最高层数:0", m.HighLevelText.Text);
+        Assert.Equal("最高到达层数:1", m.HighLevelText.Text);
         Assert.Equal("0", m.coinText.Text);
         Assert.False(s.Shown(m.leftButton));
         Assert.True(s.Usable(m.rightButton));
@@ -190,7 +190,7 @@ public class CharacterScreenTests
     {
         using var s = new ScreenDriver(ScreenDriver.Save(pick: 5, unlocked: [0, 5], best: [3, 0, 0, 0, 0, 17, 0, 0])).OnCharacterScreen();
         Assert.Equal(s.World.charcterData.charcterNames[5], s.ShownName);
-        Assert.Equal("最高层数:17", s.Screen.HighLevelText.Text);
+        Assert.Equal("最高到达层数:18", s.Screen.HighLevelText.Text);
         Assert.True(s.Shown(s.Screen.leftButton));
         Assert.True(s.Shown(s.Screen.rightButton));
     }

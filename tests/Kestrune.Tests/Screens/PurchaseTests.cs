@@ -18,7 +18,7 @@ public class PurchaseTests
         using var s = new ScreenDriver(ScreenDriver.Save(coin: 650)).OnCharacterScreen();
         var saves = s.SavesWritten;
 
-        s.Click(s.UpgradRow(0).Button);
+        s.Buy(s.UpgradRow(0).Button);
 
         Assert.Equal(550, s.World.coin);
         Assert.Equal(1, s.World.charcterUpgrads[0]);
@@ -49,7 +49,7 @@ public class PurchaseTests
     public void The_three_upgrades_are_bought_in_order_up_to_master()
     {
         using var s = new ScreenDriver(ScreenDriver.Save(coin: 1600)).OnCharacterScreen();
-        for (var i = 0; i < 3; i++) s.Click(s.UpgradRow(i).Button);
+        for (var i = 0; i < 3; i++) s.Buy(s.UpgradRow(i).Button);
         Assert.Equal(0, s.World.coin);
         Assert.Equal("大师", s.Screen.upgradLevelText.Text);
         Assert.All(Enumerable.Range(0, 3), i => Assert.Equal("已解锁", s.UpgradRow(i).ButtonText));
@@ -85,7 +85,7 @@ public class PurchaseTests
         var m = s.Screen;
         s.Click(m.rightButton);
 
-        s.Click(m.UnlockButton);
+        s.Buy(m.UnlockButton);
 
         Assert.Equal(200, s.World.coin);
         Assert.Equal([0, 1], s.World.unlockCharcterIDs);

@@ -68,6 +68,14 @@ public sealed class ScreenDriver : IDisposable
 
     public void Click(UiButton button) => Click(button.GameObject);
 
+    /// <summary>A purchase as the player makes it: the offer's button, then 确定 in the question it asks.</summary>
+    public void Buy(UiButton offer)
+    {
+        Click(offer);
+        Assert.True(Screen.PurchaseAsked, "the purchase did not ask first");
+        Click(Screen.purchaseOk);
+    }
+
     public void Press(Key key)
     {
         Host.PressKey(key);

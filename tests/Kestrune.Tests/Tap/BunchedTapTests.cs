@@ -63,20 +63,24 @@ public class BunchedTapTests
     }
 
     [Fact]
-    public void A_second_tap_bunched_behind_a_tap_that_removes_is_refused_not_queued()
+    public void A_second_tap_bunched_behind_a_tap_that_removes_waits_and_comes_after_the_first_ones_move()
     {
         using var h = new GameHarness(seed: 5).UntilControl().Immortal();
         var order = Watch(h);
         var first = h.Safest();
-        var second = h.Board.First(o => o != first);
+        var second = h.Board.First(o => o != first && o is not DO_Altar && !o.isLock);
         QueueTap(h, first);
         QueueTap(h, second);
         h.Host.Frame();
+        // Input is closed while the first object shrinks: the second tap waits, unseen by the rules.
+        Assert.Equal(["tap"], order);
+        Assert.Equal(1, h.Game.waitingTaps.Count);
         h.UntilSettled();
-        h.Host.Frame();
-        AssertAlternates(order, 1);
-        Assert.Equal(1, h.Game.NowRoundClickNum);
-        Assert.Contains(second, h.Board);
+        h.Host.Frames(2);
+        h.UntilSettled();
+        h.Host.Frames(2);
+        AssertAlternates(order, 2);
+        Assert.Equal(0, h.Game.waitingTaps.Count);
     }
 
     public static TheoryData<int> PairsPerFrame => new() { 1, 2, 4 };

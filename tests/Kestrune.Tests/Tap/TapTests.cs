@@ -124,16 +124,21 @@ public class TapTests
     }
 
     [Fact]
-    public void A_press_while_the_turn_is_settling_is_ignored_and_not_queued()
+    public void A_tap_while_the_turn_is_settling_waits_unseen_by_the_rules_and_is_carried_out_once_it_has_settled()
     {
         using var h = Harness();
         var obj = h.At(0, 1);
         h.Game.b_control = false;
         h.Tap(obj);
-        h.Game.b_control = true;
         h.Host.Frames(2);
         Assert.Equal(0, h.Game.NowRoundClickNum);
         Assert.Contains(obj, h.Board);
+        Assert.Equal(1, h.Game.waitingTaps.Count);
+        h.Game.b_control = true;
+        h.Host.Frames(2);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
+        Assert.DoesNotContain(obj, h.Board);
+        Assert.Equal(0, h.Game.waitingTaps.Count);
     }
 
     [Fact]

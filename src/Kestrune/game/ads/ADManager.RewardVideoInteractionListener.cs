@@ -38,7 +38,11 @@ public sealed partial class ADManager
             if (verified) example.PayReward(video);
         });
 
-        public void OnSkipped() => example.OnMainThread(() => example.ShowText(AdType + " " + nameof(OnSkipped)));
+        public void OnSkipped() => example.OnMainThread(() =>
+        {
+            example.ShowAdDetailText(SkippedText);
+            example.ShowText(AdType + " " + nameof(OnSkipped));
+        });
 
         public void OnClicked() => example.OnMainThread(() =>
         {

@@ -29,6 +29,8 @@ public sealed partial class ADManager : Behaviour
     public const string RequestExtra = "{}";
     public const string UserId = "123";
     private const string LineTag = "[Kestrune 激励视频] ";
+    /// <summary>The panel's answer to a skipped video: only a video watched to its end pays.</summary>
+    public const string SkippedText = "视频已跳过，跳过的视频不发放奖励。";
 
     public IRewardVideoService service = null!;
     public AdSettings settings = new();
@@ -59,6 +61,18 @@ public sealed partial class ADManager : Behaviour
     private long videoClosedFrame = -1;
 
     public IRewardVideoAd? CurrentVideo => rewardVideoAd;
+
+    /// <summary>Where the current video stands, for the panel's play control.</summary>
+    public enum VideoState { None, Loading, Ready, Failed, Shown }
+
+    /// <summary>The current video's state: only a loaded video that has not been shown can be played.</summary>
+    public VideoState Video { get; private set; }
+
+    /// <summary>A load callback about this video: one about a video replaced since says nothing of the current one.</summary>
+    private void LoadEnded(IRewardVideoAd video, bool loaded)
+    {
+        if (ReferenceEquals(video, rewardVideoAd) && Video == VideoState.Loading) Video = loaded ? VideoState.Ready : VideoState.Failed;
+    }
 
     /// <summary>
     /// The "ADManager" object with the local service, on the settings of this data folder and
@@ -177,10 +191,12 @@ public sealed partial class ADManager : Behaviour
         {
             rewardVideoAd.Dispose();
             rewardVideoAd = null;
+            Video = VideoState.None;
         }
         var video = service.CreateRewardVideoAd(new RewardVideoRequest(PORTRAIT_REWARD_ID, RequestExtra, RewardName, RewardCount, UserId));
         rewardVideoAd = video;
-        var listener = new RewardVideoAdLoadListener(this);
+        Video = VideoState.Loading;
+        var listener = new RewardVideoAdLoadListener(this, video);
         ShowText("开始加载视频广告.........");
         video.Load(listener);
         ShowAdDetailText("广告加载中.....");
@@ -201,6 +217,8 @@ public sealed partial class ADManager : Behaviour
             Error("激励视频尚未加载，无法播放");
             return;
         }
+        // A video plays once: the next one needs a new load.
+        Video = VideoState.Shown;
         rewardVideoAd.Show(new RewardVideoInteractionListener(this, rewardVideoAd));
     }
 

@@ -10,9 +10,10 @@ using static Kestrune.Game.Objects.DungenObjScript;
 namespace Kestrune.Game.Board;
 
 /// <summary>
-/// The designer's data of the dungeon screen: the board object templates (objects.json), the
-/// spawn tables (spawn.json) and the scene settings (scene.json), read and checked as a whole
-/// so that a bad entry stops the scene with the file, the entry and the field named.
+/// The designer's data of the dungeon screen: the board object templates with their spawn lines
+/// (objects.json), the category table and caps of the fill (spawn.json) and the scene settings
+/// (scene.json), read and checked as a whole so that a bad entry stops the scene with the file,
+/// the entry and the field named.
 /// </summary>
 public sealed class BoardContent
 {
@@ -81,6 +82,7 @@ public sealed class BoardContent
         CheckObjects(objects);
         var content = new BoardContent(objects, spawn, scene);
         content.CheckSpawn();
+        content.CheckPlacement();
         CheckScene(scene);
         return content;
     }
@@ -135,6 +137,21 @@ public sealed class BoardContent
             if (o.Labels is not null)
                 foreach (var label in o.Labels)
                     if (string.IsNullOrWhiteSpace(label)) Fail("labels", "a label is empty");
+            if (o.Art is { } art)
+            {
+                if (!IsIconName(art.Icon)) Fail("art.icon", $"'{art.Icon}' is not a game-icons name (lower-case letters, digits, '-')");
+                if (!IsTint(art.Tint)) Fail("art.tint", $"'{art.Tint}' is neither a family name in capitals nor a colour as #rrggbb");
+                if (art.Badge is not null && !IsIconName(art.Badge)) Fail("art.badge", $"'{art.Badge}' is not a game-icons name (lower-case letters, digits, '-')");
+                if (art.Badge is null && art.BadgeTint is not null) Fail("art.badgeTint", "there is no badge to tint");
+                if (art.Badge is not null && !IsTint(art.BadgeTint)) Fail("art.badgeTint", $"'{art.BadgeTint}' is neither a family name in capitals nor a colour as #rrggbb");
+            }
+            // A template no line lists could never be placed, not even by name.
+            if (o.Spawn is not { Count: > 0 } lines) Fail("spawn", "every template needs a spawn line (weight 0 for one placed only by name)");
+            for (var k = 0; k < lines.Count; k++)
+            {
+                if (lines[k] is not { } line) Fail($"spawn[{k}]", "the line is null, not a weight and a gate");
+                if (BadWeightOrGate(line.Weight, line.Gate) is { } bad) Fail($"spawn[{k}].{bad.Field}", bad.Problem);
+            }
 
             var probe = BoardObjectClasses.Create(o.Class!);
             var curse = probe is DO_CurseOffer;
@@ -168,6 +185,19 @@ public sealed class BoardContent
         return true;
     }
 
+    private static bool IsIconName(string? name) =>
+        !string.IsNullOrEmpty(name) && name.All(c => c is >= 'a' and <= 'z' or >= '0' and <= '9' or '-');
+
+    private static bool IsTint(string? tint) =>
+        !string.IsNullOrEmpty(tint)
+        && (tint.All(c => c is >= 'A' and <= 'Z' or '_') || tint.Length == 7 && tint[0] == '#' && tint[1..].All(char.IsAsciiHexDigit));
+
+    /// <summary>The field at fault and why, or null when both are whole numbers of at least 0.</summary>
+    private static (string Field, string Problem)? BadWeightOrGate(int? weight, int? gate) =>
+        weight is not >= 0 ? ("weight", "must be a whole number of at least 0")
+        : gate is not >= 0 ? ("gate", "must be a whole number of at least 0")
+        : null;
+
     private void CheckSpawn()
     {
         var s = Spawn;
@@ -186,48 +216,33 @@ public sealed class BoardContent
             var c = categories[i];
             if (c is null) Fail(entry, "-", "the entry is null, not a category line");
             if (!TryParseCategory(c.Category, out var type)) Fail(entry, "category", $"'{c.Category}' is not one of BASE, ENEMY, HEAL, TREASURE, SPECIAL");
-            CheckWeightAndGate(entry, c.Weight, c.Gate);
+            if (BadWeightOrGate(c.Weight, c.Gate) is { } bad) Fail(entry, bad.Field, bad.Problem);
             if (type == E_DO_TYPE.ENEMY && c.Weight > 0 && (!gated || c.Gate == 0)) enemyCategoryOnFirstFloor = true;
         }
         // The open fill ends with enemies only, and a draw that finds nothing draws again:
         // an enemy must be drawable on every floor, from the first on.
         if (!enemyCategoryOnFirstFloor) Fail("-", "categories", "ENEMY needs an entry with a positive weight open from the first floor");
+    }
 
-        if (s.Tables is null) throw new ContentException(SpawnFile, "-", "tables", "missing");
-        var listed = new Dictionary<string, E_DO_TYPE>(StringComparer.Ordinal);
-        foreach (var (key, table) in s.Tables)
-        {
-            if (!TryParseCategory(key, out var type)) Fail("tables", key, "is not one of BASE, ENEMY, HEAL, TREASURE, SPECIAL");
-            if (table is null) Fail("tables", key, "is not a list");
-            for (var i = 0; i < table!.Count; i++)
-            {
-                var e = table[i];
-                if (e is null) Fail($"tables.{key}[{i}]", "-", "the entry is null, not a template line");
-                var entry = string.IsNullOrEmpty(e.Name) ? $"tables.{key}[{i}]" : $"tables.{key}[{i}] {e.Name}";
-                if (string.IsNullOrEmpty(e.Name)) Fail(entry, "name", "missing");
-                var o = Find(e.Name!);
-                if (o is null) Fail(entry, "name", $"no template in {ObjectsFile} has this name");
-                TryParseCategory(o!.Category, out var own);
-                if (own != type) Fail(entry, "name", $"the template's category is {own}, not {type}");
-                if (!listed.TryAdd(e.Name!, type)) Fail(entry, "name", "the template is already listed");
-                CheckWeightAndGate(entry, e.Weight, e.Gate);
-            }
-        }
+    /// <summary>The templates' spawn lines against what the fill needs of them; spawn.json has been checked.</summary>
+    private void CheckPlacement()
+    {
+        [DoesNotReturn] void Fail(string entry, string field, string problem) => throw new ContentException(ObjectsFile, entry, field, problem);
+
+        // As with the categories: the fill's last draws are enemies, so one must be drawable from the first floor.
+        var gated = Spawn.SpawnBaseRound!.Value;
+        var enemyOnFirstFloor = false;
         foreach (var o in Objects)
-            if (!listed.ContainsKey(o.Name!)) Fail(o.Name!, "tables", $"the template of {ObjectsFile} is in no spawn table, so nothing can place it");
-
-        var enemies = s.Tables.GetValueOrDefault(nameof(E_DO_TYPE.ENEMY));
-        if (enemies is null || !enemies.Exists(e => e.Weight > 0 && (!gated || e.Gate == 0)))
-            Fail("-", "tables.ENEMY", "needs a template with a positive weight open from the first floor");
+            if (TryParseCategory(o.Category, out var type) && type == E_DO_TYPE.ENEMY)
+                foreach (var line in o.Spawn!)
+                    enemyOnFirstFloor |= line.Weight > 0 && (!gated || line.Gate == 0);
+        if (!enemyOnFirstFloor) Fail("-", "spawn", "no ENEMY template has a spawn line with a positive weight open from the first floor");
 
         foreach (var (type, name) in ScriptedFloors.RequiredNames())
-            if (!listed.TryGetValue(name, out var t) || t != type)
-                Fail(name, "tables." + type, "the floor fill asks for this template by name in this category");
-
-        void CheckWeightAndGate(string entry, int? weight, int? gate)
         {
-            if (weight is not >= 0) Fail(entry, "weight", "must be a whole number of at least 0");
-            if (gate is not >= 0) Fail(entry, "gate", "must be a whole number of at least 0");
+            var o = Find(name);
+            if (o is null) Fail(name, "name", $"the floor fill asks for a {type} template of this name");
+            if (!TryParseCategory(o.Category, out var own) || own != type) Fail(name, "category", $"the floor fill asks for this template as {type}");
         }
     }
 
@@ -345,20 +360,20 @@ public sealed class BoardContent
             }
             var templates = content.templates.Value;
             foreach (var template in templates.Values) Infos[template] = (GameObjectManager.NameOf(template), GameObjectManager.TypeOf(template));
-            var types = Enum.GetValues<E_DO_TYPE>();
-            byType = new (ObjectTemplate[], int[], int[])[types.Length];
-            foreach (var type in types)
+            // A category's table is its templates' spawn lines in the order objects.json lists them.
+            var rows = Enum.GetValues<E_DO_TYPE>().Select(_ => (Templates: new List<ObjectTemplate>(), Weights: new List<int>(), Gates: new List<int>())).ToArray();
+            foreach (var o in content.Objects)
             {
-                var entries = content.Spawn.Tables!.GetValueOrDefault(type.ToString()) ?? [];
-                var row = (Templates: new ObjectTemplate[entries.Count], Weights: new int[entries.Count], Gates: new int[entries.Count]);
-                for (var i = 0; i < entries.Count; i++)
+                TryParseCategory(o.Category, out var type);
+                var row = rows[(int)type];
+                foreach (var line in o.Spawn!)
                 {
-                    row.Templates[i] = templates[entries[i].Name!];
-                    row.Weights[i] = entries[i].Weight!.Value;
-                    row.Gates[i] = entries[i].Gate!.Value;
+                    row.Templates.Add(templates[o.Name!]);
+                    row.Weights.Add(line.Weight!.Value);
+                    row.Gates.Add(line.Gate!.Value);
                 }
-                byType[(int)type] = row;
             }
+            byType = rows.Select(r => (r.Templates.ToArray(), r.Weights.ToArray(), r.Gates.ToArray())).ToArray();
         }
 
         public (List<ObjectTemplate>, int[], int[]) Of(E_DO_TYPE type)

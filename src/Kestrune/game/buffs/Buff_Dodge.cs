@@ -7,6 +7,7 @@ namespace Kestrune.Game.Buffs;
 public sealed class Buff_Dodge : BaseBuff
 {
     public const int MaxDodges = 2;
+    public const string RollName = "闪避";
 
     /// <summary>Dodges made so far.</summary>
     public int dogeNum;
@@ -47,7 +48,7 @@ public sealed class Buff_Dodge : BaseBuff
         var game = Game;
         if (Owner?.GetComponent<DungenObjScript>() is not { } thief) return;
         var r = game.Random.Range(1, 101);
-        if (r > buffValue || dogeNum >= MaxDodges) return;
+        if (dogeNum >= MaxDodges || !game.Random.Decide(r <= buffValue, buffValue / 100f, RollName)) return;
         thief.clickSuccess = false;
         dogeNum++;
         game.effectManager.CreateMissText(thief.Position);

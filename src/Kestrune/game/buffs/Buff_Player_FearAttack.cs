@@ -5,6 +5,8 @@ namespace Kestrune.Game.Buffs;
 /// <summary>Fear after a kill: with chance 0.3 every enemy loses a fifth of its health (rounded up), never below 1.</summary>
 public sealed class Buff_Player_FearAttack : BaseBuff
 {
+    /// <summary>What the roll is called where its chance is shown.</summary>
+    public const string RollName = "恐惧打击";
     public const float Chance = 0.3f;
 
     private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
@@ -22,7 +24,7 @@ public sealed class Buff_Player_FearAttack : BaseBuff
     public override void OnPlayerKillEnemyByAttack()
     {
         var game = Game;
-        if (game.Random.Value() > Chance) return;
+        if (!game.Random.Chance(Chance, RollName)) return;
         var enemies = EnemyPick.Where(game, static e => e.hp >= 1);
         for (var i = 0; i < enemies.Count; i++)
         {

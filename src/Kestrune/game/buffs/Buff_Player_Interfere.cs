@@ -6,6 +6,8 @@ namespace Kestrune.Game.Buffs;
 /// <summary>A feint at each floor start: with chance 0.1 one random enemy is replaced by a floor tile.</summary>
 public sealed class Buff_Player_Interfere : BaseBuff
 {
+    /// <summary>What the roll is called where its chance is shown.</summary>
+    public const string RollName = "声东击西";
     public const float Chance = 0.1f;
 
     private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnRoundStart];
@@ -23,7 +25,7 @@ public sealed class Buff_Player_Interfere : BaseBuff
     public override void OnRoundStart()
     {
         var game = Game;
-        if (game.Random.Value() > Chance) return;
+        if (!game.Random.Chance(Chance, RollName)) return;
         if (EnemyPick.Random(game, null) is not { } enemy) return;
         game.gameObjectManager.ChangeObjToOther(enemy, E_DO_TYPE.BASE, "地板");
     }

@@ -5,6 +5,8 @@ namespace Kestrune.Game.Buffs;
 /// <summary>Pursuit after a kill: with chance 0.1 one random living enemy drops to 1 health.</summary>
 public sealed class Buff_Player_Pursuit : BaseBuff
 {
+    /// <summary>What the roll is called where its chance is shown.</summary>
+    public const string RollName = "乘胜追击";
     public const float Chance = 0.1f;
 
     private static readonly E_BuffTriggerTime[] TriggerTimes = [E_BuffTriggerTime.OnPlayerKillEnemyByAttack];
@@ -22,7 +24,7 @@ public sealed class Buff_Player_Pursuit : BaseBuff
     public override void OnPlayerKillEnemyByAttack()
     {
         var game = Game;
-        if (game.Random.Value() > Chance) return;
+        if (!game.Random.Chance(Chance, RollName)) return;
         if (EnemyPick.Random(game, static e => e.hp > 0) is not { } enemy) return;
         enemy.hp = 1;
         enemy.UpdateUI();

@@ -6,7 +6,10 @@ namespace Kestrune.Game.History;
 /// <summary>
 /// The "RunHistory" object: keeps the history database for the whole process and records each
 /// finished run. A history that cannot be used is reported once (log and start screen) and play
-/// goes on without it; the file is left exactly as it was.
+/// goes on without it; the file is left exactly as it was. Runs are written off the frame by a
+/// <see cref="HistoryWriter"/>; while some cannot be written they wait in memory, a notice says
+/// so on every screen, and they are tried again every few seconds, at the next run's end and at
+/// the exit.
 /// </summary>
 public sealed class RunHistory : Behaviour
 {
@@ -17,8 +20,36 @@ public sealed class RunHistory : Behaviour
     public string? Problem { get; private set; }
     /// <summary>The wall clock for the time a run ended.</summary>
     public Func<DateTimeOffset> now = static () => DateTimeOffset.Now;
-    /// <summary>Runs recorded by this process, for tests and the statistics screen's refresh.</summary>
+    /// <summary>Runs handed to the history by this process, written or waiting.</summary>
     public int Recorded { get; private set; }
+    /// <summary>Writes the runs; made with the first one.</summary>
+    public HistoryWriter? writer;
+    /// <summary>Game seconds between two attempts at runs that wait.</summary>
+    public double retrySeconds = 5;
+    /// <summary>How long the exit tries to write the runs that wait.</summary>
+    public TimeSpan exitLimit = TimeSpan.FromSeconds(5);
+    /// <summary>Seconds an attempt may take before the notice shows that runs wait.</summary>
+    public double noticeAfter = 1;
+    /// <summary>
+    /// The clock of <see cref="noticeAfter"/>: the wall's, as the write is, so that a screenshot
+    /// on a fixed clock, whose game seconds pass faster, does not catch an ordinary write.
+    /// </summary>
+    public Func<double> wallSeconds = static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>
+    /// Runs that wait to be written, for the notice: once an attempt at them has failed, or they
+    /// have waited longer than <see cref="noticeAfter"/> (the file is busy); 0 otherwise, so an
+    /// ordinary write shows nothing.
+    /// </summary>
+    public int Waiting { get; private set; }
+
+    private double nextRetry;
+    private double waitingSince = -1;
+    private int seenAttempts;
+    private bool reportedWaiting;
+    // After the exit's attempt: a run recorded later gets one of its own.
+    private bool closed;
+    private readonly HashSet<RunEntry> reportedLost = new(ReferenceEqualityComparer.Instance);
 
     public static RunHistory Create(World world)
     {
@@ -26,6 +57,7 @@ public sealed class RunHistory : Behaviour
         var history = go.AddComponent(new RunHistory());
         history.OpenIn(world.Engine.Data, world.Engine.Log);
         world.Add(go);
+        if (history.database is not null) HistoryWaitingNotice.Create(world, history);
         return history;
     }
 
@@ -57,16 +89,75 @@ public sealed class RunHistory : Behaviour
     /// <summary>Whether a finished run is written anywhere: not in a simulated data folder, nor when the history cannot be used.</summary>
     public bool Records => database is not null;
 
-    /// <summary>Writes one finished run; a failure is logged and play goes on.</summary>
+    /// <summary>Hands one finished run to the writer and returns at once; false when there is no history to write it to.</summary>
     public bool Record(RunEntry entry)
     {
         if (database is null) return false;
-        if (database.Add(entry))
+        writer ??= new HistoryWriter(database);
+        writer.Add(entry);
+        Recorded++;
+        // Recorded by a quit handler after the history's own.
+        if (closed) ReportLost(writer.Close(exitLimit));
+        return true;
+    }
+
+    /// <summary>What the statistics screen shows: the file's runs and those that wait for it.</summary>
+    public HistoryView Load(int listed)
+    {
+        if (database is null) return HistoryView.Empty;
+        var (rows, unwritten) = writer?.Read(listed) ?? (database.ReadAll(listed), []);
+        if (rows.Skipped > 0 || rows.Cut)
+            GameObject.World?.Engine.Log.Write($"history: {rows.Skipped} damaged rows skipped{(rows.Cut ? ", and the file could not be read to its end" : "")} ({rows.FirstDamage})");
+        // Waiting runs are newer than every row: they count above any row id, and list first.
+        for (var i = 0; i < unwritten.Count; i++) rows.Tally.Add(unwritten[i], long.MaxValue - unwritten.Count + i);
+        unwritten.Reverse();
+        return rows.Tally.View([.. unwritten.Concat(rows.Listed).Take(listed)], rows.Skipped, rows.Cut);
+    }
+
+    public override void Update()
+    {
+        if (writer is not { } w) return;
+        var attempts = w.Attempts;
+        if (attempts != seenAttempts)
         {
-            Recorded++;
-            return true;
+            seenAttempts = attempts;
+            // The writer's thread has no log: what it found is told from here, once per change.
+            if (w.Failing && !reportedWaiting)
+                EngineLog.Write($"history: {w.Unwritten} finished runs could not be written ({w.Problem}); they are kept and tried again");
+            else if (!w.Failing && reportedWaiting)
+                EngineLog.Write("history: the runs that waited are written");
+            reportedWaiting = w.Failing;
+            if (w.Failing) nextRetry = Time.Now + retrySeconds;
         }
-        GameObject.World?.Engine.Log.Write($"history: the run could not be recorded ({database.LastProblem})");
-        return false;
+        if (w.Failing && Time.Now >= nextRetry)
+        {
+            nextRetry = Time.Now + retrySeconds;
+            w.Retry();
+        }
+        var unwritten = w.Unwritten;
+        if (unwritten == 0)
+        {
+            Waiting = 0;
+            waitingSince = -1;
+            return;
+        }
+        var now = wallSeconds();
+        if (waitingSince < 0) waitingSince = now;
+        Waiting = w.Failing || now - waitingSince >= noticeAfter ? unwritten : 0;
+    }
+
+    public override void OnApplicationQuit()
+    {
+        closed = true;
+        if (writer is { } w) ReportLost(w.Close(exitLimit));
+    }
+
+    private void ReportLost(List<RunEntry> lost)
+    {
+        var log = GameObject.World?.Engine.Log;
+        foreach (var e in lost)
+            if (reportedLost.Add(e))
+                log?.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"history: a run could not be written and ends with the process ({writer?.Problem}): {e.EndedAt:o} {e.CharacterName} floor {e.Floor} {e.End} {e.Cause} coins {e.Coins} taps {e.Taps} seed {e.Seed}"));
     }
 }

@@ -8,7 +8,8 @@ namespace Kestrune.Game.History;
 /// writes in one transaction, so a second process on the same data folder waits for the other's
 /// transaction (up to the busy timeout) instead of meeting half of it; WAL lets readers go on
 /// while one writes. A file that is not a usable history is never written to: <see cref="Open"/>
-/// says why, and the game plays on without history.
+/// says why, and the game plays on without history. Rows are outside input too: each is checked
+/// as it is read, and one that is not a run this build could have written is skipped and counted.
 /// </summary>
 public sealed class RunHistoryDatabase
 {
@@ -78,18 +79,48 @@ public sealed class RunHistoryDatabase
         var tables = new List<string>();
         using var command = Command(connection, "SELECT name FROM sqlite_master WHERE type = 'table'");
         using var reader = command.ExecuteReader();
-        while (reader.Read()) tables.Add(reader.GetString(0));
+        while (reader.Read())
+            if (reader.GetValue(0) is string name) tables.Add(name);
         return tables;
     }
 
-    // Whether an existing file is a history this build can use.
+    // Whether an existing file is a history this build can use: one version row of a layout it
+    // knows, and a runs table that takes what Add writes. Anything else is of an unknown shape.
     private static string? CheckSchema(SqliteConnection connection, List<string> tables)
     {
         if (!tables.Contains("schema_version")) return "not a run history (no schema version)";
-        var version = Convert.ToInt64(Scalar(connection, "SELECT MAX(version) FROM schema_version") ?? 0L, CultureInfo.InvariantCulture);
+        var versions = new List<object>();
+        using (var command = Command(connection, "SELECT version FROM schema_version LIMIT 2"))
+        using (var reader = command.ExecuteReader())
+            while (reader.Read()) versions.Add(reader.GetValue(0));
+        if (versions is not [long version]) return $"of an unknown layout (the schema version table holds {Describe(versions)})";
         if (version > SchemaVersion) return $"written by a newer version of the game (layout {version}, this build reads {SchemaVersion})";
-        if (version < 1 || !tables.Contains("runs")) return $"incomplete (layout {version}, no runs table)";
-        return null;
+        if (version < 1) return $"of an unknown layout (layout {version})";
+        if (!tables.Contains("runs")) return $"incomplete (layout {version}, no runs table)";
+        return CheckRuns(connection);
+    }
+
+    private static string Describe(List<object> versions) => versions.Count switch
+    {
+        0 => "no row",
+        1 => "the value " + (versions[0] is DBNull ? "NULL" : Convert.ToString(versions[0], CultureInfo.InvariantCulture)),
+        _ => "more than one row",
+    };
+
+    private static string? CheckRuns(SqliteConnection connection)
+    {
+        var columns = new Dictionary<string, (bool NotNull, bool HasDefault, bool Key)>();
+        using (var command = Command(connection, "PRAGMA table_info(runs)"))
+        using (var reader = command.ExecuteReader())
+            while (reader.Read())
+                if (reader.GetValue(1) is string name)
+                    columns[name] = (reader.GetValue(3) is long n && n != 0, reader.GetValue(4) is not DBNull, reader.GetValue(5) is long k && k != 0);
+        var missing = Columns.Split(", ").Prepend("id").Where(c => !columns.ContainsKey(c)).ToList();
+        if (missing.Count > 0) return "of an unknown layout (the runs table has no " + string.Join(", ", missing) + ")";
+        if (!columns["id"].Key) return "of an unknown layout (the runs table's id is not its key)";
+        // A column of another layout that must be filled would refuse every run this build adds.
+        var extra = columns.Where(c => c.Key != "id" && !Columns.Split(", ").Contains(c.Key) && c.Value.NotNull && !c.Value.HasDefault).Select(c => c.Key).ToList();
+        return extra.Count > 0 ? "of an unknown layout (the runs table needs " + string.Join(", ", extra) + ")" : null;
     }
 
     // The tables of a new file. Another game may be creating them at the same moment: the write lock decides.
@@ -125,76 +156,232 @@ public sealed class RunHistoryDatabase
     /// <summary>Adds one run in one transaction; false (and <see cref="LastProblem"/>) when it could not be written.</summary>
     public bool Add(RunEntry entry)
     {
+        var added = Add([entry], null, out var problem);
+        LastProblem = problem;
+        return added;
+    }
+
+    /// <summary>
+    /// Adds runs in one transaction, all or none; <paramref name="inserted"/> hears each one's row
+    /// id before the commit. Safe on any thread: it shares nothing with the other operations.
+    /// </summary>
+    public bool Add(IReadOnlyList<RunEntry> entries, Action<int, long>? inserted, out string? problem)
+    {
         try
         {
             using var connection = OpenConnection();
             using var transaction = connection.BeginTransaction();
             using var command = Command(connection,
-                $"INSERT INTO runs ({Columns}) VALUES (@ended_at, @character, @name, @upgrades, @seed, @floor, @end, @cause, @coins, @crystals, @taps, @blessings, @seconds)");
-            var p = command.Parameters;
-            p.AddWithValue("@ended_at", entry.EndedAt.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
-            p.AddWithValue("@character", entry.Character);
-            p.AddWithValue("@name", entry.CharacterName);
-            p.AddWithValue("@upgrades", entry.Upgrades);
-            p.AddWithValue("@seed", entry.Seed.ToString(CultureInfo.InvariantCulture));
-            p.AddWithValue("@floor", entry.Floor);
-            p.AddWithValue("@end", entry.End.ToString());
-            p.AddWithValue("@cause", entry.Cause);
-            p.AddWithValue("@coins", entry.Coins);
-            p.AddWithValue("@crystals", entry.Crystals);
-            p.AddWithValue("@taps", entry.Taps);
-            p.AddWithValue("@blessings", string.Join('\n', entry.Blessings));
-            p.AddWithValue("@seconds", entry.PlaySeconds);
-            command.ExecuteNonQuery();
+                $"INSERT INTO runs ({Columns}) VALUES (@ended_at, @character, @name, @upgrades, @seed, @floor, @end, @cause, @coins, @crystals, @taps, @blessings, @seconds) RETURNING id");
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var entry = entries[i];
+                var p = command.Parameters;
+                p.Clear();
+                p.AddWithValue("@ended_at", entry.EndedAt.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture));
+                p.AddWithValue("@character", entry.Character);
+                p.AddWithValue("@name", entry.CharacterName);
+                p.AddWithValue("@upgrades", entry.Upgrades);
+                p.AddWithValue("@seed", entry.Seed.ToString(CultureInfo.InvariantCulture));
+                p.AddWithValue("@floor", entry.Floor);
+                p.AddWithValue("@end", entry.End.ToString());
+                p.AddWithValue("@cause", entry.Cause);
+                p.AddWithValue("@coins", entry.Coins);
+                p.AddWithValue("@crystals", entry.Crystals);
+                p.AddWithValue("@taps", entry.Taps);
+                p.AddWithValue("@blessings", string.Join('\n', entry.Blessings));
+                p.AddWithValue("@seconds", entry.PlaySeconds);
+                var id = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+                inserted?.Invoke(i, id);
+            }
             transaction.Commit();
-            LastProblem = null;
+            problem = null;
             return true;
         }
         catch (SqliteException e)
         {
-            LastProblem = Describe(e);
+            problem = Describe(e);
             return false;
         }
     }
 
     public int Count() => Read(c => Convert.ToInt32(Scalar(c, "SELECT COUNT(*) FROM runs"), CultureInfo.InvariantCulture), 0);
 
-    /// <summary>The newest runs first, skipping <paramref name="skip"/>.</summary>
-    public List<RunEntry> Recent(int count, int skip = 0) => Read(c =>
-    {
-        using var command = Command(c, $"SELECT {Columns} FROM runs ORDER BY id DESC LIMIT @n OFFSET @skip");
-        command.Parameters.AddWithValue("@n", count);
-        command.Parameters.AddWithValue("@skip", skip);
-        using var reader = command.ExecuteReader();
-        var list = new List<RunEntry>();
-        while (reader.Read()) list.Add(ReadEntry(reader));
-        return list;
-    }, []);
+    /// <summary>The newest readable runs first, skipping <paramref name="skip"/> of them.</summary>
+    public List<RunEntry> Recent(int count, int skip = 0) => [.. ReadAll(count + skip).Listed.Skip(skip)];
 
-    /// <summary>Per character with runs, in character order; the most common end breaks ties by the latest run.</summary>
-    public List<CharacterStats> PerCharacter() => Read(c =>
+    /// <summary>Per character with readable runs: see <see cref="HistoryTally"/>.</summary>
+    public List<CharacterStats> PerCharacter() => ReadAll(0).Tally.PerCharacter();
+
+    // What a run this build writes holds in each column, as SQL over the stored value (typeof()
+    // is the row's own type, not the column's declared one), and what the log says of a row that
+    // fails. The one statement of a readable row: the list, the sums and the count of damaged rows
+    // all use it, so a row is either shown and counted or skipped and counted, never half.
+    private static readonly (string Column, string Sql, string Reason)[] Checks =
+    [
+        // A time SQLite can read, from 1900 to 9000 (well within what .NET holds); 'now' and a bare number are not one.
+        ("ended_at", "typeof(ended_at) = 'text' AND ended_at GLOB '[0-9][0-9][0-9][0-9]-[0-9][0-9]-[0-9][0-9]*' AND length(ended_at) <= 64"
+            + " AND julianday(ended_at) BETWEEN 2415020.5 AND 5008242.5", "not a time"),
+        ("character", Count("character"), NotACount),
+        ("character_name", Text("character_name", 200), "not a short text"),
+        ("upgrades", Count("upgrades"), NotACount),
+        // Digits within an unsigned 64-bit number: at 20 digits, text order is number order.
+        ("seed", "typeof(seed) = 'text' AND length(seed) BETWEEN 1 AND 20 AND trim(seed, '0123456789') = ''"
+            + " AND (length(seed) < 20 OR seed <= '18446744073709551615')", "not a seed"),
+        ("floor", Count("floor"), NotACount),
+        ("end_kind", "typeof(end_kind) = 'text' AND end_kind IN (" + string.Join(", ", Enum.GetNames<RunEnd>().Select(n => "'" + n + "'")) + ")",
+            "not a way a run ends"),
+        ("end_cause", Text("end_cause", 200), "not a short text"),
+        ("coins", Count("coins"), NotACount),
+        ("crystals", Count("crystals"), NotACount),
+        ("taps", Count("taps"), NotACount),
+        ("blessings", Text("blessings", 20_000), "not a text"),
+        // Far beyond any run, and well inside what a TimeSpan can hold.
+        ("play_seconds", "typeof(play_seconds) IN ('real', 'integer') AND abs(play_seconds) <= 1e9", "not a duration"),
+    ];
+
+    private const string NotACount = "not a whole number from 0 to 2147483647";
+
+    private static string Count(string column) => $"typeof({column}) = 'integer' AND {column} BETWEEN 0 AND 2147483647";
+
+    private static string Text(string column, int longest) => $"typeof({column}) = 'text' AND length({column}) <= {longest}";
+
+    // A NULL anywhere in a check (julianday of a non-time) counts as failing it.
+    private static readonly string Readable = string.Join(" AND ", Checks.Select(c => $"coalesce(({c.Sql}), 0)"));
+
+    private static readonly string WhyNot =
+        "CASE " + string.Join(" ", Checks.Select(c => $"WHEN NOT coalesce(({c.Sql}), 0) THEN '{c.Column} is {c.Reason}'")) + " END";
+
+    /// <summary>
+    /// The file as one snapshot, newest first: the first <paramref name="listed"/> readable runs as
+    /// entries, every readable one summed, and the rows that are not a run this build could have
+    /// written skipped and counted. A file that cannot be read to its end (a damaged page) keeps
+    /// what was read and says so. <paramref name="watched"/>, asked once the snapshot is taken,
+    /// names row ids whose presence in it <see cref="HistoryRows.Seen"/> tells.
+    /// </summary>
+    public HistoryRows ReadAll(int listed, Func<IReadOnlyCollection<long>>? watched = null)
     {
-        var ends = new Dictionary<int, string>();
-        using (var command = Command(c,
-            "SELECT character, end_kind, end_cause, COUNT(*) AS n, MAX(id) AS latest FROM runs GROUP BY character, end_kind, end_cause ORDER BY character, n DESC, latest DESC"))
+        var runs = new List<RunEntry>();
+        var tally = new HistoryTally();
+        var seen = new HashSet<long>();
+        var skipped = 0;
+        string? firstDamage = null;
+        var summed = false;
+        try
+        {
+            using var connection = OpenConnection();
+            // Deferred: a read takes no lock, so a writer elsewhere does not hold it up.
+            using var snapshot = connection.BeginTransaction(deferred: true);
+            using (var command = Command(connection,
+                $"SELECT id, ended_at, strftime('%Y-%m-%dT%H:%M:%fZ', ended_at), character, character_name, upgrades, seed, floor, end_kind, end_cause,"
+                + $" coins, crystals, taps, blessings, play_seconds FROM runs WHERE {Readable} ORDER BY id DESC LIMIT @n"))
+            {
+                command.Parameters.AddWithValue("@n", listed);
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                    if (Entry(reader) is { } entry) runs.Add(entry);
+                    else
+                    {
+                        skipped++;
+                        firstDamage ??= $"row {reader.GetInt64(0).ToString(CultureInfo.InvariantCulture)}: its values could not be read";
+                    }
+            }
+            if (watched?.Invoke() is { Count: > 0 } ids)
+            {
+                using var command = Command(connection, $"SELECT id FROM runs WHERE id IN ({string.Join(", ", ids.Select(i => i.ToString(CultureInfo.InvariantCulture)))})");
+                using var reader = command.ExecuteReader();
+                while (reader.Read()) seen.Add(reader.GetInt64(0));
+            }
+            var damaged = Sum(connection, tally);
+            skipped += damaged.Count;
+            if (damaged.Newest is { } newest && firstDamage is null)
+                firstDamage = $"row {newest.ToString(CultureInfo.InvariantCulture)}: " + Scalar(connection, $"SELECT {WhyNot} FROM runs WHERE id = {newest.ToString(CultureInfo.InvariantCulture)}");
+            summed = true;
+            LastProblem = null;
+        }
+        // A value the checks let through that still does not read is damage too.
+        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException or OverflowException)
+        {
+            LastProblem = e is SqliteException se ? Describe(se) : "damaged: " + e.Message;
+            firstDamage ??= LastProblem;
+        }
+        // Without the sums, the screen shows what it could list and no more.
+        if (!summed)
+        {
+            tally = new HistoryTally();
+            for (var i = 0; i < runs.Count; i++) tally.Add(runs[i], -i);
+        }
+        return new HistoryRows(runs, tally, seen, skipped, !summed, firstDamage);
+    }
+
+    // One pass over the file: each row is checked once, and the readable ones are summed per
+    // character and end; the damaged ones make one group, of which only the count and the newest id are used.
+    private static (int Count, long? Newest) Sum(SqliteConnection connection, HistoryTally tally)
+    {
+        var latest = new Dictionary<int, long>();
+        (int, long?) damaged = (0, null);
+        using (var command = Command(connection,
+            // Materialized, the check is worked out once per row rather than once per use of it.
+            $"WITH checked AS MATERIALIZED (SELECT ({Readable}) AS ok, id, character, end_kind, end_cause, floor FROM runs)"
+            + " SELECT ok, character, end_kind, end_cause, count(*), max(iif(ok, floor, NULL)), sum(iif(ok, floor, 0)), max(id)"
+            + " FROM checked GROUP BY ok, iif(ok, character, NULL), iif(ok, end_kind, NULL), iif(ok, end_cause, NULL)"))
         using (var reader = command.ExecuteReader())
             while (reader.Read())
             {
-                var character = reader.GetInt32(0);
-                if (ends.ContainsKey(character)) continue;
-                ends[character] = new RunEntry { End = ParseEnd(reader.GetString(1)), Cause = reader.GetString(2) }.EndLabel;
+                var runs = reader.GetInt32(4);
+                var newest = reader.GetInt64(7);
+                if (reader.GetInt64(0) == 0)
+                {
+                    damaged = (runs, newest);
+                    continue;
+                }
+                var character = reader.GetInt32(1);
+                var end = Enum.Parse<RunEnd>(reader.GetString(2));
+                tally.AddRuns(character, runs, reader.GetInt32(5), reader.GetInt64(6), end == RunEnd.Victory ? runs : 0);
+                tally.AddEnds(character, end, reader.GetString(3), runs, newest);
+                latest[character] = Math.Max(latest.GetValueOrDefault(character, long.MinValue), newest);
             }
-        var list = new List<CharacterStats>();
-        using (var command = Command(c,
-            "SELECT character, (SELECT character_name FROM runs r2 WHERE r2.character = runs.character ORDER BY id DESC LIMIT 1), COUNT(*), MAX(floor), AVG(floor) FROM runs GROUP BY character ORDER BY character"))
-        using (var reader = command.ExecuteReader())
-            while (reader.Read())
-            {
-                var character = reader.GetInt32(0);
-                list.Add(new CharacterStats(character, reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetDouble(4), ends.GetValueOrDefault(character, "")));
-            }
-        return list;
-    }, []);
+        foreach (var (character, id) in latest)
+            tally.Named(character, Scalar(connection, $"SELECT character_name FROM runs WHERE id = {id.ToString(CultureInfo.InvariantCulture)}") as string ?? "", id);
+        return damaged;
+    }
+
+    private static readonly string[] TimeForms = ["o", "yyyy-MM-dd'T'HH:mm:ss.fff'Z'"];
+
+    // A row the checks let through: its values are of the types and ranges read here. A time the
+    // game did not write itself is read in SQLite's own form of it. Null if it still cannot be.
+    private static RunEntry? Entry(SqliteDataReader r)
+    {
+        try { return TryEntry(r); }
+        catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static RunEntry? TryEntry(SqliteDataReader r)
+    {
+        if (!DateTimeOffset.TryParseExact(r.GetString(1), TimeForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var endedAt)
+            && !DateTimeOffset.TryParseExact(r.GetString(2), TimeForms, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out endedAt))
+            return null;
+        var blessings = r.GetString(13);
+        return new RunEntry
+        {
+            EndedAt = endedAt,
+            Character = r.GetInt32(3),
+            CharacterName = r.GetString(4),
+            Upgrades = r.GetInt32(5),
+            Seed = ulong.Parse(r.GetString(6), NumberStyles.None, CultureInfo.InvariantCulture),
+            Floor = r.GetInt32(7),
+            End = Enum.Parse<RunEnd>(r.GetString(8)),
+            Cause = r.GetString(9),
+            Coins = r.GetInt32(10),
+            Crystals = r.GetInt32(11),
+            Taps = r.GetInt32(12),
+            Blessings = blessings.Length == 0 ? [] : blessings.Split('\n'),
+            PlaySeconds = r.GetDouble(14),
+        };
+    }
 
     private T Read<T>(Func<SqliteConnection, T> query, T fallback)
     {
@@ -220,25 +407,6 @@ public sealed class RunHistoryDatabase
         Execute(connection, "PRAGMA synchronous=FULL");
         return connection;
     }
-
-    private static RunEntry ReadEntry(SqliteDataReader r) => new()
-    {
-        EndedAt = DateTimeOffset.Parse(r.GetString(0), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
-        Character = r.GetInt32(1),
-        CharacterName = r.GetString(2),
-        Upgrades = r.GetInt32(3),
-        Seed = ulong.TryParse(r.GetString(4), NumberStyles.None, CultureInfo.InvariantCulture, out var seed) ? seed : 0,
-        Floor = r.GetInt32(5),
-        End = ParseEnd(r.GetString(6)),
-        Cause = r.GetString(7),
-        Coins = r.GetInt32(8),
-        Crystals = r.GetInt32(9),
-        Taps = r.GetInt32(10),
-        Blessings = r.GetString(11).Length == 0 ? [] : r.GetString(11).Split('\n'),
-        PlaySeconds = r.GetDouble(12),
-    };
-
-    private static RunEnd ParseEnd(string text) => Enum.TryParse<RunEnd>(text, out var end) ? end : RunEnd.Left;
 
     private static SqliteCommand Command(SqliteConnection connection, string sql)
     {

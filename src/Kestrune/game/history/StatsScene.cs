@@ -26,6 +26,8 @@ public static class StatsScene
     public static readonly Rgba VictoryColour = Gold;
     public static readonly Rgba GameOverColour = new(214, 92, 80);
     public static readonly Rgba LeftColour = new(128, 122, 140);
+    public static readonly Rgba DamageColour = new(240, 150, 120);
+    public const float SummaryY = 100, SummaryWithDamageY = 91;
     private static readonly Rgba RowFace = new(52, 46, 64, 0.96f);
     private static readonly Rgba RowBorder = new(90, 78, 104);
 
@@ -44,7 +46,10 @@ public static class StatsScene
         var canvas = Canvas("UI");
         ScreenShell.Begin(canvas, new ScreenShell.Back("返回", BackButtonCenter, new Vector2(100, 50), m.Back));
         Text(canvas, "Title", new Vector2(270, 48), new Vector2(260, 50), 34, "战绩统计", Gold, bold: true);
-        m.summaryText = Text(canvas, "Summary", new Vector2(270, 100), new Vector2(500, 30), 19, "", Ink);
+        m.summaryText = Text(canvas, "Summary", new Vector2(270, SummaryY), new Vector2(500, 30), 19, "", Ink);
+        // Under the summary, which moves up for it: only when rows of the file could not be read.
+        m.damageText = Text(canvas, "DamageNotice", new Vector2(270, 117), new Vector2(500, 20), 16, "", DamageColour);
+        m.damageText.GameObject.SetActive(false);
 
         // Per character.
         var table = Image(canvas, "TablePanel", new Vector2(270, 262), new Vector2(508, 264), null, RowFace, 14);

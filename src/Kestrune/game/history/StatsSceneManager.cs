@@ -20,6 +20,7 @@ public sealed class StatsSceneManager : ScreenBehaviour
     [ThreadStatic] public static string? returnScene;
 
     public UiText summaryText = null!;
+    public UiText damageText = null!;
     public UiText[,] tableCells = null!;
     public UiText chartTop = null!;
     public UiImage[] chartBars = [];
@@ -32,6 +33,7 @@ public sealed class StatsSceneManager : ScreenBehaviour
 
     public List<RunEntry> runs = new();
     public List<CharacterStats> stats = new();
+    public HistoryView view = HistoryView.Empty;
     /// <summary>How many of the newest runs are scrolled past.</summary>
     public int scroll;
 
@@ -47,11 +49,9 @@ public sealed class StatsSceneManager : ScreenBehaviour
         if (GuardStart()) return;
         // Filled now: the frame that loads the scene is drawn before any Start runs.
         var history = World.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>();
-        if (history?.database is { } db)
-        {
-            runs = db.Recent(MaxListed);
-            stats = db.PerCharacter();
-        }
+        view = history?.Load(MaxListed) ?? HistoryView.Empty;
+        runs = view.Recent;
+        stats = view.PerCharacter;
         Fill(history?.Problem);
     }
 
@@ -88,10 +88,12 @@ public sealed class StatsSceneManager : ScreenBehaviour
     private void Fill(string? problem)
     {
         var inv = CultureInfo.InvariantCulture;
-        var victories = runs.Count(r => r.End == RunEnd.Victory);
-        var deepest = runs.Count == 0 ? 0 : runs.Max(r => r.Floor);
-        var total = stats.Sum(s => s.Runs);
-        summaryText.Text = total == 0 ? "" : $"共 {total.ToString(inv)} 局 · 胜利 {victories.ToString(inv)} 局 · 最深第 {deepest.ToString(inv)} 层";
+        summaryText.Text = view.Total == 0 ? "" : $"共 {view.Total.ToString(inv)} 局 · 胜利 {view.Victories.ToString(inv)} 局 · 最深第 {view.Deepest.ToString(inv)} 层";
+        var damage = DamageText(view);
+        damageText.Text = damage ?? "";
+        damageText.GameObject.SetActive(damage is not null);
+        var summary = summaryText.GameObject.LocalPosition;
+        summaryText.GameObject.LocalPosition = new Vector2(summary.X, damage is null ? StatsScene.SummaryY : StatsScene.SummaryWithDamageY);
         if (problem is not null) emptyText.Text = problem;
         else if (runs.Count == 0) emptyText.Text = "还没有战绩。进入地牢走一趟，这里就会记下每一局。";
         emptyText.GameObject.SetActive(runs.Count == 0 || problem is not null);
@@ -164,6 +166,15 @@ public sealed class StatsSceneManager : ScreenBehaviour
         scrollText.Text = runs.Count == 0
             ? ""
             : $"{(scroll + 1).ToString(inv)}–{Math.Min(runs.Count, scroll + listRows.Length).ToString(inv)} / {runs.Count.ToString(inv)}";
+    }
+
+    /// <summary>What the screen says of the rows it could not read; null when it read them all.</summary>
+    public static string? DamageText(HistoryView view)
+    {
+        var skipped = view.Skipped.ToString(CultureInfo.InvariantCulture);
+        if (view.Cut)
+            return "战绩记录文件受损，部分记录无法读取" + (view.Skipped > 0 ? "，另有 " + skipped + " 局受损的记录已跳过" : "");
+        return view.Skipped > 0 ? "有 " + skipped + " 局战绩记录受损，无法读取，已跳过" : null;
     }
 
     public static Rgba Colour(RunEnd end) => end switch

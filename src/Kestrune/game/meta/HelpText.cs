@@ -13,7 +13,7 @@ public static class HelpText
     /// <summary>The text, with the floor's tap count as the scene content sets it.</summary>
     public static string Body(int tapsPerFloor) =>
         Heading + "目标" + End + "\n"
-        + "在3×3的地牢格子里一层一层向下探索，走得越深越好。每个角色都会记下自己的最高层数。\n\n"
+        + "在3×3的地牢格子里一层一层向下探索，走得越深越好。每个角色都会记下自己的最高到达层数。\n\n"
         + Heading + "点击" + End + "\n"
         + "点击格子里的物体与它互动。每层可以点击" + tapsPerFloor.ToString(CultureInfo.InvariantCulture)
         + "次，次数用完或格子被清空，就会进入下一层。\n\n"

@@ -36,6 +36,13 @@ public static class PlayerScene
     public static readonly Vector2 AdPlayButtonCenter = new(358, 600);
     public static readonly Vector2 AdCloseButtonCenter = new(182, 600);
     public static readonly Vector2 AdDetailTextCenter = new(270, 520);
+    /// <summary>The question before a purchase, over the middle of the screen.</summary>
+    public static readonly Vector2 PurchasePanelCenter = new(270, 470);
+    public static readonly Vector2 PurchaseOkCenter = new(175, 570);
+    public static readonly Vector2 PurchaseCancelCenter = new(365, 570);
+    /// <summary>Where the upgrade rows stand: a character without upgrades says so there.</summary>
+    public static readonly Vector2 NoUpgradCenter = new(270, 730);
+    public const string NoUpgradText = "这个角色没有可以购买的升级。";
 
     private static readonly Rgba RowFace = new(52, 46, 64, 0.96f);
     private static readonly Rgba RowBorder = new(90, 78, 104);
@@ -72,14 +79,14 @@ public static class PlayerScene
         Image(m.lockIcon, "OfferPlate", UnlockButtonCenter - PortraitCenter, new Vector2(250, 52), null, new Rgba(34, 30, 42), 14);
         m.leftButton = IconButton(canvas, "LeftButton", LeftButtonCenter, new Vector2(76), "arrow_left", () => m.nextCharcter(-1));
         m.rightButton = IconButton(canvas, "RightButton", RightButtonCenter, new Vector2(76), "arrow_right", () => m.nextCharcter(1));
-        m.UnlockButton = Button(canvas, "UnlockButton", UnlockButtonCenter, new Vector2(250, 52), "", m.UnlockPickCharcter, UnlockFace, 24);
+        m.UnlockButton = Button(canvas, "UnlockButton", UnlockButtonCenter, new Vector2(250, 52), "", m.AskUnlock, UnlockFace, 24);
         m.UnlockButton.OnDisabledClick = m.ExplainUnlock;
 
         m.CharcterName = Text(canvas, "CharcterName", new Vector2(270, 366), new Vector2(460, 48), 38, "", Gold, bold: true);
         var levelBadge = Image(canvas, "LevelBadge", new Vector2(205, 408), new Vector2(96, 34), null, new Rgba(72, 60, 96), 17);
         levelBadge.Border = RowBorder;
         m.upgradLevelText = Text(canvas, "UpgradLevelText", new Vector2(205, 408), new Vector2(96, 34), 20, "", Ink, bold: true);
-        m.HighLevelText = Text(canvas, "HighLevelText", new Vector2(340, 408), new Vector2(160, 34), 22, "", Ink);
+        m.HighLevelText = Text(canvas, "HighLevelText", new Vector2(352, 408), new Vector2(192, 34), 22, "", Ink);
 
         Image(canvas, "HpIcon", new Vector2(168, 450), new Vector2(36), "icon_hp");
         m.CharcterHpText = Text(canvas, "CharcterHpText", new Vector2(222, 450), new Vector2(64, 36), 28, "", Ink, TextAlign.Left, bold: true);
@@ -92,6 +99,10 @@ public static class PlayerScene
 
         m.upgradGroups = new GameObject[3];
         for (var i = 0; i < m.upgradGroups.Length; i++) m.upgradGroups[i] = UpgradRow(canvas, i);
+        var none = Image(canvas, "NoUpgradGroup", NoUpgradCenter, new Vector2(500, 120), null, RowFace, 12);
+        none.Border = RowBorder;
+        Text(none.GameObject, "NoUpgradText", Vector2.Zero, new Vector2(460, 40), 22, NoUpgradText, Dim);
+        m.noUpgradGroup = none.GameObject;
 
         m.GameStartButton = Button(canvas, "GameStartButton", GameStartButtonCenter, GameStartButtonSize, "开始冒险", m.GameStart, ButtonGreen, 34);
         // Above the rows and the unlock offer, below the panels that cover the screen.
@@ -100,11 +111,13 @@ public static class PlayerScene
         Button(canvas, "AdButton", AdButtonCenter, AdButtonSize, "看广告领金币", m.ShowAdUI, AdFace, 19);
         Button(canvas, "StatsButton", StatsButtonCenter, new Vector2(120, 40), "战绩 (S)", m.ShowStats, new Rgba(72, 60, 96), 19);
         m.adGrounp = AdPanel(canvas, m);
+        PurchasePanel(canvas, m);
 
         m.HelpUIGroup = HelpPanel(canvas);
         ScreenShell.Finish(world, canvas, SettingsButtonCenter);
         // In drawing order: the help covers the video's panel.
         world.Engine.Panels.Register(m.adGrounp, PanelLayer.Panel, m.HideAdUI);
+        world.Engine.Panels.Register(m.purchaseConfirm!, PanelLayer.Panel, m.CancelPurchase);
         world.Engine.Panels.Register(m.HelpUIGroup, PanelLayer.Panel, m.HideHelpUI);
 
         var managerObject = new GameObject(PlayerSceneManager.ObjectName);
@@ -125,9 +138,28 @@ public static class PlayerScene
         var status = Text(group, "adDetailText", AdDetailTextCenter - AdPanelCenter, new Vector2(420, 40), 22, "", Dim);
         status.GameObject.AddComponent(new AdDetailText { text = status });
         Button(group, "AdCloseButton", AdCloseButtonCenter - AdPanelCenter, new Vector2(160, 60), "关闭", m.HideAdUI, new Rgba(88, 84, 98), 26);
-        Button(group, "AdPlayButton", AdPlayButtonCenter - AdPanelCenter, new Vector2(160, 60), "播放", m.PlayAD, ButtonGreen, 26);
+        m.adPlayButton = Button(group, "AdPlayButton", AdPlayButtonCenter - AdPanelCenter, new Vector2(160, 60), "播放", m.PlayAD, ButtonGreen, 26);
         group.SetActive(false);
         return group;
+    }
+
+    /// <summary>The question a purchase asks first: what is bought, its price, the coins left after it, 确定 and 取消.</summary>
+    private static void PurchasePanel(GameObject canvas, PlayerSceneManager m)
+    {
+        // The dimmed backdrop takes the pointer: only the panel's two answers can be clicked.
+        var group = Image(canvas, "PurchaseConfirmGroup", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.72f), raycast: true).GameObject;
+        var panel = PanelImage(group, "Panel", PurchasePanelCenter - new Vector2(270, 480), new Vector2(440, 300)).GameObject;
+        m.purchaseTitle = Text(panel, "Title", new Vector2(0, -108), new Vector2(400, 48), 32, "", Gold, bold: true);
+        m.purchaseWhat = Text(panel, "What", new Vector2(0, -56), new Vector2(400, 34), 24, "", Ink, bold: true);
+        Image(panel, "CostIcon", new Vector2(-120, -8), new Vector2(30), "icon_coin");
+        m.purchaseCost = Text(panel, "Cost", new Vector2(10, -8), new Vector2(220, 32), 22, "", Ink, TextAlign.Left);
+        Image(panel, "LeftIcon", new Vector2(-120, 34), new Vector2(30), "icon_coin");
+        m.purchaseLeft = Text(panel, "Left", new Vector2(10, 34), new Vector2(220, 32), 22, "", Dim, TextAlign.Left);
+        m.purchaseOk = Button(group, "PurchaseOkButton", PurchaseOkCenter - new Vector2(270, 480), new Vector2(160, 60), "确定", m.ConfirmPurchase, ButtonGreen, 26);
+        m.purchaseCancel = Button(group, "PurchaseCancelButton", PurchaseCancelCenter - new Vector2(270, 480), new Vector2(160, 60), "取消", m.CancelPurchase,
+            new Rgba(88, 84, 98), 26);
+        group.SetActive(false);
+        m.purchaseConfirm = group;
     }
 
     private static GameObject UpgradRow(GameObject canvas, int i)
@@ -140,7 +172,7 @@ public static class PlayerScene
         Image(row, "UpgradCostIcon", new Vector2(148, -20), new Vector2(26), "icon_coin");
         Text(row, "UpgradCostText", new Vector2(202, -20), new Vector2(76, 28), 20, "", Gold, TextAlign.Left, bold: true);
         var unlock = new UnlockUpgradButton();
-        var button = Button(row, "UpgradButton", new Vector2(186, 16), new Vector2(110, 38), "", unlock.UnlockCharcterUpgrad, UnlockFace, 20);
+        var button = Button(row, "UpgradButton", new Vector2(186, 16), new Vector2(110, 38), "", unlock.AskToBuy, UnlockFace, 20);
         button.OnDisabledClick = unlock.ExplainDisabled;
         button.GameObject.AddComponent(unlock);
         return row;

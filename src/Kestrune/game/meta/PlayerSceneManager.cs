@@ -50,6 +50,28 @@ public sealed class PlayerSceneManager : ScreenBehaviour
     public ShortNotice? coinShortNotice;
     public const string CoinShortText = "金币不足";
 
+    /// <summary>Stands where the upgrade rows would, for a character that has none to sell.</summary>
+    public GameObject? noUpgradGroup;
+    /// <summary>The rewarded-video panel's play control: usable only while a loaded video waits.</summary>
+    public UiButton? adPlayButton;
+    public const string AdPlayText = "播放";
+    public const string AdLoadingText = "加载中…";
+
+    /// <summary>The question before a purchase and its parts.</summary>
+    public GameObject? purchaseConfirm;
+    public UiText purchaseTitle = null!;
+    public UiText purchaseWhat = null!;
+    public UiText purchaseCost = null!;
+    public UiText purchaseLeft = null!;
+    public UiButton purchaseOk = null!;
+    public UiButton purchaseCancel = null!;
+    public const string UnlockQuestion = "解锁这个角色？";
+    public const string UpgradQuestion = "购买这项升级？";
+
+    // What 确定 buys: a character (no upgrade) or one upgrade of one character, at the price the question named.
+    private bool pendingIsUpgrad;
+    private int pendingPlayer = -1, pendingUpgrad, pendingCost;
+
     public override void Awake()
     {
         // The world data comes from the start screen; without it there is nothing to show.
@@ -78,9 +100,17 @@ public sealed class PlayerSceneManager : ScreenBehaviour
     /// <summary>The keys do what the visible controls do, and nothing a hidden or greyed one would not.</summary>
     public override void Update()
     {
-        // The help and the video's panel are panels: Escape closes them, and the screen's keys wait meanwhile.
-        if (!ScreenKeys()) return;
+        if (SentToStart) return;
+        if (adGrounp.ActiveSelf) ShowVideoState();
         var input = Input;
+        // The question before a purchase is a panel: Escape (the panel stack's) answers no, Enter yes.
+        if (purchaseConfirm is { } question && Engine.Panels.HasKeys(question))
+        {
+            if (input.GetKeyDown(Key.Enter)) ConfirmPurchase();
+            return;
+        }
+        // The help and the video's panel are panels too: Escape closes them, and the screen's keys wait meanwhile.
+        if (!ScreenKeys()) return;
         if (input.GetKeyDown(Key.S))
         {
             ShowStats();
@@ -153,7 +183,7 @@ public sealed class PlayerSceneManager : ScreenBehaviour
         charcterImage.Color = unlocked ? Rgba.White : LockedTint;
         lockIcon?.SetActive(!unlocked);
 
-        HighLevelText.Text = "最高层数:" + Number(At(w.charcterHighLevel, playerID));
+        HighLevelText.Text = WorldData.BestFloorLabel + ":" + Number(WorldData.FloorReached(At(w.charcterHighLevel, playerID)));
         CharcterDetailText.Text = c.charcterDetails[playerID];
         CharcterName.Text = c.charcterNames[playerID];
 
@@ -165,6 +195,79 @@ public sealed class PlayerSceneManager : ScreenBehaviour
         armorText.Text = Number(c.charcterMaxArmors[playerID]);
 
         for (var i = 0; i < upgradGroups.Length; i++) UpdateUpgradRow(i, playerID, unlocked, bought);
+        // An empty place where the rows stand would look like something failed to show.
+        var table = c.charcterUpgrads;
+        noUpgradGroup?.SetActive(playerID >= table.Count || table[playerID].Length == 0);
+    }
+
+    /// <summary>The question before a purchase is open.</summary>
+    public bool PurchaseAsked => purchaseConfirm is { ActiveSelf: true };
+
+    /// <summary>The unlock offer's click: asks first what it costs and what is left.</summary>
+    public void AskUnlock()
+    {
+        var id = worldData.nowPickCharcterID;
+        var c = worldData.charcterData;
+        // Nothing to ask about: the plain unlock says so in the log.
+        if (worldData.unlockCharcterIDs.Contains(id) || id < 0 || id >= c.unlockCoins.Length)
+        {
+            UnlockPickCharcter();
+            return;
+        }
+        (pendingIsUpgrad, pendingPlayer, pendingUpgrad, pendingCost) = (false, id, 0, c.unlockCoins[id]);
+        Ask(UnlockQuestion, c.charcterNames[id], pendingCost);
+    }
+
+    /// <summary>An upgrade row's click: asks first what it costs and what is left.</summary>
+    public void AskUpgrad(UnlockUpgradButton row)
+    {
+        var table = worldData.charcterData.charcterUpgrads;
+        if (row.playerID < 0 || row.playerID >= table.Count || row.upgradeID < 0 || row.upgradeID >= table[row.playerID].Length) return;
+        (pendingIsUpgrad, pendingPlayer, pendingUpgrad, pendingCost) = (true, row.playerID, row.upgradeID, row.costCoin);
+        Ask(UpgradQuestion, table[row.playerID][row.upgradeID].upgradName, pendingCost);
+    }
+
+    private void Ask(string question, string what, int cost)
+    {
+        if (purchaseConfirm is null)
+        {
+            ConfirmPurchase();
+            return;
+        }
+        purchaseTitle.Text = question;
+        purchaseWhat.Text = what;
+        purchaseCost.Text = "花费 " + Number(cost) + " 金币";
+        purchaseLeft.Text = "购买后剩余 " + Number(worldData.coin - cost) + " 金币";
+        purchaseConfirm.SetActive(true);
+    }
+
+    /// <summary>确定: buys what the question named, at its price.</summary>
+    public void ConfirmPurchase()
+    {
+        purchaseConfirm?.SetActive(false);
+        var id = pendingPlayer;
+        if (id < 0) return;
+        pendingPlayer = -1;
+        // The offer must still stand as asked: nothing in between may have bought it already.
+        if (pendingIsUpgrad) UnlockCharcterUpgrad(id, pendingUpgrad, pendingCost);
+        else if (id == worldData.nowPickCharcterID) UnlockPickCharcter();
+    }
+
+    /// <summary>取消: nothing is bought.</summary>
+    public void CancelPurchase()
+    {
+        purchaseConfirm?.SetActive(false);
+        pendingPlayer = -1;
+    }
+
+    /// <summary>播放 can be pressed only when a loaded video waits; until then it says the video is loading.</summary>
+    private void ShowVideoState()
+    {
+        if (adPlayButton is null) return;
+        var state = adManager?.Video ?? ADManager.VideoState.None;
+        adPlayButton.Interactable = state == ADManager.VideoState.Ready;
+        var label = adPlayButton.GameObject.GetComponentInChildren<UiText>();
+        if (label is not null) label.Text = state == ADManager.VideoState.Loading ? AdLoadingText : AdPlayText;
     }
 
     public void UnlockPickCharcter()
@@ -232,6 +335,7 @@ public sealed class PlayerSceneManager : ScreenBehaviour
     {
         adGrounp.SetActive(true);
         adManager?.LoadRewardVideoAd_Vertical();
+        ShowVideoState();
     }
 
     /// <summary>Closes the ad panel; the current video is kept.</summary>

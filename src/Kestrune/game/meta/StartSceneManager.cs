@@ -131,7 +131,7 @@ public sealed class StartSceneManager : ScreenBehaviour
         var backup = worldData.Backup;
         RestoreButton.GameObject.SetActive(backup is not null);
         BackupText.Text = backup is not null
-            ? $"备份：金币 {backup.coin}，最高层数 {WorldData.BestFloorOf(backup)}"
+            ? $"备份：金币 {backup.coin}，{WorldData.BestFloorLabel} {WorldData.FloorReached(WorldData.BestFloorOf(backup))}"
             : worldData.BackupProblem is { } why ? "备份也无法使用：" + why : "没有备份";
         BackupText.Color = backup is not null ? Kestrune.Game.Presentation.UiFactory.Ink : Kestrune.Game.Presentation.UiFactory.Dim;
     }

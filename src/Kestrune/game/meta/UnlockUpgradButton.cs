@@ -15,5 +15,8 @@ public sealed class UnlockUpgradButton : Behaviour
     public void UnlockCharcterUpgrad() =>
         PlayerSceneManager.playerSceneManager?.UnlockCharcterUpgrad(playerID, upgradeID, costCoin);
 
+    /// <summary>The button's click: the screen asks first, and buys on 确定.</summary>
+    public void AskToBuy() => PlayerSceneManager.playerSceneManager?.AskUpgrad(this);
+
     public void ExplainDisabled() => PlayerSceneManager.playerSceneManager?.ExplainUpgrad(this);
 }

@@ -33,7 +33,7 @@ public sealed partial class WorldData
     /// <summary>True while the save could not be used and the player has not chosen a way out.</summary>
     public bool AwaitingRecovery => keepFileUntouched;
 
-    /// <summary>The highest best floor of any character in a record, as the screens count floors.</summary>
+    /// <summary>The most floors any character of a record has cleared (the save's count; see <see cref="FloorReached"/>).</summary>
     public static int BestFloorOf(SaveData data) => data.charcterHighLevel.Count == 0 ? 0 : Math.Max(0, data.charcterHighLevel.Max());
 
     /// <summary>
@@ -125,7 +125,7 @@ public sealed partial class WorldData
             {
                 Backup = data;
                 backupBytes = bytes;
-                EngineLog.Write($"save: the backup can be restored: {data!.coin} coins, best floor {BestFloorOf(data)}");
+                EngineLog.Write($"save: the backup can be restored: {data!.coin} coins, most floors cleared {BestFloorOf(data)}");
                 return;
             }
             BackupProblem = why;

@@ -178,6 +178,16 @@ public sealed partial class WorldData : Behaviour
         _ => "特殊文件",
     };
 
+    /// <summary>How the screens name a character's best: the floor reached, which a player counts, not the floors cleared the save keeps.</summary>
+    public const string BestFloorLabel = "最高到达层数";
+
+    /// <summary>
+    /// The floor a character's best run reached, from the floors it cleared (what the save keeps): a
+    /// run stands on the floor after its last cleared one, and a won run, whose hundredth floor is
+    /// never saved as cleared, reached the hundredth. Every run reaches the first.
+    /// </summary>
+    public static int FloorReached(int floorsCleared) => Math.Max(0, floorsCleared) + 1;
+
     /// <summary>Raises the character's best floor count; the file is written by whoever asked, later.</summary>
     public bool UpdateHighLevel(int charcterID, int level)
     {

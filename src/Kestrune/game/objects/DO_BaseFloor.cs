@@ -7,10 +7,11 @@ public class DO_BaseFloor : DungenObjScript
 
     /// <summary>Chance that a tapped tile gives one coin.</summary>
     public const float CoinChance = 0.3f;
+    public const string CoinRoll = "金币";
 
     public override void ClickDetail()
     {
         if (KeptByMiss()) return;
-        if (Random.Value() <= CoinChance) Game.CollectCoin(1, true, Position);
+        if (Random.Chance(CoinChance, CoinRoll)) Game.CollectCoin(1, true, Position);
     }
 }

@@ -62,13 +62,17 @@ public class DungenObjScript : Behaviour, IBuff
     public virtual void ClearBuffList() => buffList.Clear();
     public virtual bool isPlayer() => false;
 
+    /// <summary>Counts the placements of this object: a reused object in the same cell is not the one tapped before.</summary>
+    public int Placement { get; private set; }
+
     public override void OnPointerDown()
     {
         var game = GameManager.gameManager;
         if (game is null) return;
         // A press bunched in behind an earlier tap must not overtake that tap's move start.
         game.RunPendingMove();
-        if (game.b_gameover || !game.b_control || game.b_uiActive) return;
+        // A press while input is closed still counts: its tap waits for input to open (see WaitingTaps).
+        if (game.b_gameover || game.b_uiActive) return;
         EnterTime = 0;
         game.selectDungenObj = this;
     }
@@ -78,7 +82,8 @@ public class DungenObjScript : Behaviour, IBuff
         var game = GameManager.gameManager;
         if (game is null || game.selectDungenObj != this) return;
         EnterTime += Time.DeltaTime;
-        if (EnterTime > LongPressSeconds)
+        // The details open only while input is open; a press held through a turn opens them once it settles.
+        if (EnterTime > LongPressSeconds && game.b_control && !game.b_gameover && !game.b_uiActive)
         {
             game.selectDungenObj = null;
             ShowDungenObjData();
@@ -92,16 +97,16 @@ public class DungenObjScript : Behaviour, IBuff
         raycastHit2D = Physics2D.OverlapPoint(World, Input.PointerWorldPosition);
         // A press can outlive the run: damage between taps may end it while the button is down,
         // and a panel opened meanwhile (a key, say) covers the board the release would tap.
+        // While input is closed the tap waits its turn rather than being lost.
         if (raycastHit2D is not null
             && !game.b_gameover
-            && game.b_control
             && !game.b_uiActive
             && game.selectDungenObj == this
             && raycastHit2D.GameObject.GetComponent<DungenObjScript>() == this
             && EnterTime <= LongPressSeconds
             && !isLock)
         {
-            ClickDungenObj();
+            game.waitingTaps.Offer(game, this);
         }
         game.selectDungenObj = null;
         EnterTime = 0;
@@ -111,6 +116,13 @@ public class DungenObjScript : Behaviour, IBuff
     public void ClickDungenObj()
     {
         var game = Game;
+        game.tapWatch?.TapStarting(game, this);
+        Resolve(game);
+        game.tapWatch?.TapResolved(game, this);
+    }
+
+    private void Resolve(GameManager game)
+    {
         game.b_control = false;
         game.c_checkPlayerMove = game.StartRoutine(game.CheckPlayerMove());
         removeDungenObj = true;
@@ -178,6 +190,7 @@ public class DungenObjScript : Behaviour, IBuff
     /// <summary>Reset on every placement: a reused object starts unlocked, with its skill on and no buffs.</summary>
     public virtual void InitData()
     {
+        Placement++;
         disableSkill = false;
         isLock = false;
         canBeLock = true;

@@ -30,6 +30,9 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
     /// <summary>Crystals gained this run (what was spent is not taken off), for the run's record.</summary>
     public int crystalsEarned;
 
+    /// <summary>What the rolls of the blessings' chances are called where they are shown.</summary>
+    public const string CrystalRoll = "额外水晶", ExemptRoll = "免除反击";
+
     public BasePlayer() => SetAsMade();
 
     /// <summary>A restart in place with the same character: the player is again as its template made it.</summary>
@@ -65,6 +68,7 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
             var game = Game;
             // Setting up the run before its first floor is not a hit or a heal.
             if (game.Round > 0) game.effectManager.ShowHealthChange(hp - before);
+            game.tapWatch?.HealthChanged(game, before, hp);
             game.buffManager.CallBuff(buffList, E_BuffTriggerTime.OnPlayerHPChange);
             game.uIManager.UpdatePlayerData();
             game.effectManager.PlayButtomUIChangeAnimation(EffectManager.E_ButtomUIAnimType.hp);
@@ -101,7 +105,7 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
         {
             var r = Random.Value();
             var chance = Game.blessManager.exCrystalChance;
-            if (value > 0 && chance > 0 && r <= chance) value += 1;
+            if (value > 0 && chance > 0 && Random.Within(r, chance, CrystalRoll)) value += 1;
             if (value > crystal) crystalsEarned += value - crystal;
             crystal = value;
             Refresh(EffectManager.E_ButtomUIAnimType.crystalCor);
@@ -159,7 +163,7 @@ public class BasePlayer : Behaviour, IBuff, ICharcterHeath
         var game = Game;
         var bless = game.blessManager;
         var exempt = bless.exemptCounterattackChance;
-        if (exempt != 0 && r <= exempt) return;
+        if (exempt != 0 && Random.Within(r, exempt, ExemptRoll)) return;
         if (bless.activeDuel && IsLastEnemy(game, enemy)) return;
         if (bless.FlankAssaultBless && enemy.ID_X != 1 && --damage <= 0) return;
         game.buffManager.CallBuff(buffList, E_BuffTriggerTime.BeforePlayerTakeCounterattack);

@@ -7,6 +7,7 @@ namespace Kestrune.Game.Players;
 public class Player_HeavyKnight : BasePlayer
 {
     public const float DodgeChance = 0.3f;
+    public const string DodgeRoll = "抵挡伤害";
 
     public override void InitPlayerData()
     {
@@ -17,7 +18,7 @@ public class Player_HeavyKnight : BasePlayer
     /// <summary>Every kind of damage, counterattacks included, since the base counterattack lands here.</summary>
     public override void DamageCharcter(int damage, bool escapeClick, bool armorEffect)
     {
-        if (activeUpgrad2 && Random.Value() <= DodgeChance) return;
+        if (activeUpgrad2 && Random.Chance(DodgeChance, DodgeRoll)) return;
         base.DamageCharcter(damage, false, armorEffect);
     }
 }

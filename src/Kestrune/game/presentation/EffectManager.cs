@@ -53,6 +53,8 @@ public sealed class EffectManager : Behaviour
     public ObjectTemplate NumberText = null!;
     /// <summary>The burst of an explosion, and of a boss's fall.</summary>
     public ObjectTemplate ExplosionEffect = null!;
+    /// <summary>Over a cell whose waiting tap was dropped (see <see cref="Run.WaitingTaps"/>).</summary>
+    public ObjectTemplate DroppedTapMark = null!;
     public UiImage coinImage = null!;
     public UiImage hpImage = null!;
     public UiImage armorImage = null!;
@@ -67,7 +69,13 @@ public sealed class EffectManager : Behaviour
     public EffectManager() => ResetToBuilt();
 
     /// <summary>No icon pulses when a run begins: a new manager's state, and a restarted one's.</summary>
-    protected internal override void ResetToBuilt() => coinCorFinsh = hpCorFinsh = armorCorFinsh = crystalCorFinsh = true;
+    protected internal override void ResetToBuilt()
+    {
+        coinCorFinsh = hpCorFinsh = armorCorFinsh = crystalCorFinsh = true;
+        healthNumber = null;
+        healthNumberValue = 0;
+        healthNumberFrame = -1;
+    }
 
     /// <summary>Where pickups flying to the coin and health icons end.</summary>
     public GameObject? coinEffectCollider;
@@ -198,11 +206,26 @@ public sealed class EffectManager : Behaviour
     public void ShowHealthChange(int change)
     {
         if (change == 0) return;
+        // Changes of one moment (a potion and the herb brewed into it, two blows of one move) are
+        // one number, the health actually gained or lost: each its own, they would cover each other.
+        if (healthNumber is { IsDestroyed: false } shown && healthNumberFrame == Time.FrameCount && (healthNumberValue < 0) == (change < 0))
+        {
+            healthNumberValue += change;
+            shown.GetComponent<TextMesh>()!.Text = SignedText(healthNumberValue);
+            return;
+        }
         PlaySound(change < 0 ? SoundId.Hurt : SoundId.Heal);
         if (hpImage is null || Unseen) return;
         var at = Engine.ScreenToWorld(hpImage.GameObject.Position + HealthNumberOffset);
-        Number(at, change, change < 0 ? EffectTemplates.DamageColor : EffectTemplates.HealColor, DrawLayer.Overlay, 0.5f);
+        healthNumber = Number(at, change, change < 0 ? EffectTemplates.DamageColor : EffectTemplates.HealColor, DrawLayer.Overlay, 0.5f);
+        healthNumberValue = change;
+        healthNumberFrame = Time.FrameCount;
     }
+
+    // The health number of the current moment, which later changes of that moment add to.
+    private GameObject? healthNumber;
+    private int healthNumberValue;
+    private long healthNumberFrame = -1;
 
     /// <summary>Where a health number starts, from the health icon, in canvas pixels.</summary>
     public static readonly Vector2 HealthNumberOffset = new(18, -34);
@@ -219,6 +242,9 @@ public sealed class EffectManager : Behaviour
         mesh.Size = size;
         return go;
     }
+
+    /// <summary>A red cross flashed over a cell: the tap that waited for it was not carried out.</summary>
+    public GameObject CreateDroppedTapMark(Vector2 cell) => Show(DroppedTapMark, cell);
 
     /// <summary>A blast where <paramref name="position"/> is: burst, shake and boom.</summary>
     public GameObject CreateExplosionEffect(Vector2 position, float shake = 0.2f)

@@ -46,6 +46,12 @@ public static class EffectTemplates
     // Its layer is set per number (over the board, or over the bottom bar), so it carries no TextMeshOrder.
     private static readonly ObjectTemplate NumberTextTemplate = new ObjectTemplate("NumberText", () => FloatingText("NumberText", "0", DamageColor, 0.6f, DrawLayer.Overlay));
     private static readonly ObjectTemplate ExplosionEffectTemplate = new ObjectTemplate("ExplosionEffect", BuildExplosion);
+    private static readonly ObjectTemplate DroppedTapMarkTemplate = new ObjectTemplate(DroppedTapMarkName, BuildDroppedTapMark);
+
+    public const string DroppedTapMarkName = "DroppedTapMark";
+    /// <summary>The cross over a cell whose waiting tap was dropped.</summary>
+    public const string DroppedTapCross = "×";
+    public static readonly Rgba DroppedTapColor = new(255, 60, 50);
 
     public static void ApplyTo(EffectManager e)
     {
@@ -76,6 +82,7 @@ public static class EffectTemplates
         e.BuyMedicineEffect = BuyMedicineEffectTemplate;
         e.NumberText = NumberTextTemplate;
         e.ExplosionEffect = ExplosionEffectTemplate;
+        e.DroppedTapMark = DroppedTapMarkTemplate;
     }
 
     /// <summary>Creates the colliders where arrows and pickups end; they are placed on the first frame, once the camera is fitted.</summary>
@@ -241,6 +248,24 @@ public static class EffectTemplates
         go.AddComponent(new EffectAnimation { duration = 0.6f, startScale = 0.4f, endScale = 1.4f, holdShare = 0.3f });
         go.AddComponent(new DestoryAfterPlaying());
         Particles(go, new Rgba(255, 140, 50), 16, 0.6f, 2.6f, 0.24f, loop: false);
+        return go;
+    }
+
+    /// <summary>A red wash over the cell and a cross in it, gone in half a second: a tap that waited and was not carried out.</summary>
+    private static GameObject BuildDroppedTapMark()
+    {
+        var go = Root(DroppedTapMarkName);
+        Sprite(go, "fx_veil", 1.3f, DrawLayer.Effect, DroppedTapColor.WithAlpha(0.45f), order: 2);
+        go.AddComponent(new EffectAnimation { duration = 0.5f, startScale = 1.05f, endScale = 0.95f, holdShare = 0.4f });
+        go.AddComponent(new DestoryAfterPlaying());
+        var cross = new GameObject("Cross");
+        cross.AddComponent(new TextMesh
+        {
+            Text = DroppedTapCross, Size = 1.1f, Bold = true, Color = DroppedTapColor, Outline = new Rgba(20, 10, 10, 0.9f),
+            Layer = DrawLayer.Effect, Order = TextMeshOrder.Order,
+        });
+        cross.AddComponent(new EffectAnimation { duration = 0.5f, startScale = 1.2f, endScale = 0.9f, holdShare = 0.4f });
+        go.AddChild(cross);
         return go;
     }
 

@@ -70,7 +70,7 @@ public sealed class RunEndCard : Behaviour
         var cardPanel = PanelImage(card, "GameOverCardPanel", PanelCenter, PanelSize).GameObject;
         Text(cardPanel, "Title", new Vector2(0, -236), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
         Text(cardPanel, "causeText", new Vector2(0, -184), new Vector2(400, 36), 24, "", CauseColour, bold: true);
-        string[] labels = ["通过层数", "收集金币", "金币总数", "最高层数"];
+        string[] labels = ["通过层数", "收集金币", "金币总数", WorldData.BestFloorLabel];
         string[] values = ["roundText", "coinText", "totalText", "highText"];
         for (var i = 0; i < labels.Length; i++)
         {
@@ -113,7 +113,7 @@ public sealed class RunEndCard : Behaviour
         SetText(panel, "roundText", NumberTexts.Of(Math.Max(0, game.Round - 1)));
         SetText(panel, "coinText", NumberTexts.Of(game.dungenCoin));
         SetText(panel, "totalText", NumberTexts.Of(world.coin));
-        SetText(panel, "highText", NumberTexts.Of(best));
+        SetText(panel, "highText", NumberTexts.Of(WorldData.FloorReached(best)));
         panel.Find("recordMark")?.SetActive(game.newHighLevel);
         SetText(panel, "seedText", UIManager.SeedLine(game));
         SayWhetherItWaits(GameSettings.AutoRestart(Engine.Prefs));

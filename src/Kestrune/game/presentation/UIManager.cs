@@ -147,6 +147,14 @@ public sealed class UIManager : Behaviour
         if (AltarGroup is { } altar && Engine.Panels.HasKeys(altar)) AltarKeys();
     }
 
+    /// <summary>A panel covers the board: the details, the altar's page, the question before leaving, the settings or the end.</summary>
+    public bool AnyPanelOpen =>
+        textBackground_Black is { ActiveSelf: true }
+        || (do_activeAltarPage is not null && AltarGroup is { ActiveSelf: true })
+        || ExitConfirmGroup is { ActiveSelf: true }
+        || GameOverUIGroup is { ActiveSelf: true }
+        || SettingsPanel.Current is { IsOpen: true };
+
     /// <summary>Closes the topmost open panel of the run, as Escape does; false when none was open.</summary>
     public bool CloseTopPanel() => Engine.Panels.CloseTop(PanelLayer.Panel);
 

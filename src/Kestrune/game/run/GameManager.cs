@@ -6,6 +6,7 @@ using Kestrune.Game.Buffs;
 using Kestrune.Game.History;
 using Kestrune.Game.Meta;
 using Kestrune.Game.Objects;
+using Kestrune.Game.Outcome;
 using Kestrune.Game.Players;
 using Kestrune.Game.Presentation;
 using Kestrune.Platform;
@@ -43,6 +44,8 @@ public sealed class GameManager : ScreenBehaviour
     public BlessManager blessManager = new();
     public DebugManager debugManager = null!;
     public DungenObjScript? selectDungenObj;
+    /// <summary>Taps made while input was closed, waiting for it to open.</summary>
+    public readonly WaitingTaps waitingTaps = new();
     public int nextRoundNeedNum = 5;
     private int nowRoundClickNum;
     public bool newHighLevel;
@@ -65,6 +68,8 @@ public sealed class GameManager : ScreenBehaviour
     public int dungenCoin;
     /// <summary>What took the last health point: see <see cref="DescribeCause"/>.</summary>
     public string endCause;
+    /// <summary>Follows a tap to the end of its move start, for its outcome; null in play.</summary>
+    public TapWatch? tapWatch;
     /// <summary>What kind of damage took the last health point: see <see cref="DescribeKind"/>.</summary>
     public DeathKind endKind;
     /// <summary>The skill that took the last health point was an enemy's countdown running out (the card says so).</summary>
@@ -103,6 +108,7 @@ public sealed class GameManager : ScreenBehaviour
         blessManager.Clear();
         player = null!;
         selectDungenObj = null;
+        waitingTaps.Clear();
         nowRoundClickNum = 0;
         newHighLevel = false;
         spawnPositions.Clear();
@@ -231,6 +237,8 @@ public sealed class GameManager : ScreenBehaviour
         if (b_gameover || !b_control || b_uiActive) return;
         target.GetComponent<DungenObjScript>()?.ShowDungenObjData();
     }
+
+    public override void Update() => waitingTaps.Update(this);
 
     public override void OnDestroy()
     {
@@ -384,6 +392,7 @@ public sealed class GameManager : ScreenBehaviour
     {
         if (b_gameover) return;
         debugManager.Log(E_DebugLogType.GameControl, "玩家开始新s的行动!");
+        tapWatch?.MoveStarting();
         buffManager.CallBuff(player.GetBuffList(), E_BuffTriggerTime.OnPlayerMoveStart);
         // Hooks may replace objects: walk a copy, skipping those that left meanwhile.
         var copies = moveCopies ??= new Stack<List<DungenObjScript>>();
@@ -399,6 +408,7 @@ public sealed class GameManager : ScreenBehaviour
         copy.Clear();
         copies.Push(copy);
         gameObjectManager.MoveDelayDungenObj();
+        tapWatch?.MoveEnded(this);
     }
 
     /// <summary>Ends the floor (clearing what is left) or fills the next one and opens input on it.</summary>

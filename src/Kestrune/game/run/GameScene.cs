@@ -27,6 +27,19 @@ public static class GameScene
 
     public static void Build(World world)
     {
+        var ui = BuildRun(world);
+        // The card of a lost run is the player's, like the settings, and outlives the restart that follows the loss.
+        ui.GetComponent<UIManager>()!.GameOverCard = RunEndCard.Build(world).group;
+        CellHighlight.Build(world);
+        SettingsPanel.Build(world, ui, SettingsButtonCenter);
+    }
+
+    /// <summary>
+    /// What a run needs to play, without what only a player at the screen uses (the pointer's
+    /// highlight and the settings): a tap's outcome is tried out on a copy built so. Returns the HUD.
+    /// </summary>
+    internal static GameObject BuildRun(World world)
+    {
         var cameraObject = new GameObject("Main Camera");
         cameraObject.AddComponent(new Camera());
         cameraObject.AddComponent(new CameraManager());
@@ -60,8 +73,6 @@ public static class GameScene
         };
         content.ApplyTo(game);
         var ui = BuildHud(world, out var uiManager, effects, game.nextRoundNeedNum);
-        // The card of a lost run outlives the restart that follows it.
-        uiManager.GameOverCard = RunEndCard.Build(world).group;
         game.uIManager = uiManager;
         var gameObject = new GameObject("GameManager");
         gameObject.AddComponent(game);
@@ -72,8 +83,7 @@ public static class GameScene
         EffectTemplates.AddSceneMarkers(world, effects);
         world.Add(ui);
         world.Add(gameObject);
-        CellHighlight.Build(world);
-        SettingsPanel.Build(world, ui, SettingsButtonCenter);
+        return ui;
     }
 
     /// <summary>
