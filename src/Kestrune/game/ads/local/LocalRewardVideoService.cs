@@ -106,6 +106,8 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
         }
         StepLoads(dt);
         StepPlayback(dt);
+        // Its clocks count frames: starting up, loading videos, playing one.
+        if ((initStarted && !IsInitialized && !Settings.NeverInitialise) || loading.Count > 0 || playback == Playback.Playing) Engine.RequestFrame();
     }
 
     internal void BeginLoad(LocalRewardVideo video, IRewardVideoLoadListener listener)
