@@ -198,7 +198,10 @@ internal sealed class BakedFonts
             foreach (var chunk in rest.Chunk(CjkPerPage(tier.Pixels)))
             {
                 var b = AddFace(faces.Cjk, CjkFace, tier.Pixels, chunk, tier.Regular, latin: false, pages, notes);
-                if (b > 0) cjkBaseline = b;
+                // A face without an 'H' gives raylib's stand-in for it, whose numbers can put the
+                // baseline anywhere (three lines down, with one more character to bake): only a
+                // baseline within the line is one.
+                if (b > 0 && b <= 1) cjkBaseline = b;
             }
             if (latinBaseline > 0 && cjkBaseline > 0) tier.ShiftLatin(cjkBaseline - latinBaseline);
         }
