@@ -6,7 +6,7 @@ namespace Kestrune.Game.Meta;
 
 /// <summary>
 /// The player's settings that are not the effects' own (those are <see cref="EffectSettings"/>):
-/// animation speed, fullscreen and whether the run's seed shows. Kept in the key-value store;
+/// animation speed, fullscreen, whether the run's seed shows and whether taps are previewed. Kept in the key-value store;
 /// <see cref="Apply"/> hands them to the engine, at start and after every change.
 /// </summary>
 public static class GameSettings
@@ -14,6 +14,7 @@ public static class GameSettings
     public const string AnimationSpeedKey = "AnimationSpeed";
     public const string FullscreenKey = "Fullscreen";
     public const string ShowSeedKey = "ShowSeed";
+    public const string PreviewTapsKey = "PreviewTaps";
 
     /// <summary>The speeds a player may choose; a stored value that is none of them reads as 1.</summary>
     public static readonly int[] AnimationSpeeds = [1, 2, 4];
@@ -34,6 +35,11 @@ public static class GameSettings
     public static bool ShowSeed(KeyValueStore prefs) => prefs.GetInt(ShowSeedKey, 0) != 0;
 
     public static void SetShowSeed(KeyValueStore prefs, bool on) => prefs.SetInt(ShowSeedKey, on ? 1 : 0);
+
+    /// <summary>Whether the board shows what a tap would do before it is made (on unless the player turned it off).</summary>
+    public static bool PreviewTaps(KeyValueStore prefs) => prefs.GetInt(PreviewTapsKey, 1) != 0;
+
+    public static void SetPreviewTaps(KeyValueStore prefs, bool on) => prefs.SetInt(PreviewTapsKey, on ? 1 : 0);
 
     /// <summary>Puts the stored settings into effect. Instant animations (the simulator's) are left instant.</summary>
     public static void Apply(Engine engine)
