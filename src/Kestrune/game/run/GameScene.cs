@@ -30,6 +30,7 @@ public static class GameScene
         var ui = BuildRun(world);
         CellHighlight.Build(world);
         TapPreview.Build(world, ui);
+        PlayerStatusBar.Build(world, ui);
         SettingsPanel.Build(world, ui, SettingsButtonCenter);
     }
 
@@ -133,6 +134,7 @@ public static class GameScene
         effects.coinImage = Image(canvas, "CoinIcon", new Vector2(380, 900), new Vector2(48), "icon_coin");
         u.text_CollectCoin = Text(canvas, "CoinText", new Vector2(462, 900), new Vector2(120, 48), 32, "0", Ink, TextAlign.Left, bold: true);
         TapPreview.BuildHudLines(canvas, u.text_playerHP.GameObject.LocalPosition, u.text_armorNum.GameObject.LocalPosition, new Vector2(350, 940), 340);
+        PlayerStatusBar.BuildHud(canvas);
 
         // Detail panels over a dimming backdrop that closes them.
         u.textBackground_Black = Image(canvas, "DetailBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true).GameObject;
