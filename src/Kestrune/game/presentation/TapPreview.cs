@@ -91,12 +91,15 @@ public sealed class TapPreview : Behaviour
         return p;
     }
 
-    /// <summary>The HUD's lines of the preview, under the health and armour numbers (centred on them) and along the bar's foot.</summary>
-    public static void BuildHudLines(GameObject hud, Vector2 hpText, Vector2 armorText, Vector2 moveAt, float moveWidth)
+    /// <summary>Where the move start's line ends, right-aligned above the bottom bar (the statuses start at its left).</summary>
+    public static readonly Vector2 MoveLineCenter = new(392, 734);
+
+    /// <summary>The HUD's lines of the preview: under the health and armour numbers, and the move start's just above the bar.</summary>
+    public static void BuildHudLines(GameObject hud, Vector2 hpText, Vector2 armorText)
     {
         Hidden(Text(hud, HpLine, hpText + new Vector2(0, 36), new Vector2(120, 26), 20, "", Ink, TextAlign.Left, bold: true));
         Hidden(Text(hud, ArmorLine, armorText + new Vector2(0, 36), new Vector2(120, 26), 20, "", Ink, TextAlign.Left, bold: true));
-        Hidden(Text(hud, MoveLine, moveAt, new Vector2(moveWidth, 24), 18, "", Ink, TextAlign.Left, bold: true));
+        Hidden(Text(hud, MoveLine, MoveLineCenter, new Vector2(260, 26), 20, "", Ink, TextAlign.Right, bold: true));
     }
 
     private static void Hidden(UiText text) => text.GameObject.SetActive(false);

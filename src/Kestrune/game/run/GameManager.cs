@@ -83,7 +83,7 @@ public sealed class GameManager : Behaviour
     public GameManager()
     {
         keypadCell = KeypadCell;
-        showDetailsByKey = ShowDetailsByKey;
+        showDetails = ShowDetails;
         buffManager = new BuffManager(this);
         ClearRun();
     }
@@ -208,7 +208,7 @@ public sealed class GameManager : Behaviour
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
         Time.TargetFrameRate = KestruneGame.FrameRate;
         Input.Focus.DirectKeys = keypadCell;
-        Input.Focus.Info = showDetailsByKey;
+        Input.Details = showDetails;
     }
 
     /// <summary>The number pad lies as the board does: 7 8 9 the top row, 1 2 3 the bottom one.</summary>
@@ -228,8 +228,8 @@ public sealed class GameManager : Behaviour
         return null;
     }
 
-    /// <summary>Key I: the details a long press would show, when a press could be made now.</summary>
-    private void ShowDetailsByKey(GameObject target)
+    /// <summary>Key I or the right button: the details a long press would show, when a press could be made now.</summary>
+    private void ShowDetails(GameObject target)
     {
         RunPendingMove();
         if (b_gameover || !b_control || b_uiActive) return;
@@ -243,7 +243,7 @@ public sealed class GameManager : Behaviour
         // However else the scene goes away, a run that was going on counts as left.
         RecordRun(RunEnd.Left);
         if (gameManager == this) gameManager = null;
-        if (Input.Focus.Info == showDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
+        if (Input.Details == showDetails) (Input.Focus.DirectKeys, Input.Details) = (null, null);
     }
 
     public override void OnApplicationQuit() => RecordRun(RunEnd.Left);
@@ -333,9 +333,9 @@ public sealed class GameManager : Behaviour
 
     // The effects a game over ends: found into a list kept from run to run.
     private readonly List<GameObject> endedEffects = new();
-    // The keyboard's hooks, made once: each run hands the same ones to the focus.
+    // The input's hooks (the number pad, "what is this?"), made once: each run hands the same ones over.
     private readonly Func<Key, BoxCollider2D?> keypadCell;
-    private readonly Action<GameObject> showDetailsByKey;
+    private readonly Action<GameObject> showDetails;
 
     // Started by every tap: its body is reused rather than an iterator.
     private sealed class MoveCheck : RoutineBody<MoveCheck>

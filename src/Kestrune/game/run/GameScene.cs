@@ -14,7 +14,8 @@ public static class GameScene
 {
     public const string Name = "GameScene";
     public static readonly Vector2 SettingsButtonCenter = new(490, 44);
-    public static readonly Vector2 SeedTextCenter = new(270, 736);
+    public static readonly Vector2 SeedTextCenter = new(340, 937);
+    public static readonly Vector2 SeedTextSize = new(340, 24);
 
     [ThreadStatic] private static Action<DebugManager>? configureDebug;
 
@@ -29,6 +30,8 @@ public static class GameScene
     {
         var ui = BuildRun(world);
         CellHighlight.Build(world);
+        var game = world.Find("GameManager")!.GetComponent<GameManager>()!;
+        AloneMarks.Build(world, game.dungenRowNum * game.dungenColNum);
         TapPreview.Build(world, ui);
         PlayerStatusBar.Build(world, ui);
         SettingsPanel.Build(world, ui, SettingsButtonCenter);
@@ -114,16 +117,13 @@ public static class GameScene
         u.NextRoundSlider = Node(canvas, "NextRoundSlider", new Vector2(270, 156))
             .AddComponent(new UiSlider { Size = new Vector2(420, 10) });
 
-        // The run's seed, between the board and the bottom bar, when the player wants to see it.
-        var seed = Node(canvas, "SeedLabel", Vector2.Zero);
-        var seedText = Text(seed, "SeedText", SeedTextCenter, new Vector2(500, 28), 18, "", Dim);
-        seed.AddComponent(new SeedLabel { text = seedText });
-
         // Bottom bar: portrait and the four numbers.
         var bar = Image(canvas, "BottomBar", new Vector2(270, 858), new Vector2(524, 188), null, new Rgba(34, 30, 42, 0.95f), 20, raycast: true);
         bar.Border = new Rgba(90, 78, 104);
         u.playerImage = Image(canvas, "PlayerImage", new Vector2(86, 858), new Vector2(132, 132), null, Rgba.White, raycast: true);
-        u.playerImage.GameObject.AddComponent(new UiButton { Size = new Vector2(132, 132), OnClick = () => GameManager.gameManager?.uIManager.ShowPlayerDetail() });
+        // Its details are the character's, however they are asked for.
+        Action showPlayer = () => GameManager.gameManager?.uIManager.ShowPlayerDetail();
+        u.playerImage.GameObject.AddComponent(new UiButton { Size = new Vector2(132, 132), OnClick = showPlayer, OnDetails = showPlayer });
         Text(canvas, "PlayerImageHint", new Vector2(86, 938), new Vector2(132, 24), 16, "点击查看", Dim);
         effects.hpImage = Image(canvas, "HpIcon", new Vector2(200, 812), new Vector2(48), u.icon_HP_Health);
         u.text_playerHP = Text(canvas, "HpText", new Vector2(282, 812), new Vector2(120, 48), 32, "", Ink, TextAlign.Left, bold: true);
@@ -133,7 +133,12 @@ public static class GameScene
         u.text_crystalNum = Text(canvas, "CrystalText", new Vector2(282, 900), new Vector2(120, 48), 32, "0", Ink, TextAlign.Left, bold: true);
         effects.coinImage = Image(canvas, "CoinIcon", new Vector2(380, 900), new Vector2(48), "icon_coin");
         u.text_CollectCoin = Text(canvas, "CoinText", new Vector2(462, 900), new Vector2(120, 48), 32, "0", Ink, TextAlign.Left, bold: true);
-        TapPreview.BuildHudLines(canvas, u.text_playerHP.GameObject.LocalPosition, u.text_armorNum.GameObject.LocalPosition, new Vector2(350, 940), 340);
+        // The run's seed, when the player wants to see it: along the bar's foot, under the numbers,
+        // where no number floats and no pickup lands.
+        var seed = Node(canvas, "SeedLabel", Vector2.Zero);
+        var seedText = Text(seed, "SeedText", SeedTextCenter, SeedTextSize, 18, "", Dim);
+        seed.AddComponent(new SeedLabel { text = seedText });
+        TapPreview.BuildHudLines(canvas, u.text_playerHP.GameObject.LocalPosition, u.text_armorNum.GameObject.LocalPosition);
         PlayerStatusBar.BuildHud(canvas);
 
         // Detail panels over a dimming backdrop that closes them.

@@ -103,6 +103,8 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
         }
         StepLoads(dt);
         StepPlayback(dt);
+        // Its clocks count frames: starting up, loading videos, playing one.
+        if ((initStarted && !IsInitialized && !Settings.NeverInitialise) || loading.Count > 0 || playback == Playback.Playing) Engine.RequestFrame();
         if (Input.GetKeyDown(Key.Escape))
         {
             if (VideoOpen) SkipOrClose();
