@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Platform.Audio;
 using Kestrune.Platform.Storage;
+using Kestrune.Platform.Ui;
 
 namespace Kestrune.Platform;
 
@@ -30,6 +31,9 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Input = new InputState(this);
     }
+
+    /// <summary>The open panels, which decide who gets the keys and what Escape closes.</summary>
+    public PanelStack Panels { get; } = new();
 
     /// <summary>The seed the process started with; the same seed and inputs replay the same game.</summary>
     public ulong Seed { get; }
@@ -109,7 +113,9 @@ public sealed class Engine
     {
         frameRequested = false;
         Time.Advance(deltaSeconds);
+        Panels.BeginFrame();
         Input.Process();
+        Panels.AfterInput(Input);
         Sound.Update(Input);
         World.RunStartsAndUpdates();
         Routines.Tick();

@@ -59,6 +59,14 @@ public sealed class KeyboardFocus
         chosen = true;
     }
 
+    /// <summary>Puts the focus on a control and shows the ring (a panel that moved the control from under it).</summary>
+    public void FocusOn(UiElement element)
+    {
+        point = element.GameObject.Position;
+        Visible = true;
+        chosen = true;
+    }
+
     internal void PointerPressed() => Visible = false;
 
     private int sceneLoads = -1;
