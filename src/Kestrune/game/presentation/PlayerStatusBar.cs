@@ -65,10 +65,11 @@ public sealed class PlayerStatusBar : Behaviour
             Text(icon.GameObject, "Count", new Vector2(10, 10), new Vector2(30, 20), 16, "", Ink, TextAlign.Right, bold: true);
             icon.GameObject.SetActive(false);
         }
-        var tip = PanelImage(hud, TipName, new Vector2(270, 612), new Vector2(500, 200));
+        // Between the board's middle and bottom rows and the row of icons: no number badge crosses its edge.
+        var tip = PanelImage(hud, TipName, new Vector2(270, 627), new Vector2(500, 170));
         tip.RaycastTarget = false;
-        Text(tip.GameObject, "Title", new Vector2(0, -74), new Vector2(460, 34), 26, "", Gold, TextAlign.Left, bold: true);
-        Text(tip.GameObject, "Text", new Vector2(0, 20), new Vector2(460, 150), 20, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
+        Text(tip.GameObject, "Title", new Vector2(0, -60), new Vector2(460, 34), 26, "", Gold, TextAlign.Left, bold: true);
+        Text(tip.GameObject, "Text", new Vector2(0, 22), new Vector2(460, 120), 20, "", Ink, TextAlign.Left, wrap: true).VerticalAlign = -1;
         tip.GameObject.SetActive(false);
     }
 
