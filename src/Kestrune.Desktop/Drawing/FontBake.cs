@@ -139,6 +139,9 @@ internal sealed class BakedFonts
     /// <summary>Printable ASCII and <paramref name="wanted"/> at every size; any thread, no window needed.</summary>
     public static BakedFonts Bake(IEnumerable<int> wanted, Faces faces, bool parallel = false)
     {
+        // A character that does not fit a page is told only through raylib's log: without the
+        // hook it would be dropped without a split.
+        RaylibLog.Hook();
         var all = new SortedSet<int>(wanted);
         all.UnionWith(GlyphSet.Ascii());
         var tiers = TierPixels.Select(p => new BakedTier(p)).ToArray();
@@ -192,8 +195,11 @@ internal sealed class BakedFonts
         }
         if (faces.Cjk is not null)
         {
-            // 'H' comes along to measure the baseline, so that both faces share one.
-            var rest = all.Where(cp => !tier.Regular.ContainsKey(cp)).Append('H').Distinct().ToArray();
+            // The Chinese face has no Latin letters: an 'H' asked of it to measure its baseline
+            // came back as memory raylib never wrote (a baseline of chance, the Latin glyphs
+            // shifted by it). It is asked only for what the Latin faces lack, and a baseline is
+            // measured only where a face really has an 'H'.
+            var rest = all.Where(cp => !tier.Regular.ContainsKey(cp)).ToArray();
             var cjkBaseline = 0f;
             foreach (var chunk in rest.Chunk(CjkPerPage(tier.Pixels)))
             {
@@ -249,18 +255,21 @@ internal sealed class BakedFonts
     {
         var result = new List<(AtlasPage, List<(int, Rectangle, int, int, int)>)>();
         var before = RaylibLog.PackFailures;
-        var packed = Rasterise(file, pixels, codepoints);
+        var packed = Rasterise(file, pixels, codepoints, out var unplaced);
         if (packed is null)
         {
             notes.Add($"font error: {name} could not be loaded");
             return result;
         }
-        if (RaylibLog.PackFailures == before)
+        // raylib logs every character after the one that found no room, but not that one: when
+        // it is the last, only its rectangle, left unwritten, tells.
+        var failed = Math.Max(RaylibLog.PackFailures - before, unplaced);
+        if (failed == 0)
         {
             result.Add(packed.Value);
             return result;
         }
-        notes.Add($"fonts: {RaylibLog.PackFailures - before} of {codepoints.Length} characters of {name} at {pixels} px did not fit one atlas; splitting it");
+        notes.Add($"fonts: {failed} of {codepoints.Length} characters of {name} at {pixels} px did not fit one atlas; splitting it");
         if (codepoints.Length < 2 || depth >= MaxSplitDepth)
         {
             notes.Add($"font error: {codepoints.Length} characters of {name} do not fit in an atlas");
@@ -273,8 +282,9 @@ internal sealed class BakedFonts
     }
 
     /// <summary>raylib's font loading without its texture upload: rasterise, pack, keep the alpha.</summary>
-    private static unsafe (AtlasPage, List<(int, Rectangle, int, int, int)>)? Rasterise(byte[] file, int pixels, int[] codepoints)
+    private static unsafe (AtlasPage, List<(int, Rectangle, int, int, int)>)? Rasterise(byte[] file, int pixels, int[] codepoints, out int unplaced)
     {
+        unplaced = 0;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
         {
@@ -298,6 +308,11 @@ internal sealed class BakedFonts
                         // character the face lacks): its bytes are whatever the heap held, so it is
                         // read as blank instead. The space has a bitmap of its own.
                         var rec = glyphs[i].Image.Data is null ? default : recs[i];
+                        if (glyphs[i].Image.Data is not null && !Placed(rec, glyphs[i].Image, image))
+                        {
+                            unplaced++;
+                            rec = default;
+                        }
                         list.Add((glyphs[i].Value, rec, glyphs[i].OffsetX, glyphs[i].OffsetY, glyphs[i].AdvanceX));
                     }
                     return (new AtlasPage(image.Width, image.Height, alpha), list);
@@ -311,4 +326,9 @@ internal sealed class BakedFonts
             }
         }
     }
+
+    /// <summary>Whether raylib put the glyph's bitmap, whole, on the page.</summary>
+    private static bool Placed(Rectangle rec, Image glyph, Image page) =>
+        rec.Width == glyph.Width && rec.Height == glyph.Height
+        && rec.X >= 0 && rec.Y >= 0 && rec.X + rec.Width <= page.Width && rec.Y + rec.Height <= page.Height;
 }

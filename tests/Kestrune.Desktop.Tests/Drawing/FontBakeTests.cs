@@ -4,9 +4,9 @@ namespace Kestrune.Desktop.Tests.Drawing;
 
 /// <summary>
 /// A bake depends only on what is asked for, never on the order the sizes are baked in or on
-/// what the heap held: the Chinese face lacks Latin letters, and raylib leaves the rectangles of
-/// characters a face lacks unwritten, so reading them put glyphs and baselines of chance into
-/// the atlas (the gear or a title drawn somewhere else in one start out of three).
+/// what the heap held: the Chinese face lacks Latin letters, and raylib leaves what it reports
+/// for a character a face lacks unwritten, so asking it for one put glyphs and baselines of
+/// chance into the atlas (the gear or a title drawn somewhere else in one start out of three).
 /// </summary>
 public class FontBakeTests
 {
@@ -27,24 +27,34 @@ public class FontBakeTests
     public void The_game_s_characters_bake_the_same_in_order_and_side_by_side_every_time()
     {
         var wanted = GlyphSet.Read(AssetPaths.Glyphs);
-        var first = Metrics(BakedFonts.Bake(wanted, Faces.Value));
+        var baked = BakedFonts.Bake(wanted, Faces.Value);
+        // raylib does not say when the last character of a page finds no room; its rectangle,
+        // never written, must not become a glyph (the cache refuses such a bake at every start).
+        foreach (var tier in baked.Tiers)
+            foreach (var (cp, g) in tier.Regular.Concat(tier.Bold))
+            {
+                var page = baked.Pages[g.Page];
+                Assert.True(g.Source.X >= 0 && g.Source.Y >= 0 && g.Source.X + g.Source.Width <= page.Width && g.Source.Y + g.Source.Height <= page.Height,
+                    $"U+{cp:X4} at {tier.Pixels} px lies outside its page: {g.Source}");
+            }
+        var first = Metrics(baked);
         for (var i = 0; i < 4; i++)
             Assert.Equal(first, Metrics(BakedFonts.Bake(wanted, Faces.Value, parallel: i % 2 == 0)));
     }
 
     [Fact]
-    public void A_character_a_face_lacks_is_not_taken_from_it_and_does_not_move_the_other_face_s_glyphs()
+    public void The_chinese_face_does_not_move_the_latin_glyphs()
     {
-        // The Chinese face has no 'H', the letter that measures its baseline against the Latin face's.
-        var cjkOnly = Faces.Value with { Latin = null, Bold = null };
-        var fromCjk = BakedFonts.Bake(['一', 'H'], cjkOnly);
-        Assert.All(fromCjk.Tiers, t => Assert.False(t.Regular.ContainsKey('H'), $"{t.Pixels} px took an 'H' from a face without one"));
-        Assert.All(fromCjk.Tiers, t => Assert.True(t.Regular.ContainsKey('一')));
-
-        // So the Latin glyphs stand where the Latin face alone puts them (on pages numbered otherwise).
+        // It has no 'H' to measure its baseline against the Latin face's, so the Latin glyphs
+        // stand where the Latin faces alone put them (on pages numbered otherwise).
         var latinOnly = Metrics(BakedFonts.Bake([], Faces.Value with { Cjk = null }), pages: false);
-        var both = BakedFonts.Bake(['一'], Faces.Value);
-        foreach (var tier in both.Tiers) tier.Regular.Remove('一');
+        var both = BakedFonts.Bake(['一', '层'], Faces.Value);
+        foreach (var tier in both.Tiers)
+        {
+            Assert.False(tier.Regular['一'].Latin);
+            tier.Regular.Remove('一');
+            tier.Regular.Remove('层');
+        }
         Assert.Equal(latinOnly, Metrics(both, pages: false));
     }
 }
