@@ -81,7 +81,7 @@ public class PurchaseTests
     [Fact]
     public void Unlocking_a_character_spends_its_price_opens_it_for_a_run_and_writes_the_save_at_once()
     {
-        using var s = new ScreenDriver(ScreenDriver.Save(coin: 1000)).OnCharacterScreen();
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 900)).OnCharacterScreen();
         var m = s.Screen;
         s.Click(m.rightButton);
 
@@ -122,7 +122,7 @@ public class PurchaseTests
     public static TheoryData<string, int, int, bool> DisabledButtons() => new()
     {
         // what is clicked, the coins held, the character shown, whether "金币不足" is the answer
-        { "unlock, too few coins", 599, 1, true },
+        { "unlock, too few coins", 499, 1, true },
         { "first upgrade, too few coins", 99, 0, true },
         { "second upgrade, not next in line", 5000, 0, false },
         { "upgrade of a locked character", 5000, 1, false },
