@@ -293,7 +293,13 @@ internal sealed class BakedFonts
                     for (var i = 0; i < count; i++) alpha[i] = src[2 * i + 1];
                     var list = new List<(int, Rectangle, int, int, int)>(codepoints.Length);
                     for (var i = 0; i < codepoints.Length; i++)
-                        list.Add((glyphs[i].Value, recs[i], glyphs[i].OffsetX, glyphs[i].OffsetY, glyphs[i].AdvanceX));
+                    {
+                        // raylib leaves the rectangle of a glyph it has no bitmap for unwritten (a
+                        // character the face lacks): its bytes are whatever the heap held, so it is
+                        // read as blank instead. The space has a bitmap of its own.
+                        var rec = glyphs[i].Image.Data is null ? default : recs[i];
+                        list.Add((glyphs[i].Value, rec, glyphs[i].OffsetX, glyphs[i].OffsetY, glyphs[i].AdvanceX));
+                    }
                     return (new AtlasPage(image.Width, image.Height, alpha), list);
                 }
                 finally { Raylib.UnloadImage(image); }
