@@ -8,7 +8,7 @@ using static Kestrune.Game.Buffs.BuffManager;
 
 namespace Kestrune.Benchmarks;
 
-/// <summary>A run standing on its first floor in the headless host, with the pointer resting over the board.</summary>
+/// <summary>A run standing on its first floor in the headless host, with the pointer resting over a cell and its tap previewed.</summary>
 public sealed class BoardSession : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-" + Guid.NewGuid().ToString("N"));
@@ -41,6 +41,9 @@ public sealed class BoardSession : IDisposable
         Game.buffManager.AddBuff(new AlwaysDodge(Target), Target.GameObject, Target.GameObject);
         Host.PointerMove(Host.WorldToCanvas(Target.Position));
         for (var i = 0; i < 120; i++) Host.Frame();
+        // The frames measured are those of a player resting on a cell: its tap's preview stands.
+        var preview = Host.World.Find(Kestrune.Game.Presentation.TapPreview.ObjectName)?.GetComponent<Kestrune.Game.Presentation.TapPreview>();
+        if (preview is not { Summary.Accepted: true } || preview.Target != Target) throw new InvalidOperationException("the pointer rests on the cell without its preview");
     }
 
     public HeadlessHost Host { get; }

@@ -21,6 +21,7 @@ public class SettingsListTests
         { "Fullscreen", 1, 0 },
         { "ShowSeed", 1, 0 },
         { "AutoRestart", 0, 1 },
+        { "PreviewTaps", 0, 1 },
     };
 
     [Fact]

@@ -16,6 +16,7 @@ public static class GameSettings
     public const string FullscreenKey = "Fullscreen";
     public const string ShowSeedKey = "ShowSeed";
     public const string AutoRestartKey = "AutoRestart";
+    public const string PreviewTapsKey = "PreviewTaps";
 
     /// <summary>The speeds a player may choose; a stored value that is none of them reads as 1.</summary>
     public static readonly int[] AnimationSpeeds = [1, 2, 4];
@@ -66,10 +67,17 @@ public static class GameSettings
         Key = AutoRestartKey, Default = 1, Label = "失败后自动重新开始", Kind = SettingKind.Toggle,
     };
 
+    /// <summary>Off: the board no longer shows what a tap would do before it is made.</summary>
+    public static readonly SettingEntry PreviewTapsSetting = new()
+    {
+        Key = PreviewTapsKey, Default = 1, Label = "预览点击结果", Kind = SettingKind.Toggle,
+    };
+
     /// <summary>The settings panel's rows, top to bottom.</summary>
     public static readonly SettingEntry[] All =
     [
         AnimationSpeedSetting, ScreenShakeSetting, VolumeSetting, MuteSetting, FullscreenSetting, ShowSeedSetting, AutoRestartSetting,
+        PreviewTapsSetting,
     ];
 
     public static SettingEntry? Find(string key)
@@ -92,6 +100,10 @@ public static class GameSettings
     public static void SetShowSeed(KeyValueStore prefs, bool on) => ShowSeedSetting.Store(prefs, on ? 1 : 0);
 
     public static bool AutoRestart(KeyValueStore prefs) => AutoRestartSetting.IsOn(prefs);
+
+    public static bool PreviewTaps(KeyValueStore prefs) => PreviewTapsSetting.IsOn(prefs);
+
+    public static void SetPreviewTaps(KeyValueStore prefs, bool on) => PreviewTapsSetting.Store(prefs, on ? 1 : 0);
 
     /// <summary>Puts the stored settings into effect.</summary>
     public static void Apply(Engine engine)

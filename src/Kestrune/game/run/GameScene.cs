@@ -34,6 +34,8 @@ public static class GameScene
         CellHighlight.Build(world);
         var game = world.Find("GameManager")!.GetComponent<GameManager>()!;
         AloneMarks.Build(world, game.dungenRowNum * game.dungenColNum);
+        TapPreview.Build(world, ui);
+        PlayerStatusBar.Build(world, ui);
         SettingsPanel.Build(world, ui, SettingsButtonCenter);
     }
 
@@ -138,6 +140,8 @@ public static class GameScene
         var seed = Node(canvas, "SeedLabel", Vector2.Zero);
         var seedText = Text(seed, "SeedText", SeedTextCenter, SeedTextSize, 18, "", Dim);
         seed.AddComponent(new SeedLabel { text = seedText });
+        TapPreview.BuildHudLines(canvas, u.text_playerHP.GameObject.LocalPosition, u.text_armorNum.GameObject.LocalPosition);
+        PlayerStatusBar.BuildHud(canvas);
 
         // Detail panels over a dimming backdrop that closes them.
         u.textBackground_Black = Image(canvas, "DetailBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true).GameObject;
