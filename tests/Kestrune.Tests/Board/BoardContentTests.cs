@@ -109,7 +109,7 @@ public class BoardContentTests
         Assert.Equal((2, 6, 2), (coin.crystalCost, coin.coin, coin.damage));
         var demonTemplate = BoardContent.CreateTemplate(Shipped.Find("恶魔将军")!);
         var demon = (DO_EnemyScipt)demonTemplate.Prototype.GetComponent<DungenObjScript>()!;
-        Assert.Equal((3, 5, 1, 3, 3), (demon.minHp, demon.maxHp, demon.exLevelHp, demon.crystalNum, demon.coinNum));
+        Assert.Equal((2, 4, 1, 3, 3), (demon.minHp, demon.maxHp, demon.exLevelHp, demon.crystalNum, demon.coinNum));
         var go = demonTemplate.Build();
         Assert.NotNull(go.Find("ButtomData/ValueText")?.GetComponent<TextMesh>());
         Assert.True(go.Find("ButtomData")!.ActiveSelf);

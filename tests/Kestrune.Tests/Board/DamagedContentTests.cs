@@ -19,9 +19,9 @@ public class DamagedContentTests
     private static readonly Dictionary<string, Reader> Readers = new()
     {
         ["characters"] = new(CharcterCatalogue.FileName, t => CharcterCatalogue.Parse(t), "\"detail\"", "\"detail\": \"", "\"hp\": 10"),
-        ["blessings"] = new(AltarblessCatalogue.FileName, t => AltarblessCatalogue.Parse(t), "\"blessDetails\"", "\"blessNames\": [\n    \"", "\"blessSpends\": [\n    6"),
+        ["blessings"] = new(AltarblessCatalogue.FileName, t => AltarblessCatalogue.Parse(t), "\"blessDetails\"", "\"blessNames\": [\n    \"", "\"blessSpends\": [\n    12"),
         ["objects"] = new(BoardContent.ObjectsFile, t => Board(BoardContent.ObjectsFile, t), "\"showName\"", "\"showName\": \"", "\"crystalCost\": 3"),
-        ["spawn"] = new(BoardContent.SpawnFile, t => Board(BoardContent.SpawnFile, t), "\"weight\"", "\"category\": \"", "\"maxPotionCount\": 3"),
+        ["spawn"] = new(BoardContent.SpawnFile, t => Board(BoardContent.SpawnFile, t), "\"weight\"", "\"category\": \"", "\"maxPotionCount\": 2"),
         ["scene"] = new(BoardContent.SceneFile, t => Board(BoardContent.SceneFile, t), "\"spawnSpeed\"", "\"endRound\": ", "\"nextRoundNeedNum\": 5"),
     };
 

@@ -117,7 +117,8 @@ public class AloneMarkTests
         for (var tap = 0; tap < 25 && !h.Game.b_gameover; tap++)
         {
             h.Host.RunUntil(() => h.Game.b_control || h.Game.b_gameover, 10);
-            var expected = h.Board.OfType<DO_EnemyScipt>().Where(e => e.e_type == E_DO_TYPE.ENEMY && assassin.CheckEnemyAlone(e))
+            // An enemy already leaving (the floor's last tap clears the board) is not marked.
+            var expected = h.Board.OfType<DO_EnemyScipt>().Where(e => e.e_type == E_DO_TYPE.ENEMY && !e.removeDungenObj && assassin.CheckEnemyAlone(e))
                 .Select(e => (e.ID_X, e.ID_Y)).OrderBy(c => c).ToList();
             Assert.Equal(expected, MarkedCells(h));
             if (expected.Count > 0) checkedBoards++;
