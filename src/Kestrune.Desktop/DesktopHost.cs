@@ -44,6 +44,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowInput windowInput = new();
     private readonly DrawList drawList = new();
     private readonly ShutdownSignal signal = new();
+    private readonly FrameSteps frameSteps = new();
     private ReplayRecorder? recorder;
     private ReplayPlayer? replayPlayer;
     private bool recordSaved;
@@ -263,9 +264,11 @@ internal sealed class DesktopHost : IDisposable
                 // window by the desktop must not change what a test sees.
                 if (script is not null) script.Apply(frame, enqueue);
                 else if (screenshot is null) windowInput.Poll(box, engine.Input);
-                // Recording and replaying run on the fixed clock too: a run is replayed frame for frame.
-                var fixedClock = screenshot is not null || recorder is not null || replayPlayer is not null;
-                var dt = fixedClock ? FixedFrameSeconds : MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+                // A replay's frames last as recorded; play goes in whole steps of 1/60 s, which the
+                // history's recording of the run then needs to name only where a frame was longer.
+                var fixedClock = screenshot is not null || recorder is not null;
+                var dt = replayPlayer is not null ? replayPlayer.NextFrameSeconds
+                    : fixedClock ? FixedFrameSeconds : frameSteps.Next(MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
                 replayPlayer?.BeforeFrame();
                 var added = engine.World.Added;
                 var steps = engine.Routines.Steps;

@@ -78,7 +78,7 @@ public class ReplayTests
         for (var guard = 0; !player.Done; guard++)
         {
             Assert.True(guard < replay.Frames + 600, $"the replay did not finish (frame {player.Frame} of {replay.Frames})");
-            host.Frame();
+            host.Frame(player.NextFrameSeconds);
         }
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;

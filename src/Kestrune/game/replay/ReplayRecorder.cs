@@ -4,19 +4,26 @@ using Kestrune.Platform;
 namespace Kestrune.Game.Replay;
 
 /// <summary>
-/// Records the first run that starts after it is made: the host calls <see cref="AfterFrame"/>
-/// after every frame. The run's frames count from its first (the frame after its scene was
-/// built); the recording ends when the run ends, leaves, or the host stops, and after
-/// <see cref="RunReplay.MaxFrames"/>.
+/// Records the first run that starts after it is made: the host (or the history, for every run)
+/// calls <see cref="AfterFrame"/> after every frame. The run's frames count from its first (the
+/// frame after its scene was built); the recording ends when the run ends, leaves, starts over,
+/// <see cref="Stop"/> is called, or after <see cref="RunReplay.MaxFrames"/>. Recording a frame
+/// only appends to lists, and only what changed.
 /// </summary>
 public sealed class ReplayRecorder(string build)
 {
     private GameManager? game;
+    private int run;
     private RunState last;
 
     public RunReplay? Replay { get; private set; }
     /// <summary>The run is over (or another began): nothing more is recorded.</summary>
     public bool Done { get; private set; }
+    /// <summary>The game whose run this records, once it began.</summary>
+    public GameManager? Game => game;
+
+    /// <summary>Ends the recording before the frame going on now: a run that is left ends with the frame before.</summary>
+    public void Stop() => Done = true;
 
     public void AfterFrame(Engine engine)
     {
@@ -24,10 +31,10 @@ public sealed class ReplayRecorder(string build)
         var now = GameManager.gameManager;
         if (game is null)
         {
-            if (now is not null) Begin(now);
+            if (now is not null) Begin(now, engine);
             return;
         }
-        if (!ReferenceEquals(now, game))
+        if (!ReferenceEquals(now, game) || game.runNumber != run)
         {
             Done = true;
             return;
@@ -35,7 +42,10 @@ public sealed class ReplayRecorder(string build)
         var replay = Replay!;
         var frame = replay.Frames + 1;
         replay.Frames = frame;
-        foreach (var e in engine.Input.FrameEvents) replay.Events.Add((frame, e));
+        var seconds = engine.Time.DeltaTime;
+        if (seconds != RunReplay.FrameSeconds) replay.Lengths.Add((frame, seconds));
+        var events = engine.Input.FrameEvents;
+        for (var i = 0; i < events.Count; i++) replay.Events.Add((frame, events[i]));
         var state = RunState.Of(game);
         if (frame == 1 || state != last) replay.States.Add((frame, state));
         last = state;
@@ -43,9 +53,10 @@ public sealed class ReplayRecorder(string build)
         if (game.b_gameover || frame >= RunReplay.MaxFrames) Done = true;
     }
 
-    private void Begin(GameManager g)
+    private void Begin(GameManager g, Engine engine)
     {
         game = g;
+        run = g.runNumber;
         var data = g.worldData;
         var id = data.nowPickCharcterID;
         Replay = new RunReplay
@@ -54,6 +65,9 @@ public sealed class ReplayRecorder(string build)
             Seed = g.runSeed,
             Character = id,
             Upgrades = id >= 0 && id < data.charcterUpgrads.Count ? data.charcterUpgrads[id] : 0,
+            Speed = engine.Time.InstantAnimations ? 1 : (int)engine.Time.AnimationSpeed,
+            Coins = Math.Max(0, data.coin),
+            Best = id >= 0 && id < data.charcterHighLevel.Count ? Math.Max(0, data.charcterHighLevel[id]) : 0,
         };
     }
 }

@@ -74,6 +74,8 @@ public sealed class GameManager : Behaviour
     public int runTaps;
     private double runStartTime;
     private bool runRecorded;
+    /// <summary>Counts the runs this controller began, restarts in place included: a recorder tells one run from the next by it.</summary>
+    public int runNumber;
 
     // Spare board copies for move starts (nested ones each take their own). They are scratch, not
     // run state: kept per thread, they outlive restarts instead of being made anew for every run.
@@ -154,6 +156,7 @@ public sealed class GameManager : Behaviour
             return;
         }
         gameManager = this;
+        runNumber++;
         // The screens before a run draw nothing, so the state here is what --seed sets: the run's seed.
         runSeed = Random.State;
         b_gameover = false;
