@@ -139,6 +139,8 @@ internal sealed class DesktopHost : IDisposable
         engine.Log.AddSink(new WriterLogSink(Console.Error));
         if (logFile is not null) engine.Log.AddSink(logFile);
         engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
+        engine.ReadClipboard = Raylib.GetClipboardText_;
+        engine.WriteClipboard = Raylib.SetClipboardText;
         RaylibLog.Attach(engine.Log);
         var fontPreload = prepared.Fonts;
         fontPreload.Begin(data.Root, data is MemoryDataFolder ? null : FontCache.PathIn(data.Root));

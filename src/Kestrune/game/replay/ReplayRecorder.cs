@@ -45,7 +45,9 @@ public sealed class ReplayRecorder(string build)
         var seconds = engine.Time.DeltaTime;
         if (seconds != RunReplay.FrameSeconds) replay.Lengths.Add((frame, seconds));
         var events = engine.Input.FrameEvents;
-        for (var i = 0; i < events.Count; i++) replay.Events.Add((frame, events[i]));
+        // Typed characters go to fields of the screens, never to a run.
+        for (var i = 0; i < events.Count; i++)
+            if (events[i].Kind != InputEventKind.Text) replay.Events.Add((frame, events[i]));
         var state = RunState.Of(game);
         if (frame == 1 || state != last) replay.States.Add((frame, state));
         last = state;

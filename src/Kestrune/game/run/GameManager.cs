@@ -74,6 +74,8 @@ public sealed class GameManager : Behaviour
     public int runTaps;
     private double runStartTime;
     private bool runRecorded;
+    /// <summary>The date of the daily challenge this run is; null for any other run.</summary>
+    public string? dailyDate;
     /// <summary>Counts the runs this controller began, restarts in place included: a recorder tells one run from the next by it.</summary>
     public int runNumber;
 
@@ -122,6 +124,7 @@ public sealed class GameManager : Behaviour
         runStartTime = 0;
         runRecorded = false;
         sentToStart = false;
+        dailyDate = null;
     }
 
     public int NowRoundClickNum
@@ -157,12 +160,16 @@ public sealed class GameManager : Behaviour
         }
         gameManager = this;
         runNumber++;
+        worldData = World.Find("WorldData")?.GetComponent<WorldData>()
+            ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
+        // A seed chosen on the character screen (typed in, or the day's) is for this run alone.
+        if (worldData.nextRunSeed is { } chosen) Random.Seed(chosen);
+        dailyDate = worldData.nextRunDaily;
+        (worldData.nextRunSeed, worldData.nextRunDaily) = (null, null);
         // The screens before a run draw nothing, so the state here is what --seed sets: the run's seed.
         runSeed = Random.State;
         b_gameover = false;
         NowRoundClickNum = 0;
-        worldData = World.Find("WorldData")?.GetComponent<WorldData>()
-            ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
         var template = worldData.nowPickCharcter
             ?? throw new InvalidOperationException($"no template for character {worldData.nowPickCharcterID}");
         player = KeptPlayer(template) ?? NewPlayer(template);
@@ -277,6 +284,7 @@ public sealed class GameManager : Behaviour
             Taps = runTaps,
             Blessings = worldData.altarblessData.usedBlessList.ToArray(),
             PlaySeconds = Time.Now - runStartTime,
+            Daily = dailyDate,
         });
     }
 
