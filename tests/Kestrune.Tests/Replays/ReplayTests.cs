@@ -85,6 +85,25 @@ public class ReplayTests
         return player;
     }
 
+    /// <summary>
+    /// <see cref="Play"/> on a thread of its own, as another engine's game must be: a game's
+    /// controller is per thread, and the live game of this thread is left as it is.
+    /// </summary>
+    public static ReplayPlayer PlayApart(RunReplay replay)
+    {
+        ReplayPlayer? player = null;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { player = Play(replay); }
+            catch (Exception e) { failed = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failed is not null) throw new InvalidOperationException("the replay failed", failed);
+        return player!;
+    }
+
     [Fact]
     public void Rewriting_the_committed_recordings_on_purpose()
     {
