@@ -74,7 +74,6 @@ public class RunRecordingTests
     {
         using var h = new GameHarness(seed: 5150, debug: false);
         h.UntilControl();
-        var first = h.Game.runNumber;
         // Straight at the strongest enemy, floor after floor, until the run is lost.
         for (var i = 0; i < 400 && !h.Game.b_gameover; i++)
         {
@@ -93,7 +92,7 @@ public class RunRecordingTests
         Assert.True(player.Game is { b_gameover: true } || player.State!.Value.Over);
 
         // The run starts over in place: a recording of its own, from its own first frame.
-        Assert.True(h.Host.RunUntil(() => GameManager.gameManager is { b_control: true } g && g.runNumber != first, 10));
+        Assert.True(h.Host.RunUntil(() => GameManager.gameManager is { b_control: true, b_gameover: false }, 10));
         h.ClearFloor();
         h.Game.ExitDungen();
         h.Host.Frames(3);

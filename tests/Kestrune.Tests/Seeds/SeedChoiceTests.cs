@@ -92,12 +92,9 @@ public class SeedChoiceTests
         Assert.Equal(GameScene.Name, s.ActiveScene);
         Assert.Equal(9876UL, s.Harness.UntilControl().Game.runSeed);
         Assert.Null(s.Harness.Game.dailyDate);
-        // The next run is random again: a restart in place draws on from the run's own source.
-        var run = s.Harness.Game.runNumber;
         s.Harness.Game.RestartGameNow();
-        Assert.True(s.Host.RunUntil(() => s.Harness.Game.runNumber != run, 5));
-        s.Harness.UntilControl();
-        Assert.NotEqual(9876UL, s.Harness.Game.runSeed);
+        // The next run is random again: a restart in place draws on from the run's own source.
+        Assert.True(s.Host.RunUntil(() => GameManager.gameManager is { runSeed: not 9876UL, b_control: true }, 5));
     }
 
     public static TheoryData<string, string> BadFields() => new()

@@ -54,8 +54,7 @@ public sealed class RunHistory : Behaviour
     private readonly HashSet<RunEntry> reportedLost = new(ReferenceEqualityComparer.Instance);
     // The run being played and recorded; a run that ended waits here for its last frame.
     private ReplayRecorder? recorder;
-    private GameManager? recordedGame;
-    private int recordedRun;
+    private bool runBegun;
     private RunEntry? ending;
     private Engine? engine;
     private Action? frameEnded;
@@ -96,11 +95,18 @@ public sealed class RunHistory : Behaviour
             ending = null;
             Hand(end with { Recording = recorder?.Replay });
         }
-        if (recorder is { Done: false } || GameManager.gameManager is not { b_gameover: false } game) return;
-        if (ReferenceEquals(game, recordedGame) && game.runNumber == recordedRun) return;
-        (recordedGame, recordedRun) = (game, game.runNumber);
+        if (!runBegun || database is null) return;
+        runBegun = false;
         recorder = new ReplayRecorder(LaunchCommandLine.Version);
         recorder.AfterFrame(e);
+    }
+
+    /// <summary>A run's controller woke (a new dungeon, or one that starts over in place): its recording begins with the frame.</summary>
+    public void RunBegins(GameManager game)
+    {
+        // What was recorded of a run not handed over yet stops where it was.
+        recorder?.Stop();
+        runBegun = true;
     }
 
     private void OpenIn(DataFolder data, EngineLog log)

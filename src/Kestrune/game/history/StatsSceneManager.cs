@@ -233,7 +233,7 @@ public sealed class StatsSceneManager : Behaviour
             var number = runs.Count - index;
             var mark = r.Daily is null ? "" : r.FirstOfDay ? "  每日·首次" : "  每日";
             listMain[i].Text = $"#{number.ToString(inv)}  {r.EndedAt.ToLocalTime().ToString("MM-dd HH:mm", inv)}  {r.CharacterName}  第 {r.Floor.ToString(inv)} 层{mark}";
-            listEnd[i].Text = r.Watchable ? "▶ " + r.EndLabel : r.EndLabel;
+            listEnd[i].Text = r.EndLabel;
             listEnd[i].Color = Colour(r.End);
             var time = TimeSpan.FromSeconds(Math.Max(0, r.PlaySeconds));
             listDetail[i].Text = $"金币 {r.Coins.ToString(inv)} · 水晶 {r.Crystals.ToString(inv)} · 点击 {r.Taps.ToString(inv)} · 祝福 {r.Blessings.Count.ToString(inv)} · 用时 {((int)time.TotalMinutes).ToString(inv)}:{time.Seconds.ToString("00", inv)} · 种子 {r.Seed.ToString(inv)}";

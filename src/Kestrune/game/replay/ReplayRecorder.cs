@@ -6,14 +6,13 @@ namespace Kestrune.Game.Replay;
 /// <summary>
 /// Records the first run that starts after it is made: the host (or the history, for every run)
 /// calls <see cref="AfterFrame"/> after every frame. The run's frames count from its first (the
-/// frame after its scene was built); the recording ends when the run ends, leaves, starts over,
-/// <see cref="Stop"/> is called, or after <see cref="RunReplay.MaxFrames"/>. Recording a frame
+/// frame after its scene was built); the recording ends when the run ends, leaves, another game
+/// takes its place, <see cref="Stop"/> is called (a run that starts over in place), or after <see cref="RunReplay.MaxFrames"/>. Recording a frame
 /// only appends to lists, and only what changed.
 /// </summary>
 public sealed class ReplayRecorder(string build)
 {
     private GameManager? game;
-    private int run;
     private RunState last;
 
     public RunReplay? Replay { get; private set; }
@@ -34,7 +33,7 @@ public sealed class ReplayRecorder(string build)
             if (now is not null) Begin(now, engine);
             return;
         }
-        if (!ReferenceEquals(now, game) || game.runNumber != run)
+        if (!ReferenceEquals(now, game))
         {
             Done = true;
             return;
@@ -58,7 +57,6 @@ public sealed class ReplayRecorder(string build)
     private void Begin(GameManager g, Engine engine)
     {
         game = g;
-        run = g.runNumber;
         var data = g.worldData;
         var id = data.nowPickCharcterID;
         Replay = new RunReplay

@@ -28,7 +28,7 @@ public sealed class ReplayViewer : IDisposable
     private HeadlessHost host = null!;
     private ReplayPlayer player = null!;
     private float ended;
-    private int endRun;
+    private bool? endedOver;
 
     public ReplayViewer(RunReplay replay)
     {
@@ -47,7 +47,6 @@ public sealed class ReplayViewer : IDisposable
             // The start screen and the loading of the run are not shown: the picture begins with the run.
             for (var i = 0; i < MaxFramesBeforeRun && player.Game is null; i++) host.Frame(player.NextFrameSeconds);
             if (player.Game is null) Difference = "the recorded run did not begin";
-            else endRun = player.Game.runNumber;
             picture.Build(host.Engine);
         });
     }
@@ -111,7 +110,8 @@ public sealed class ReplayViewer : IDisposable
             return;
         }
         // The run's end, shown until its panel is up; a game that starts over is not shown.
-        if (ended >= EndSeconds || GameManager.gameManager is not { } game || game.runNumber != endRun)
+        endedOver ??= GameManager.gameManager?.b_gameover;
+        if (ended >= EndSeconds || GameManager.gameManager is not { } game || game.b_gameover != endedOver)
         {
             Ended = true;
             return;

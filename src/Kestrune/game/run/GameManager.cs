@@ -76,8 +76,6 @@ public sealed class GameManager : Behaviour
     private bool runRecorded;
     /// <summary>The date of the daily challenge this run is; null for any other run.</summary>
     public string? dailyDate;
-    /// <summary>Counts the runs this controller began, restarts in place included: a recorder tells one run from the next by it.</summary>
-    public int runNumber;
 
     // Spare board copies for move starts (nested ones each take their own). They are scratch, not
     // run state: kept per thread, they outlive restarts instead of being made anew for every run.
@@ -159,7 +157,8 @@ public sealed class GameManager : Behaviour
             return;
         }
         gameManager = this;
-        runNumber++;
+        // A restart in place is a new run too: the history records each from its own first frame.
+        World.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>()?.RunBegins(this);
         worldData = World.Find("WorldData")?.GetComponent<WorldData>()
             ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
         // A seed chosen on the character screen (typed in, or the day's) is for this run alone.
