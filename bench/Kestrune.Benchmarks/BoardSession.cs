@@ -13,11 +13,18 @@ public sealed class BoardSession : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-" + Guid.NewGuid().ToString("N"));
 
-    public BoardSession()
+    /// <param name="character">The character the run is played with (a save that picked it is written first).</param>
+    public BoardSession(int character = 0, ulong seed = 11)
     {
+        if (character != 0)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "SaveData.txt"),
+                $"{{\"coin\":0,\"nowPickCharcterID\":{character},\"unlockCharcterIDs\":[0,{character}],\"charcterHighLevel\":[0,0,0,0,0,0,0,0],\"charcterUpgrads\":[0,0,0,0,0,0,0,0],\"saveDataVersion\":0}}");
+        }
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
-        Host = new HeadlessHost(new DataFolder(folder), seed: 11);
+        Host = new HeadlessHost(new DataFolder(folder), seed);
         Host.Engine.Log.RemoveSink(Host.Log); // a benchmark must not grow a log in memory
         KestruneGame.Install(Host.Engine);
         for (var i = 0; i < 600 && GameManager.gameManager is not { b_control: true }; i++)

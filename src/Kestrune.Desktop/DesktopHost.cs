@@ -27,8 +27,6 @@ internal sealed class DesktopHost : IDisposable
     public const int DefaultScreenshotFrames = 60;
     /// <summary>With --debug, the frame in which to fail on purpose.</summary>
     public const string CrashAtFrameVariable = "KESTRUNE_CRASH_AT_FRAME";
-    // A stall (a dragged window, a slow disk) must not become one huge step of game time.
-    private const float MaxFrameSeconds = 0.25f;
     /// <summary>
     /// Frames after each scene load that may allocate while drawing: new code paths run for the
     /// first time (static tables are created, the runtime's tiered compiler recompiles hot
@@ -70,6 +68,7 @@ internal sealed class DesktopHost : IDisposable
     private bool allFonts;
     private bool everythingLoaded;
     private string? openLine;
+    private DrawDump? dump;
 
     private DesktopHost(Engine engine, LaunchOptions options, InputScript? script, FontPreload fontPreload, SpriteCache sprites, WarmUp warmUp)
     {
@@ -242,6 +241,7 @@ internal sealed class DesktopHost : IDisposable
         startup = (opening, windowReady, 0);
         openLine = $"window: open at {width}x{height}, canvas {size.X}x{size.Y}";
         warmUp.Finish();
+        dump = DrawDump.FromEnvironment(options.Debug);
         return Loop();
     }
 
@@ -249,104 +249,135 @@ internal sealed class DesktopHost : IDisposable
     {
         var screenshot = options.Screenshot;
         var lastFrame = screenshot is not null ? options.Frames ?? DefaultScreenshotFrames : options.Frames ?? long.MaxValue;
-        var frameRate = -1;
-        long frame = 0;
         var code = 0;
-        var crashed = false;
         // For developers (--debug only): an error on purpose in this frame, to follow the crash path end to end.
         var crashAt = options.Debug && long.TryParse(Environment.GetEnvironmentVariable(CrashAtFrameVariable), out var at) ? at : -1;
+        // For the window bench (--debug only): every frame drawn, even one like the last.
+        drawEveryFrame = options.Debug && Environment.GetEnvironmentVariable(DrawEveryFrameVariable) is { Length: > 0 };
+        var loop = frames = new FrameLoop(engine, Pacing(screenshot is not null, lastFrame));
+        loop.TakeInput = () =>
+        {
+            if (loop.FrameCount == crashAt) throw new InvalidOperationException($"a crash on purpose in frame {crashAt} ({CrashAtFrameVariable})");
+            TakeInput(loop.FrameCount, screenshot is not null);
+        };
+        loop.AfterFrame = () => AfterTick(loop.FrameCount);
+        loop.Draw = () => DrawFrame(loop.FrameCount, screenshot is null);
+        var frame = () =>
+        {
+            var added = engine.World.Added;
+            var steps = engine.Routines.Steps;
+            var input = engine.Input.HasPending;
+            var loads = engine.Scenes.LoadCount;
+            loop.Next();
+            CountAllocations(loop, added, steps, input, loads);
+        };
+        var clock = () => DateTime.Now;
+        var fallback = new DataFolder(Path.GetTempPath());
         while (!signal.Requested && !Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            frame++;
-            try
+            if (!loop.Guarded(frame, clock, fallback))
             {
-                if (frame == crashAt) throw new InvalidOperationException($"a crash on purpose in frame {frame} ({CrashAtFrameVariable})");
-                var box = Letterbox.Fit(engine.ScreenSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-                // Scripted runs and screenshots ignore the real mouse: a pointer left over the
-                // window by the desktop must not change what a test sees.
-                if (script is not null) script.Apply(frame, enqueue);
-                else if (screenshot is null) windowInput.Poll(box, engine.Input);
-                // A replay's frames last as recorded; play goes in whole steps of 1/60 s, which the
-                // history's recording of the run then needs to name only where a frame was longer.
-                var fixedClock = screenshot is not null || recorder is not null;
-                var dt = replayPlayer is not null ? replayPlayer.NextFrameSeconds
-                    : fixedClock ? FixedFrameSeconds : frameSteps.Next(MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
-                replayPlayer?.BeforeFrame();
-                var added = engine.World.Added;
-                var steps = engine.Routines.Steps;
-                var input = engine.Input.HasPending;
-                var beforeTick = GC.GetAllocatedBytesForCurrentThread();
-                engine.Tick(dt);
-                var tickBytes = GC.GetAllocatedBytesForCurrentThread() - beforeTick;
-                AfterTick(frame);
-                // A screenshot is of the canvas alone: the window keeps its size there.
-                if (screenshot is null) FollowFullscreen();
-                // The game asks for its frame rate; a screenshot's clock is fixed, so it runs uncapped.
-                var wanted = screenshot is not null ? 0 : engine.Time.TargetFrameRate;
-                if (wanted != frameRate)
-                {
-                    Raylib.SetTargetFPS(wanted);
-                    frameRate = wanted;
-                }
-                // Drawing should make no garbage once warm; the count is logged at the end.
-                if (engine.Scenes.LoadCount != sceneLoads)
-                {
-                    sceneLoads = engine.Scenes.LoadCount;
-                    warmUntil = frame + WarmupFrames;
-                }
-                if (frame == 2) LoadTheRest();
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                DrawFrame(box);
-                if (frame == 1)
-                {
-                    OpenSound();
-                    LogStartup();
-                    AttachInput();
-                    AttachSound();
-                    afterFirstFrame = System.Diagnostics.Stopwatch.GetTimestamp();
-                }
-                if (frame > warmUntil)
-                {
-                    drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                    measuredFrames++;
-                    // Frames in which only effects moved (none started, no input, no timed game
-                    // event, no scene change) must not allocate either, in the game's frame or in
-                    // drawing it.
-                    var onlyEffects = engine.World.Added == added && engine.Routines.Steps == steps && !input && engine.Scenes.LoadCount == sceneLoads;
-                    if (onlyEffects && engine.World.CountWithTag(Kestrune.Game.Presentation.EffectManager.EffectTag) > 0)
-                    {
-                        effectBytes += tickBytes + GC.GetAllocatedBytesForCurrentThread() - before;
-                        effectFrames++;
-                    }
-                }
-            }
-            catch (Exception e)
-            {
-                engine.Log.Write($"error: the game stopped in frame {frame}: {e}");
-                CrashReport.Write(engine, e, frame, DateTime.Now, new Kestrune.Platform.Storage.DataFolder(Path.GetTempPath()));
-                crashed = true;
                 code = 1;
                 break;
             }
-            if (replayEndFrame >= 0 && frame >= replayEndFrame)
+            if (replayEndFrame >= 0 && loop.FrameCount >= replayEndFrame)
             {
                 code = replayCode;
                 break;
             }
-            if (frame < lastFrame) continue;
+            if (loop.FrameCount < lastFrame) continue;
             if (screenshot is not null) code = SaveScreenshot(screenshot);
             break;
         }
         // A run of one frame never reached the second: the window was open all the same.
         ReportOpen();
         if (signal.Requested) engine.Log.Write("window: closing on a signal");
-        LogFrameRate(frame);
+        LogFrameRate(loop.FrameCount);
         if (measuredFrames > 0) engine.Log.Write($"window: drawing allocated {drawBytes} bytes in {measuredFrames} steady frames (from {WarmupFrames} frames after a scene load on)");
         if (effectFrames > 0) engine.Log.Write($"window: frames with effects running allocated {effectBytes} bytes in {effectFrames} frames that started none");
         // After a crash the game's state may be half-updated; saving it could spoil a good save.
-        if (!crashed) code = Shutdown(code);
+        if (!loop.Crashed) code = Shutdown(code);
         SaveRecording();
         return code;
+    }
+
+    /// <summary>With --debug, draws every frame even when it shows what the last one showed (the window bench measures frames so).</summary>
+    public const string DrawEveryFrameVariable = "KESTRUNE_DRAW_EVERY_FRAME";
+
+    private FrameLoop? frames;
+    private bool drawEveryFrame;
+    private bool presented = true;
+    private Letterbox presentedBox;
+    private readonly DrawList lastDrawn = new();
+    private Rgba lastBackground;
+    private long drawnFrames;
+
+    /// <summary>
+    /// A screenshot runs on the fixed clock as fast as it can; a recording on the fixed clock at the
+    /// frame rate, every frame; a replay every frame, each as long as it was recorded; play at the
+    /// frame rate in whole steps of 1/60 s (the history's recording of the run names only the
+    /// frames that were longer), and not at all while nothing moves, unless a script or a frame
+    /// limit counts the frames.
+    /// </summary>
+    private FramePacing Pacing(bool screenshot, long lastFrame)
+    {
+        if (screenshot) return new FixedClockPacing(FixedFrameSeconds);
+        var fixedClock = recorder is not null;
+        var counted = lastFrame != long.MaxValue;
+        var replay = replayPlayer;
+        return new PlayerPacing(new WindowWaiter(windowInput, WakeNow))
+        {
+            FixedStep = fixedClock ? FixedFrameSeconds : null,
+            Lengths = replay is null ? null : () => replay.NextFrameSeconds,
+            Steps = fixedClock || replay is not null ? null : frameSteps,
+            // The first frames load the rest of the fonts and pictures and attach the input.
+            HostBusy = () => counted || frames!.FrameCount < 3 || script is { Done: false },
+        };
+    }
+
+    /// <summary>While the window waits: raylib looks at its events; true when the window must answer now.</summary>
+    private bool WakeNow()
+    {
+        Raylib.PollInputEvents();
+        presented = false;
+        if (!windowInput.CanWait && script is null) windowInput.Poll(Box(), engine.Input);
+        return signal.Requested || Raylib.WindowShouldClose() || windowInput.WindowNeedsPresenting || engine.Input.HasPending || !Box().Equals(presentedBox);
+    }
+
+    private Letterbox Box() => Letterbox.Fit(engine.ScreenSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+
+    private void TakeInput(long frame, bool screenshot)
+    {
+        // A frame that presented nothing did not let raylib look at its events (ending a drawing does).
+        if (!presented) Raylib.PollInputEvents();
+        // Scripted runs and screenshots ignore the real mouse: a pointer left over the
+        // window by the desktop must not change what a test sees.
+        if (script is not null) script.Apply(frame, enqueue);
+        else if (!screenshot) windowInput.Poll(Box(), engine.Input);
+        replayPlayer?.BeforeFrame();
+        afterInput = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Drawing should make no garbage once warm; the count is logged at the end.</summary>
+    private void CountAllocations(FrameLoop loop, long added, long steps, bool input, int loads)
+    {
+        var frame = loop.FrameCount;
+        if (engine.Scenes.LoadCount != sceneLoads)
+        {
+            sceneLoads = engine.Scenes.LoadCount;
+            warmUntil = frame + WarmupFrames;
+        }
+        if (frame <= warmUntil) return;
+        drawBytes += frameDrawBytes;
+        measuredFrames++;
+        // Frames in which things only moved on their own (no input, no timed game event, nothing
+        // new, no scene change) must not allocate either, in the game's frame or in drawing it.
+        var onlyMoving = engine.World.Added == added && engine.Routines.Steps == steps && !input && engine.Scenes.LoadCount == loads;
+        if (onlyMoving && engine.FrameRequested)
+        {
+            effectBytes += frameBytes;
+            effectFrames++;
+        }
     }
 
     private long afterFirstFrame;
@@ -357,7 +388,7 @@ internal sealed class DesktopHost : IDisposable
         if (frames < 2 || afterFirstFrame == 0) return;
         var seconds = System.Diagnostics.Stopwatch.GetElapsedTime(afterFirstFrame).TotalSeconds;
         engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{FrameRateLine} {frames - 1} frames after the first in {seconds:F2} s, {(frames - 1) / seconds:F1} a second (asked for {engine.Time.TargetFrameRate})"));
+            $"{FrameRateLine} {frames - 1} frames after the first in {seconds:F2} s, {(frames - 1) / seconds:F1} a second (asked for {engine.Time.TargetFrameRate}), {drawnFrames} drawn"));
     }
 
     internal const string FrameRateLine = "window: drew";
@@ -470,6 +501,21 @@ internal sealed class DesktopHost : IDisposable
         ReportOpen();
     }
 
+    private bool pixelsReleased;
+
+    /// <summary>
+    /// Once every font page is up and the cache written, the baked pixels go, and the heap is
+    /// compacted once so that the memory they and the start-up took goes back to the system.
+    /// </summary>
+    private void ReleasePixels()
+    {
+        if (fonts is not { AllUploaded: true } || !fontPreload.Forget()) return;
+        pixelsReleased = true;
+        fonts.ReleasePixels();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     // Said once everything is loaded: whoever waits for this line may click at once, and a click
     // made during the long second frame would be a press and a release in one frame.
     private void ReportOpen()
@@ -515,15 +561,57 @@ internal sealed class DesktopHost : IDisposable
         engine.Log.Write(fullscreen ? "window: fullscreen on" : "window: fullscreen off");
     }
 
-    private void DrawFrame(Letterbox box)
+    /// <summary>
+    /// Draws the frame into the canvas when its picture differs from the last one drawn, and
+    /// presents the canvas when it was drawn or the window needs it again (resized, uncovered);
+    /// otherwise the window keeps showing what it shows. True when the picture changed.
+    /// </summary>
+    private bool DrawFrame(long frame, bool window)
     {
+        // A screenshot is of the canvas alone: the window keeps its size there.
+        if (window) FollowFullscreen();
+        if (frame == 2) LoadTheRest();
+        if (everythingLoaded && !pixelsReleased) ReleasePixels();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         drawList.Build(engine);
         if (renderer is null) LoadFirstFonts();
         var background = engine.World.MainCamera?.Background ?? DefaultBackground;
-        Raylib.BeginTextureMode(canvas);
-        renderer!.Draw(drawList, background);
-        Raylib.EndTextureMode();
+        // The first two frames load fonts and pictures; after them a picture is its draw list.
+        var changed = drawEveryFrame || frame <= 2 || background != lastBackground || !drawList.SameAs(lastDrawn);
+        if (changed)
+        {
+            Raylib.BeginTextureMode(canvas);
+            renderer!.Draw(drawList, background);
+            Raylib.EndTextureMode();
+            dump?.Write(frame, drawList, background, fonts!, renderer.Calls);
+            lastDrawn.CopyFrom(drawList);
+            lastBackground = background;
+            drawnFrames++;
+        }
+        var box = Box();
+        presented = changed || windowInput.WindowNeedsPresenting || !box.Equals(presentedBox);
+        if (presented) Present(box);
+        frameDrawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        frameBytes = GC.GetAllocatedBytesForCurrentThread() - afterInput;
+        if (frame == 1)
+        {
+            OpenSound();
+            LogStartup();
+            AttachInput();
+            AttachSound();
+            afterFirstFrame = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        return changed;
+    }
 
+    private long frameDrawBytes;
+    private long frameBytes;
+    private long afterInput;
+
+    private void Present(Letterbox box)
+    {
+        presentedBox = box;
+        windowInput.WindowNeedsPresenting = false;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         var size = engine.ScreenSize;
@@ -570,6 +658,7 @@ internal sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        dump?.Dispose();
         signal.Dispose();
         windowInput.Dispose();
         if (!windowOpen) return;

@@ -20,14 +20,15 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     // One per page, and one more for raylib's built-in font should no face be readable.
     private readonly Texture2D[] textures;
     private bool builtInUsed;
-    private readonly List<AtlasPage> pages;
+    // The baked pixels, until every page is up (ReleasePixels); the count stays.
+    private List<AtlasPage> pages;
+    private readonly int pageCount;
     // Pages go up as the texts drawn first need them, a band of rows at a time (a whole page is
     // many times what the first screen draws from); the rest follows in one go (UploadAll).
     private bool[] created;
     private bool[][] rowsUp;
     private int[] rowsLeft;
     private int pending;
-    private byte[] scratch = [];
     private readonly BakedTier[] tiers;
     private readonly BakedGlyph[] fallbacks;
     private readonly HashSet<int> reported = new();
@@ -40,7 +41,7 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         tiers = baked.Tiers;
         pages = baked.Pages;
         // Plain loops: generic code over these structs would be compiled here, on the window's thread.
-        var count = pages.Count;
+        var count = pageCount = pages.Count;
         textures = new Texture2D[count + 1];
         created = new bool[count];
         rowsUp = new bool[count][];
@@ -64,7 +65,7 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     }
 
     public int GlyphCount => tiers[^1].Regular.Count;
-    public int TextureCount => pages.Count + (builtInUsed ? 1 : 0);
+    public int TextureCount => pageCount + (builtInUsed ? 1 : 0);
     public bool AllUploaded => pending == 0;
     /// <summary>Characters that were asked for but could not be loaded (in no font file, or not packed).</summary>
     public SortedSet<int> Missing { get; }
@@ -88,8 +89,17 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     /// <summary>Uploads every page not drawn from yet, so that nothing is uploaded in the middle of play.</summary>
     public void UploadAll()
     {
-        for (var i = 0; i < pages.Count; i++) Ensure(i, 0, pages[i].Height);
+        for (var i = 0; i < pageCount; i++) Ensure(i, 0, rowsUp[i].Length);
     }
+    /// <summary>
+    /// Once every page is up, lets go of the baked pixels (the textures have them): a few
+    /// megabytes the window would otherwise keep for nothing. Whoever else holds the bake must let go too.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (pending == 0) pages = [];
+    }
+
     /// <summary>Loads printable ASCII and <paramref name="wanted"/>; what no face has is logged as an error.</summary>
     public static FontAtlas Load(IReadOnlyCollection<int> wanted, EngineLog log) =>
         FromBaked(BakedFonts.Bake(wanted, BakedFonts.Faces.Read()), log);
@@ -133,7 +143,11 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         if (pending > 0) Ensure(g);
         var dst = new Rectangle(at.X + g.Offset.X * fontSize, at.Y + g.Offset.Y * fontSize, g.Size.X * fontSize, g.Size.Y * fontSize);
         Raylib.DrawTexturePro(textures[g.Page], g.Source, dst, Vector2.Zero, 0, tint);
+        Calls++;
     }
+
+    /// <summary>Characters drawn so far (for the developers' draw dump).</summary>
+    public int Calls { get; private set; }
 
     public void Dispose()
     {
@@ -162,7 +176,7 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
     /// <summary>The rows of a glyph's page it is drawn from, and two more each side, which filtering may touch.</summary>
     private void Ensure(in BakedGlyph g)
     {
-        if (g.Size.X <= 0 || g.Page >= pages.Count) return;
+        if (g.Size.X <= 0 || g.Page >= pageCount) return;
         Ensure(g.Page, (int)g.Source.Y - 2, (int)MathF.Ceiling(g.Source.Y + g.Source.Height) + 2);
     }
 
@@ -179,24 +193,32 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         if (!created[page])
         {
             // Room for the whole page; its rows are filled in as they are needed.
-            textures[page] = new Texture2D
+            // One byte a texel, the coverage, read as white with that alpha: what raylib's own font
+            // atlases hold in two bytes, in half the memory. Where GL cannot be told so, two bytes.
+            textures[page] = Create(p, oneByte ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha);
+            if (oneByte && !CoverageAsAlpha(textures[page].Id))
             {
-                Id = Rlgl.LoadTexture(null, p.Width, p.Height, PixelFormat.UncompressedGrayAlpha, 1),
-                Width = p.Width,
-                Height = p.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedGrayAlpha,
-            };
+                oneByte = false;
+                Raylib.UnloadTexture(textures[page]);
+                textures[page] = Create(p, PixelFormat.UncompressedGrayAlpha);
+            }
             // No mipmaps: a glyph is never shrunk much (see the sizes above), and averaged texels
             // would leave a faint box around each glyph that outlines stamp eight times over.
             Raylib.SetTextureFilter(textures[page], TextureFilter.Bilinear);
             created[page] = true;
         }
-        var size = (bottom - top) * p.Width * 2;
-        if (scratch.Length < size) scratch = new byte[size];
-        p.GrayAlpha(top, bottom, scratch);
-        fixed (byte* data = scratch)
-            Raylib.UpdateTextureRec(textures[page], new Rectangle(0, top, p.Width, bottom - top), data);
+        var band = new Rectangle(0, top, p.Width, bottom - top);
+        if (textures[page].Format == PixelFormat.UncompressedGrayscale)
+        {
+            fixed (byte* data = p.Alpha) Raylib.UpdateTextureRec(textures[page], band, data + top * p.Width);
+        }
+        else
+        {
+            var size = (bottom - top) * p.Width * 2;
+            if (scratch.Length < size) scratch = new byte[size];
+            p.GrayAlpha(top, bottom, scratch);
+            fixed (byte* data = scratch) Raylib.UpdateTextureRec(textures[page], band, data);
+        }
         for (var y = top; y < bottom; y++)
         {
             if (rows[y]) continue;
@@ -206,6 +228,46 @@ internal sealed class FontAtlas : IGlyphMetrics, IDisposable
         if (rowsLeft[page] > 0) return;
         pending--;
         if (pending == 0) scratch = [];
+    }
+
+    private static unsafe Texture2D Create(AtlasPage p, PixelFormat format) => new()
+    {
+        Id = Rlgl.LoadTexture(null, p.Width, p.Height, format, 1),
+        Width = p.Width,
+        Height = p.Height,
+        Mipmaps = 1,
+        Format = format,
+    };
+
+    private static bool oneByte = OperatingSystem.IsLinux();
+    private byte[] scratch = [];
+
+    private const uint GlTexture2D = 0x0DE1;
+    private const uint GlTextureSwizzleRgba = 0x8E46;
+    private const int GlOne = 1;
+    private const int GlRed = 0x1903;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glBindTexture(uint target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern unsafe void glTexParameteriv(uint target, uint name, int* values);
+
+    /// <summary>The texture's one channel becomes the alpha of white (raylib would show it as grey).</summary>
+    private static unsafe bool CoverageAsAlpha(uint id)
+    {
+        var swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        try
+        {
+            glBindTexture(GlTexture2D, id);
+            glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+            glBindTexture(GlTexture2D, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>raylib's built-in Latin font, for when no font file could be read: its texture is raylib's own.</summary>

@@ -71,6 +71,17 @@ internal sealed class FontPreload
         return Volatile.Read(ref cacheProblem);
     }
 
+    /// <summary>
+    /// Lets go of the fonts once they are taken and any cache written (true then): the window
+    /// keeps them in its textures. False while the cache is still being written.
+    /// </summary>
+    public bool Forget()
+    {
+        if (thread.IsAlive) return false;
+        fonts = null;
+        return true;
+    }
+
     private void Run(string glyphList)
     {
         byte[]? key = null;

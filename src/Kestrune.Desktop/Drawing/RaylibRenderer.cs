@@ -23,6 +23,9 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
 
     public TextRenderer Text => text;
 
+    /// <summary>raylib draw calls the last frame made (for the developers' draw dump).</summary>
+    public int Calls { get; private set; }
+
     public void Draw(DrawList list, Rgba background)
     {
         // Pictures load and font pages upload before drawing starts, not in the middle of a batch.
@@ -37,6 +40,8 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
         // show what the player sees rather than the alpha the translucent layers left behind.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var glyphCalls = fonts.Calls;
+        calls = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var cmd = list[i];
@@ -50,7 +55,10 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
             }
         }
         Raylib.EndBlendMode();
+        Calls = calls + fonts.Calls - glyphCalls;
     }
+
+    private int calls;
 
     private void DrawSprite(in DrawCommand cmd)
     {
@@ -61,6 +69,7 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
             var box = Bounds(cmd.Center, size);
             Raylib.DrawRectangleRec(box, MissingFill);
             Raylib.DrawRectangleLinesEx(box, BorderWidth, MissingBorder);
+            calls += 2;
             return;
         }
         // A negative scale mirrors the picture.
@@ -68,22 +77,25 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
         var dst = new Rectangle(cmd.Center.X, cmd.Center.Y, size.X, size.Y);
         // raylib turns clockwise on a y-down screen; ours is counter-clockwise as seen.
         Raylib.DrawTexturePro(tex, src, dst, size / 2, -cmd.Rotation, cmd.Color.ToRaylib());
+        calls++;
     }
 
-    private static void DrawRect(in DrawCommand cmd)
+    private void DrawRect(in DrawCommand cmd)
     {
         var box = Bounds(cmd.Center, cmd.Size);
         if (box.Width <= 0 || box.Height <= 0) return;
         var roundness = Roundness(cmd.Value, box);
         if (roundness > 0) Raylib.DrawRectangleRounded(box, roundness, CornerSegments, cmd.Color.ToRaylib());
         else Raylib.DrawRectangleRec(box, cmd.Color.ToRaylib());
+        calls++;
         if (cmd.Color2.A <= 0) return;
+        calls++;
         var border = cmd.Color2.ToRaylib(cmd.Color.A);
         if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(box, roundness, CornerSegments, BorderWidth, border);
         else Raylib.DrawRectangleLinesEx(box, BorderWidth, border);
     }
 
-    private static void DrawRing(in DrawCommand cmd)
+    private void DrawRing(in DrawCommand cmd)
     {
         var box = Bounds(cmd.Center, cmd.Size);
         if (box.Width <= 0 || box.Height <= 0) return;
@@ -92,15 +104,17 @@ internal sealed class RaylibRenderer(FontAtlas fonts, SpriteCache sprites)
         var outer = new Rectangle(box.X - 2, box.Y - 2, box.Width + 4, box.Height + 4);
         Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(cmd.Value + 2, outer), CornerSegments, 2, new Color(20, 16, 24, 255));
         Raylib.DrawRectangleRoundedLinesEx(box, roundness, CornerSegments, 4, cmd.Color.ToRaylib());
+        calls += 2;
     }
 
-    private static void DrawSlider(in DrawCommand cmd)
+    private void DrawSlider(in DrawCommand cmd)
     {
         var box = Bounds(cmd.Center, cmd.Size);
         if (box.Width <= 0 || box.Height <= 0) return;
         if (cmd.Color2.A > 0) Raylib.DrawRectangleRec(box, cmd.Color2.ToRaylib());
         var fill = Math.Clamp(cmd.Value, 0, 1) * box.Width;
         if (fill > 0) Raylib.DrawRectangleRec(box with { Width = fill }, cmd.Color.ToRaylib());
+        calls += (cmd.Color2.A > 0 ? 1 : 0) + (fill > 0 ? 1 : 0);
     }
 
     private static Rectangle Bounds(Vector2 center, Vector2 size)

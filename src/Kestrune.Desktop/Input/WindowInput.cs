@@ -7,9 +7,10 @@ namespace Kestrune.Desktop.Input;
 
 /// <summary>
 /// Hands the window's mouse and keyboard to the engine as canvas-pixel events, in the order
-/// they happened: the left button is the pointer, and the keys the game knows are reported
-/// when pressed and when released. Under X the events come one by one from the server, so a
-/// press and release between two frames are both seen; elsewhere raylib is asked once a frame.
+/// they happened: the left button is the pointer, the right one asks what is under it, and the
+/// keys the game knows are reported when pressed and when released. Under X the events come one
+/// by one from the server, so a press and release between two frames are both seen; elsewhere
+/// raylib is asked once a frame.
 /// </summary>
 internal sealed class WindowInput : IXInputSink, IDisposable
 {
@@ -113,12 +114,31 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         }
     }
 
+    public void RightButton(Vector2 window)
+    {
+        var p = box.ToCanvas(window);
+        if (!box.Contains(p)) return;
+        last = p;
+        input!.Enqueue(InputEvent.Details(p));
+    }
+
     public void Wheel(float amount)
     {
         // Only over the canvas, where the list it scrolls is.
         if (!box.Contains(last) || !Raylib.IsCursorOnScreen()) return;
         input!.Enqueue(InputEvent.Wheel(amount));
     }
+
+    public void WindowChanged() => WindowNeedsPresenting = true;
+
+    /// <summary>The window was uncovered, resized or refocused since the host last presented a frame.</summary>
+    public bool WindowNeedsPresenting { get; set; }
+
+    /// <summary>Whether the window's events come one by one from the server, so that a wait can end when one arrives.</summary>
+    public bool CanWait => events is not null;
+
+    /// <summary>Waits up to <paramref name="seconds"/> for an event from the window; true when one came.</summary>
+    public bool Wait(double seconds) => events?.Wait(seconds) ?? false;
 
     public void KeyChanged(Key key, bool down)
     {
@@ -140,6 +160,7 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         if (!pointerDown && Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(window, true);
         // A release can happen outside the window, or be lost with the focus: end the press either way.
         if (pointerDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left))) Button(window, false);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) RightButton(window);
 
         // raylib queues key presses, so several in one frame keep their order.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())

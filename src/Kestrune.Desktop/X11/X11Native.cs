@@ -38,6 +38,20 @@ internal static unsafe partial class X11Native
     public static partial int XPending(nint display);
 
     [LibraryImport(Xlib)]
+    public static partial int XConnectionNumber(nint display);
+
+    [LibraryImport(Xlib)]
+    public static partial int XSelectInput(nint display, nuint window, nint mask);
+
+    public const int Expose = 12;
+    public const int ConfigureNotify = 22;
+    public const nint ExposureMask = 1 << 15;
+    public const nint StructureNotifyMask = 1 << 17;
+    public const nint FocusChangeMask = 1 << 21;
+    public const int FocusIn = 9;
+    public const int FocusOut = 10;
+
+    [LibraryImport(Xlib)]
     public static partial int XNextEvent(nint display, XEvent* ev);
 
     [LibraryImport(Xlib)]
@@ -73,6 +87,19 @@ internal static unsafe partial class X11Native
 
     [LibraryImport(Xlib)]
     public static partial int XFree(void* data);
+
+    public const short PollIn = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct PollFd
+    {
+        public int fd;
+        public short events;
+        public short revents;
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    public static partial int poll(PollFd* fds, nuint count, int timeoutMs);
 
     [LibraryImport(Xi)]
     public static partial int XIQueryVersion(nint display, ref int major, ref int minor);

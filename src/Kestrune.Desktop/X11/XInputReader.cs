@@ -18,6 +18,7 @@ internal sealed unsafe class XInputReader : IDisposable
     private const int XI_KeyRelease = 3;
     private const int XI_Motion = 6;
     private const int LeftButton = 1;
+    private const int RightButton = 3;
     private const int WheelAway = 4;
     private const int WheelTowards = 5;
 
@@ -145,6 +146,9 @@ internal sealed unsafe class XInputReader : IDisposable
         var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
         lastError = 0;
         XISelectEvents(dpy, window, &mask, 1);
+        // Uncovering and resizing too: while nothing moves the window waits on this connection
+        // alone, and those need the picture presented again. (Many clients may select these.)
+        XSelectInput(dpy, window, ExposureMask | StructureNotifyMask | FocusChangeMask);
         XSync(dpy, 0);
         return lastError == 0 ? null : $"the window's input events could not be selected (X error {lastError})";
     }
@@ -157,6 +161,11 @@ internal sealed unsafe class XInputReader : IDisposable
         while (XPending(display) > 0)
         {
             XNextEvent(display, &ev);
+            if (ev.type is Expose or ConfigureNotify or FocusIn or FocusOut)
+            {
+                sink.WindowChanged();
+                continue;
+            }
             if (ev.type != GenericEvent) continue;
             var cookie = (XGenericEventCookie*)&ev;
             if (cookie->extension != opcode || XGetEventData(display, cookie) == 0) continue;
@@ -174,6 +183,9 @@ internal sealed unsafe class XInputReader : IDisposable
                         break;
                     case XI_ButtonRelease when d->detail == LeftButton:
                         sink.Button(at, false);
+                        break;
+                    case XI_ButtonPress when d->detail == RightButton:
+                        sink.RightButton(at);
                         break;
                     // X reports each notch of the wheel as a click of button 4 (away) or 5 (towards).
                     case XI_ButtonPress when d->detail is WheelAway or WheelTowards:
@@ -194,6 +206,19 @@ internal sealed unsafe class XInputReader : IDisposable
                 XFreeEventData(display, cookie);
             }
         }
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="seconds"/> for something from the server on this connection;
+    /// true when something came (or had come already).
+    /// </summary>
+    public bool Wait(double seconds)
+    {
+        if (display == 0) return false;
+        if (XPending(display) > 0) return true;
+        var fd = new PollFd { fd = XConnectionNumber(display), events = PollIn };
+        var ms = (int)Math.Clamp(Math.Ceiling(seconds * 1000), 0, int.MaxValue);
+        return poll(&fd, 1, ms) > 0;
     }
 
     private Key? KeyOf(byte keycode) => XKeys.Map((uint)XkbKeycodeToKeysym(display, keycode, 0, 0));

@@ -65,14 +65,39 @@ public sealed class DrawList
                 Center = ring.Center,
                 Size = ring.Size + new Vector2(RingMargin * 2),
                 Color = FocusRingColor,
-                Value = 12,
+                Value = RingRadius,
                 ScreenSpace = true,
                 Source = ring.Target,
             });
         }
     }
 
+    /// <summary>Whether this list draws exactly the picture <paramref name="other"/> draws (what made each command aside).</summary>
+    public bool SameAs(DrawList other)
+    {
+        if (other.commands.Count != commands.Count) return false;
+        for (var i = 0; i < commands.Count; i++)
+            if (!Same(commands[i], other.commands[i])) return false;
+        return true;
+    }
+
+    /// <summary>Becomes a copy of <paramref name="other"/>, to be compared with a later frame's list.</summary>
+    public void CopyFrom(DrawList other)
+    {
+        commands.Clear();
+        commands.AddRange(other.commands);
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Center == b.Center && a.Size == b.Size && a.Color == b.Color && a.Color2 == b.Color2
+        && string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.FontSize == b.FontSize && a.Align == b.Align && a.VerticalAlign == b.VerticalAlign && a.Bold == b.Bold
+        && a.Wrap == b.Wrap && a.RichText == b.RichText && a.LineSpacing == b.LineSpacing && a.Value == b.Value
+        && a.Rotation == b.Rotation && a.ScreenSpace == b.ScreenSpace;
+
+    /// <summary>How far a ring stands outside what it frames, in canvas pixels.</summary>
     public const float RingMargin = 4;
+    public const float RingRadius = 12;
     public static readonly Rgba FocusRingColor = new(255, 214, 64);
 
     // The overlay layer draws above the screen-space bar, below panels opened over it.
@@ -197,6 +222,19 @@ public sealed class DrawList
                         copy.SortKey = Key(group, 0);
                         commands.Add(copy);
                     }
+                    break;
+                case UiRing ring when ring.Color.A > 0:
+                    commands.Add(new DrawCommand
+                    {
+                        Kind = DrawKind.Ring,
+                        Center = center,
+                        Size = size,
+                        Color = ring.Color,
+                        Value = ring.CornerRadius,
+                        ScreenSpace = true,
+                        Source = ring,
+                        SortKey = Key(group, 0),
+                    });
                     break;
                 case UiSlider slider:
                     commands.Add(new DrawCommand

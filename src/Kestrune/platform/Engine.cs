@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Platform.Audio;
 using Kestrune.Platform.Storage;
+using Kestrune.Platform.Ui;
 
 namespace Kestrune.Platform;
 
@@ -33,6 +34,9 @@ public sealed class Engine
         ReadClipboard = () => clip;
         WriteClipboard = text => clip = text;
     }
+
+    /// <summary>The open panels, which decide who gets the keys and what Escape closes.</summary>
+    public PanelStack Panels { get; } = new();
 
     /// <summary>The seed the process started with; the same seed and inputs replay the same game.</summary>
     public ulong Seed { get; }
@@ -80,11 +84,48 @@ public sealed class Engine
     public Vector2 WorldToScreen(Vector2 world) =>
         World.MainCamera is { } cam ? cam.WorldToScreen(world, ScreenSize) : world;
 
+    private volatile bool frameRequested;
+
+    /// <summary>
+    /// Something on screen moves or counts down on its own (an effect, a shake, a notice): the host
+    /// runs the next frame at its frame rate even when nothing else happens. Asked again in every
+    /// frame that needs a next one; any thread may ask.
+    /// </summary>
+    public void RequestFrame() => frameRequested = true;
+
+    /// <summary>Something asked for the next frame during this one (<see cref="RequestFrame"/>): it moves on its own.</summary>
+    public bool FrameRequested => frameRequested;
+
+    /// <summary>
+    /// When the engine next has something to do if no input comes: negative infinity for the next
+    /// frame (input waits, a button or key is held, something moves, a routine waits a frame, a
+    /// behaviour starts), else the game time of the earliest routine's wake-up, or positive infinity.
+    /// A host that draws may wait until then instead of running frames that change nothing.
+    /// </summary>
+    public double NextWakeTime()
+    {
+        if (frameRequested || Input.HasPending || Input.PointerIsDown || Input.AnyKeyHeld || World.HasStartsDue()) return double.NegativeInfinity;
+        return Routines.WakeTime();
+    }
+
+    /// <summary>Where a tap area lies on the canvas: its centre and full size in canvas pixels.</summary>
+    public (Vector2 Center, Vector2 Size) CanvasBox(BoxCollider2D area)
+    {
+        var s = area.GameObject.WorldScale;
+        var center = area.GameObject.Position + area.Offset * s;
+        var corner = WorldToScreen(center + new Vector2(area.Size.X * s.X, area.Size.Y * s.Y) / 2);
+        var screen = WorldToScreen(center);
+        return (screen, new Vector2(MathF.Abs(corner.X - screen.X), MathF.Abs(corner.Y - screen.Y)) * 2);
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/>.</summary>
     public void Tick(float deltaSeconds)
     {
+        frameRequested = false;
         Time.Advance(deltaSeconds);
+        Panels.BeginFrame();
         Input.Process();
+        Panels.AfterInput(Input);
         Sound.Update(Input);
         World.RunStartsAndUpdates();
         Routines.Tick();

@@ -5,14 +5,26 @@ namespace Kestrune.Platform;
 
 /// <summary>
 /// Runs the frame loop on a simulated clock with injected pointer and key events, and no
-/// window. Tests own the clock: nothing here sleeps or reads the wall clock.
+/// window: the loop with a fixed clock that never waits. Tests own the clock: nothing here
+/// sleeps or reads the wall clock.
 /// </summary>
 public sealed class HeadlessHost
 {
+    private readonly FixedClockPacing pacing;
+    private readonly FrameLoop loop;
+    private readonly Action next;
+
     public HeadlessHost(DataFolder data, ulong seed = 0, float frameSeconds = 1f / 60)
     {
         Engine = new Engine(data, seed);
-        FrameSeconds = frameSeconds;
+        pacing = new FixedClockPacing(frameSeconds);
+        loop = new FrameLoop(Engine, pacing)
+        {
+            TakeInput = () => BeforeFrame?.Invoke(),
+            AfterFrame = () => AfterFrame?.Invoke(),
+            Draw = DrawFrame,
+        };
+        next = loop.Next;
         Log = new MemoryLogSink();
         Engine.Log.AddSink(Log);
         Clock = () => new DateTime(2026, 1, 1).AddSeconds(Engine.Time.Now);
@@ -21,7 +33,13 @@ public sealed class HeadlessHost
     public Engine Engine { get; }
     public MemoryLogSink Log { get; }
     public DrawList DrawList { get; } = new();
-    public float FrameSeconds { get; set; }
+
+    public float FrameSeconds
+    {
+        get => pacing.FrameSeconds;
+        set => pacing.FrameSeconds = value;
+    }
+
     /// <summary>Builds the draw list after every frame, as the window does; the engine is told whether it is drawn.</summary>
     public bool BuildDrawList
     {
@@ -29,25 +47,16 @@ public sealed class HeadlessHost
         set => Engine.Drawn = value;
     }
 
-    /// <summary>
-    /// Fast mode: a frame in which every routine sleeps for seconds, and no input waits, lasts
-    /// until the earliest wake-up, so a simulated run costs what its taps cost, not its waits.
-    /// Game states match a fixed-step run of the same seed and inputs; only frame counts differ.
-    /// </summary>
-    public bool FastForward { get; set; }
+    /// <summary>Fast mode (see <see cref="FixedClockPacing.FastForward"/>): waits of every routine are jumped in one frame.</summary>
+    public bool FastForward
+    {
+        get => pacing.FastForward;
+        set => pacing.FastForward = value;
+    }
 
     public World World => Engine.World;
 
-    public void Frame() => Frame(NextFrameSeconds());
-
-    private float NextFrameSeconds()
-    {
-        if (!FastForward || Engine.Input.HasPending || Engine.Input.PointerIsDown) return FrameSeconds;
-        var wake = Engine.Routines.NextWakeTime();
-        if (wake is null) return FrameSeconds;
-        var gap = (float)(wake.Value - Engine.Time.Now);
-        return gap > FrameSeconds ? gap : FrameSeconds;
-    }
+    public void Frame() => loop.Next();
 
     /// <summary>Runs after every frame (a recorder, a replay), as the window's loop calls it.</summary>
     public Action? AfterFrame { get; set; }
@@ -56,16 +65,16 @@ public sealed class HeadlessHost
     public Action? BeforeFrame { get; set; }
 
     /// <summary>Frames run so far.</summary>
-    public long FrameCount { get; private set; }
+    public long FrameCount => loop.FrameCount;
 
     /// <summary>Set when a guarded frame ended in an unhandled error.</summary>
-    public bool Crashed { get; private set; }
+    public bool Crashed => loop.Crashed;
 
     /// <summary>Where a crash report goes when the data folder takes no writes; none by default.</summary>
     public DataFolder? CrashFallback { get; set; }
 
     /// <summary>The crash report's full path, when one was written.</summary>
-    public string? CrashReportPath { get; private set; }
+    public string? CrashReportPath => loop.CrashReportPath;
 
     /// <summary>The date a crash report is named after: a fixed day plus game time, so runs repeat.</summary>
     public Func<DateTime> Clock { get; set; }
@@ -74,22 +83,7 @@ public sealed class HeadlessHost
     /// A frame as the window runs it: an unhandled error writes a crash report and ends the
     /// session (no later frame runs). False when it crashed.
     /// </summary>
-    public bool GuardedFrame()
-    {
-        if (Crashed) return false;
-        try
-        {
-            Frame();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Crashed = true;
-            Engine.Log.Write($"error: the game stopped in frame {FrameCount}: {e}");
-            CrashReportPath = CrashReport.Write(Engine, e, FrameCount, Clock(), CrashFallback);
-            return false;
-        }
-    }
+    public bool GuardedFrame() => loop.Guarded(next, Clock, CrashFallback);
 
     /// <summary>
     /// Ends the session as the window does: the game is told the process ends (it saves) unless
@@ -102,13 +96,12 @@ public sealed class HeadlessHost
         return 0;
     }
 
-    public void Frame(float seconds)
+    public void Frame(float seconds) => loop.Run(seconds);
+
+    private bool DrawFrame()
     {
-        BeforeFrame?.Invoke();
-        FrameCount++;
-        Engine.Tick(seconds);
         if (BuildDrawList) DrawList.Build(Engine);
-        AfterFrame?.Invoke();
+        return false;
     }
 
     public void Frames(int count)
@@ -138,6 +131,8 @@ public sealed class HeadlessHost
     public void PointerDown(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Down(canvas));
     public void PointerUp(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Up(canvas));
     public void PointerMove(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Move(canvas));
+    /// <summary>A right click at a canvas point, for the next frame.</summary>
+    public void RightClick(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Details(canvas));
     /// <summary>A whole key stroke, press and release, for the next frame.</summary>
     public void PressKey(Key key)
     {

@@ -34,6 +34,12 @@ public sealed class InputState
     /// <summary>The keyboard's focus ring and the presses its keys make (see <see cref="KeyboardFocus"/>).</summary>
     public KeyboardFocus Focus { get; }
 
+    /// <summary>
+    /// "What is this?" about a tap area, answered by the game as its long press is: asked by the
+    /// right button over the area and by key I on the focused one.
+    /// </summary>
+    public Action<GameObject>? Details { get; set; }
+
     /// <summary>Pointer position in canvas pixels.</summary>
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public bool PointerIsDown { get; private set; }
@@ -54,6 +60,9 @@ public sealed class InputState
 
     /// <summary>The key is held down now.</summary>
     public bool GetKey(Key key) => keysHeld[(int)key];
+
+    /// <summary>Some key is held down: holding one can mean something after a while (Enter shows what is focused).</summary>
+    public bool AnyKeyHeld => Array.IndexOf(keysHeld, true) >= 0;
 
     /// <summary>The characters typed this frame, in order.</summary>
     public string Typed => typed.Length == 0 ? "" : typed.ToString();
@@ -142,6 +151,14 @@ public sealed class InputState
                     PointerPosition = e.Position;
                     PointerUp();
                     break;
+                case InputEventKind.PointerDetails:
+                    // Not in the middle of a press: the press's own release decides what it does.
+                    if (Focus.PressingKey is not null || PointerIsDown) break;
+                    PointerPosition = e.Position;
+                    PointerInside = true;
+                    Focus.PointerPressed();
+                    AskDetails();
+                    break;
             }
         }
         DeliverRest();
@@ -188,6 +205,18 @@ public sealed class InputState
         var collider = pressedCollider;
         pressedCollider = null;
         if (collider is not null && !collider.GameObject.IsDestroyed) Send(collider.GameObject, static b => b.OnPointerUp());
+    }
+
+    /// <summary>What is under the pointer says what it is: a control with details of its own, else the tap area there.</summary>
+    private void AskDetails()
+    {
+        if (UiRaycaster.HitTest(engine.World, PointerPosition) is { } element)
+        {
+            // A control hides the world below it from the pointer, with or without details to show.
+            if (element.GameObject.GetComponent<UiButton>() is { Interactable: true, OnDetails: { } show }) show();
+            return;
+        }
+        if (Physics2D.OverlapPoint(engine.World, PointerWorldPosition) is { } area && !area.GameObject.IsDestroyed) Details?.Invoke(area.GameObject);
     }
 
     /// <summary>

@@ -77,6 +77,7 @@ public sealed class ParticleEmitter : Behaviour
             particles[i].Position = positions[i];
         }
         if (!Loop) IsEmitting = false;
+        if (IsEmitting || IsAlive()) Engine.RequestFrame();
     }
 
     /// <summary>True while any particle is still showing.</summary>

@@ -74,6 +74,23 @@ public sealed class RoutineScheduler
         return next;
     }
 
+    /// <summary>
+    /// <see cref="NextWakeTime"/> as one number: negative infinity when a routine waits for the
+    /// next frame, positive infinity when none waits for a time.
+    /// </summary>
+    public double WakeTime()
+    {
+        var next = double.PositiveInfinity;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone || r.Until is not null) continue;
+            if (r.WakeFrame > 0) return double.NegativeInfinity;
+            if (r.WakeTime < next) next = r.WakeTime;
+        }
+        return next;
+    }
+
     internal void Tick()
     {
         var count = running.Count;

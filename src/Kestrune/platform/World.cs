@@ -38,6 +38,17 @@ public sealed class World
     }
     /// <summary>Whether any behaviour of the world has a FixedUpdate of its own.</summary>
     internal bool HasFixedUpdaters => fixedUpdaters.Count > 0;
+
+    /// <summary>A behaviour is awake and active but not started: its Start runs in the next frame.</summary>
+    internal bool HasStartsDue()
+    {
+        for (var i = 0; i < toStart.Count; i++)
+        {
+            var b = toStart[i];
+            if (!b.started && b.awoken && b.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
     public Camera? MainCamera { get; set; }
 
     /// <summary>Adds a built object tree to the world; its behaviours wake at once (or when the scene finishes building).</summary>

@@ -32,7 +32,10 @@ public sealed class GameShot : IDisposable
 
     internal Picture Picture => Get().Item1;
     internal GameRun Run => Get().Item2;
+    /// <summary>The replica at the shot's frame; a test that plays it on changes it for the rest of its class.</summary>
     internal HeadlessHost Replica => replay.Value.Host;
+    /// <summary>The board's objects at the shot's frame, kept apart from the replica so that a test that plays on cannot change them.</summary>
+    internal IReadOnlyList<ShotObject> BoardAtShot => replay.Value.Board;
     /// <summary>The first frame of the dungeon screen.</summary>
     internal int BoardFrame => replay.Value.BoardFrame;
     internal int ShotFrame => BoardFrame + FramesOnBoard;
@@ -73,10 +76,17 @@ public sealed class GameShot : IDisposable
             // A scene loaded at the end of a frame is drawn from the next one on.
             if (board == 0 && host.Engine.Scenes.ActiveScene == GameScene.Name) board = frame + 1;
         }
-        return new Replay(host, keys, board);
+        var run = host.World.FindBehaviour<GameManager>()!;
+        var objects = run.gameObjectManager.dungenObjList
+            .Select(o => new ShotObject(o.GetType(), o.GameObject.ActiveInHierarchy, o.isLock, host.WorldToCanvas(o.Position)))
+            .ToList();
+        return new Replay(host, keys, board, objects);
     }
 
     public void Dispose() => folder.Dispose();
 
-    private sealed record Replay(HeadlessHost Host, List<string> Keys, int BoardFrame);
+    private sealed record Replay(HeadlessHost Host, List<string> Keys, int BoardFrame, List<ShotObject> Board);
 }
+
+/// <summary>One board object as the shot shows it: its kind, whether it stands and is locked, and its cell's centre on the canvas.</summary>
+internal readonly record struct ShotObject(Type Kind, bool Active, bool Locked, System.Numerics.Vector2 Canvas);

@@ -19,7 +19,10 @@ public class WaitingTapWindowTests(GameShot game) : IClassFixture<GameShot>
 
     /// <summary>Objects a tap removes at once: not an enemy that might survive, not an altar's page, not a cursed offer's price.</summary>
     private static bool Harmless(DungenObjScript o) =>
-        o.GameObject.ActiveInHierarchy && !o.isLock && o is DO_BaseFloor or DO_Coin or DB_PotionScipt;
+        o.GameObject.ActiveInHierarchy && !o.isLock && Harmless(o.GetType());
+
+    private static bool Harmless(Type kind) =>
+        typeof(DO_BaseFloor).IsAssignableFrom(kind) || typeof(DO_Coin).IsAssignableFrom(kind) || typeof(DB_PotionScipt).IsAssignableFrom(kind);
 
     private static int Differing(Picture a, Picture b, Rect r)
     {
@@ -91,12 +94,12 @@ public class WaitingTapWindowTests(GameShot game) : IClassFixture<GameShot>
     public void A_fourth_click_while_two_taps_wait_is_dropped_and_its_cell_flashes_a_red_cross()
     {
         Display.Require();
-        var replica = game.Replica;
-        var run = replica.World.FindBehaviour<GameManager>()!;
-        var targets = run.gameObjectManager.dungenObjList.Where(Harmless).Take(3).ToList();
-        var last = run.gameObjectManager.dungenObjList.FirstOrDefault(o => !targets.Contains(o) && o.GameObject.ActiveInHierarchy && o is not DO_Altar);
-        Assert.True(targets.Count == 3 && last is not null, "the first floor of the shared run lacks the objects this test clicks");
-        var cells = targets.Append(last!).Select(o => replica.WorldToCanvas(o.Position)).ToList();
+        // The board as the shot shows it: the other test of this class plays the shared replica on.
+        var board = game.BoardAtShot;
+        var targets = board.Where(o => o.Active && !o.Locked && Harmless(o.Kind)).Take(3).ToList();
+        var last = board.Where(o => !targets.Contains(o) && o.Active && o.Kind != typeof(DO_Altar)).ToList();
+        Assert.True(targets.Count == 3 && last.Count > 0, "the first floor of the shared run lacks the objects this test clicks");
+        var cells = targets.Append(last[0]).Select(o => o.Canvas).ToList();
 
         // Four clicks two frames apart: the first taps, two wait, the fourth finds the line full.
         var first = game.ShotFrame + 1;

@@ -75,7 +75,7 @@ public class ReplayRefusalTests
         { Head + "3 " + State.Replace("00000000000000ff", "+00000000000000f"), 7, "state board", "is not 16 hexadecimal digits" },
         { Head + "3 " + State + "\n3 " + State, 8, "state", "a second state for frame 3" },
         // What version 2 added, and only it.
-        { Head + "3 dt 0.5", 7, "event", "unknown event 'dt' (down, up, move, wheel, key, keyup or state)" },
+        { Head + "3 dt 0.5", 7, "event", "unknown event 'dt' (down, up, move, details, wheel, key, keyup or state)" },
         { "kestrune-replay 1\ncoins 3", 2, "line", "'coins' is neither a header field" },
         { "kestrune-replay 2\nspeed 3", 2, "speed", "'3' is not a whole number among the animation speeds (1, 2, 4)" },
         { "kestrune-replay 2\nspeed 0", 2, "speed", "among the animation speeds" },

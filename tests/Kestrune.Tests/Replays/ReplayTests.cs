@@ -143,6 +143,33 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_right_click_is_recorded_and_played_back_in_its_place()
+    {
+        using var h = new GameHarness(seed: 7, debug: false);
+        var recorder = new ReplayRecorder("test");
+        h.Host.AfterFrame = () => recorder.AfterFrame(h.Engine);
+        h.UntilControl();
+        var cell = h.CanvasOf(h.At(1, 1));
+        h.Host.RightClick(cell);
+        h.Host.Frames(3);
+        Assert.True(h.Game.b_uiActive);
+        // A tap on the panel's backdrop closes it; the tap after that is the board's.
+        h.Host.Click(cell);
+        Assert.False(h.Game.b_uiActive);
+        h.Tap(h.At(1, 1));
+        h.Host.Frames(60);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
+        var replay = recorder.Replay!;
+
+        var text = replay.Write();
+        Assert.Contains($" details {cell.X.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} ", text);
+        Assert.Equal(text, RunReplay.Parse(text).Write());
+        var player = Play(RunReplay.Parse(text));
+        Assert.True(player.Difference is null, player.Difference);
+        Assert.Equal(replay.States[^1].State, player.State);
+    }
+
+    [Fact]
     public void A_recording_of_hurried_clicks_whose_taps_wait_plays_back_the_same()
     {
         using var h = new GameHarness(seed: 4242, toTheRun: false, debug: false);

@@ -251,7 +251,11 @@ public sealed partial class ADManager : Behaviour
     private void OnMainThread(Action work)
     {
         if (Environment.CurrentManagedThreadId == mainThreadId) work();
-        else mainThreadWork.Enqueue(work);
+        else
+        {
+            mainThreadWork.Enqueue(work);
+            Engine.RequestFrame();
+        }
     }
 
     // One video pays once, however often the service reports it verified.

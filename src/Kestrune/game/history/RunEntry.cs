@@ -36,7 +36,7 @@ public sealed record RunEntry
     /// <summary>What ended the run, as the statistics screen names it.</summary>
     public string EndLabel => End switch
     {
-        RunEnd.GameOver => Cause.Length > 0 ? Cause : "未知",
+        RunEnd.GameOver => DeathText.Name(Cause),
         RunEnd.Victory => "胜利",
         _ => "离开",
     };

@@ -45,9 +45,8 @@ public static class StatsScene
 
         var m = new StatsSceneManager();
         var canvas = Canvas("UI");
-        Button(canvas, "BackButton", BackButtonCenter, new Vector2(100, 50), "返回", m.Back, new Rgba(88, 84, 98), 24);
+        ScreenShell.Begin(canvas, new ScreenShell.Back("返回", BackButtonCenter, new Vector2(100, 50), m.Back));
         Text(canvas, "Title", new Vector2(270, 48), new Vector2(260, 50), 34, "战绩统计", Gold, bold: true);
-        SettingsPanel.Slot(canvas);
         m.summaryText = Text(canvas, "Summary", new Vector2(270, SummaryY), new Vector2(500, 30), 19, "", Ink);
         // Under the summary, which moves up for it: only when rows of the file could not be read.
         m.damageText = Text(canvas, "DamageNotice", new Vector2(270, 117), new Vector2(500, 20), 16, "", DamageColour);
@@ -109,8 +108,7 @@ public static class StatsScene
         }
         m.emptyText = Text(canvas, "EmptyText", new Vector2(270, 760), new Vector2(480, 120), 21, "", Dim, wrap: true);
         Text(canvas, "Hint", new Vector2(270, 944), new Vector2(500, 24), 15, "点一局观看录像 · 滚轮或上下方向键翻看 · Esc 返回", Dim);
-        world.Add(canvas);
-        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
+        ScreenShell.Finish(world, canvas, SettingsButtonCenter);
 
         var managerObject = new GameObject(StatsSceneManager.ObjectName);
         managerObject.AddComponent(m);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Game.Meta;
-using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 
@@ -11,7 +10,7 @@ namespace Kestrune.Game.History;
 /// The statistics screen: reads the history once when it opens, and scrolls the list of runs by
 /// the wheel and the up and down keys. Back (and Escape) returns to the screen that opened it.
 /// </summary>
-public sealed class StatsSceneManager : Behaviour
+public sealed class StatsSceneManager : ScreenBehaviour
 {
     public const string ObjectName = "StatsSceneManager";
     /// <summary>The history keeps everything; the screen shows this many of the newest runs.</summary>
@@ -46,8 +45,6 @@ public sealed class StatsSceneManager : Behaviour
     /// <summary>How many of the newest runs are scrolled past.</summary>
     public int scroll;
 
-    private bool sentToStart;
-
     /// <summary>Opens the statistics screen from the screen now showing; Back comes back to it.</summary>
     public static void Open(Engine engine)
     {
@@ -57,12 +54,7 @@ public sealed class StatsSceneManager : Behaviour
 
     public override void Awake()
     {
-        if (!GameManager.StartInStartScene)
-        {
-            sentToStart = true;
-            Engine.Scenes.LoadScene(StartScene.Name);
-            return;
-        }
+        if (GuardStart()) return;
         // Filled now: the frame that loads the scene is drawn before any Start runs.
         Reload();
     }
@@ -96,13 +88,8 @@ public sealed class StatsSceneManager : Behaviour
 
     public override void Update()
     {
-        if (sentToStart || SettingsPanel.TakesKeys) return;
+        if (!ScreenKeys()) return;
         var input = Input;
-        if (input.GetKeyDown(Key.Escape))
-        {
-            Back();
-            return;
-        }
         if (input.GetKeyDown(Key.D)) ToggleDaily();
         var by = 0;
         if (input.GetKeyDown(Key.Down)) by++;
@@ -112,7 +99,9 @@ public sealed class StatsSceneManager : Behaviour
         if (by != 0) ScrollBy(by);
     }
 
-    public void Back()
+    protected override bool EscapeGoesBack => true;
+
+    public override void Back()
     {
         var to = returnScene is PlayerScene.Name ? PlayerScene.Name : StartScene.Name;
         Engine.Scenes.LoadScene(to);

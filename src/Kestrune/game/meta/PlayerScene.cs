@@ -73,7 +73,7 @@ public static class PlayerScene
         coinBar.Border = RowBorder;
         Image(canvas, "CoinIcon", new Vector2(380, 48), new Vector2(40), "icon_coin");
         m.coinText = Text(canvas, "CoinText", new Vector2(462, 48), new Vector2(110, 44), 28, "0", Ink, TextAlign.Left, bold: true);
-        SettingsPanel.Slot(canvas);
+        ScreenShell.Begin(canvas);
 
         // The character: picture between the arrows, with the unlock offer across its foot.
         var frame = Image(canvas, "PortraitFrame", PortraitCenter, new Vector2(236), null, new Rgba(34, 30, 42), 28);
@@ -122,8 +122,11 @@ public static class PlayerScene
         PurchasePanel(canvas, m);
 
         m.HelpUIGroup = HelpPanel(canvas);
-        world.Add(canvas);
-        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
+        ScreenShell.Finish(world, canvas, SettingsButtonCenter);
+        // In drawing order: the help covers the video's panel.
+        world.Engine.Panels.Register(m.adGrounp, PanelLayer.Panel, m.HideAdUI);
+        world.Engine.Panels.Register(m.purchaseConfirm!, PanelLayer.Panel, m.CancelPurchase);
+        world.Engine.Panels.Register(m.HelpUIGroup, PanelLayer.Panel, m.HideHelpUI);
 
         var managerObject = new GameObject(PlayerSceneManager.ObjectName);
         managerObject.AddComponent(m);

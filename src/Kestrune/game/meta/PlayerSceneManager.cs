@@ -15,7 +15,7 @@ namespace Kestrune.Game.Meta;
 /// a button the player cannot afford is not interactable, so it cannot be clicked, and the
 /// operations behind the buttons do not compare coins themselves.
 /// </summary>
-public sealed class PlayerSceneManager : Behaviour
+public sealed class PlayerSceneManager : ScreenBehaviour
 {
     /// <summary>The object's name (as the ad controller spells it when it pays a reward).</summary>
     public const string ObjectName = "PlayerScneManager";
@@ -75,20 +75,13 @@ public sealed class PlayerSceneManager : Behaviour
     private bool pendingIsUpgrad;
     private int pendingPlayer = -1, pendingUpgrad, pendingCost;
 
-    private bool sentToStart;
-
     public override void Awake()
     {
         // The world data comes from the start screen; without it there is nothing to show.
         var data = World.Find("WorldData")?.GetComponent<WorldData>();
-        if (!GameManager.StartInStartScene || data is null)
-        {
-            sentToStart = true;
-            Engine.Scenes.LoadScene(StartScene.Name);
-            return;
-        }
+        if (GuardStart(data is not null)) return;
         if (playerSceneManager is null || IsGone(playerSceneManager)) playerSceneManager = this;
-        worldData = data;
+        worldData = data!;
         // Filled now rather than on the first frame: the frame that loads a scene is drawn
         // before any Start runs, and would show the screen empty for a moment.
         Open();
@@ -110,34 +103,23 @@ public sealed class PlayerSceneManager : Behaviour
     /// <summary>The keys do what the visible controls do, and nothing a hidden or greyed one would not.</summary>
     public override void Update()
     {
-        if (sentToStart || SettingsPanel.TakesKeys) return;
-        var input = Input;
-        if (PurchaseAsked)
-        {
-            // Enter answers yes, Escape no; the ring reaches both buttons too.
-            if (input.GetKeyDown(Key.Enter)) ConfirmPurchase();
-            else if (input.GetKeyDown(Key.Escape)) CancelPurchase();
-            return;
-        }
+        if (SentToStart) return;
         if (adGrounp.ActiveSelf) ShowVideoState();
-        if (HelpUIGroup.ActiveSelf)
+        var input = Input;
+        // The question before a purchase is a panel: Escape (the panel stack's) answers no, Enter yes.
+        if (purchaseConfirm is { } question && Engine.Panels.HasKeys(question))
         {
-            // The open panel covers the screen: only closing it is possible.
-            if (input.GetKeyDown(Key.Escape)) HideHelpUI();
+            if (input.GetKeyDown(Key.Enter)) ConfirmPurchase();
             return;
         }
-        if (adGrounp.ActiveSelf)
-        {
-            // Escape closes the panel, but not from under a playing video: the video has the key then.
-            if (input.GetKeyDown(Key.Escape) && adManager?.VideoHasKeys != true) HideAdUI();
-            return;
-        }
-        // Typing into the seed field: only Enter (start with it) is the screen's then.
-        if (seedField.TakeKeys(input))
+        // Typing into the seed field: only Enter (start with it) is the screen's then; a panel over it comes first.
+        if (!SentToStart && Engine.Panels.ScreenHasKeys && seedField.TakeKeys(input))
         {
             if (input.GetKeyDown(Key.Enter) && GameStartButton.IsLive && GameStartButton.Interactable) GameStart();
             return;
         }
+        // The help and the video's panel are panels too: Escape closes them, and the screen's keys wait meanwhile.
+        if (!ScreenKeys()) return;
         if (input.GetKeyDown(Key.S))
         {
             ShowStats();

@@ -38,6 +38,7 @@ public sealed class EffectAnimation : Behaviour
         age += Time.AnimationDeltaTime;
         var t = Math.Min(1, age / duration);
         Apply(t);
+        if (t < 1) Engine.RequestFrame();
         if (t >= 1) GameObject.GetComponent<DestoryAfterPlaying>()?.EndAnim();
     }
 

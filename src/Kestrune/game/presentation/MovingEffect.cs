@@ -87,6 +87,8 @@ public abstract class MovingEffect : Behaviour
 
     public override void Update()
     {
+        // In flight it moves on fixed steps, which only frames bring.
+        if (!stop || ending) Engine.RequestFrame();
         if (!ending) return;
         destroyIn -= Time.DeltaTime;
         if (destroyIn <= 0) World.Destroy(GameObject);

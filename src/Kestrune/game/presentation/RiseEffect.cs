@@ -11,6 +11,7 @@ public sealed class RiseEffect : Behaviour
 
     public override void Update()
     {
+        if (speed > 0) Engine.RequestFrame();
         GameObject.LocalPosition += new Vector2(0, speed * Time.DeltaTime);
         speed = Math.Max(0, speed - slowing * Time.DeltaTime);
     }

@@ -41,6 +41,7 @@ public sealed class ScreenShake : Behaviour
     public override void Update()
     {
         if (left <= 0) return;
+        Engine.RequestFrame();
         left -= Time.DeltaTime;
         if (left <= 0)
         {

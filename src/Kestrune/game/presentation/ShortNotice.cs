@@ -54,6 +54,7 @@ public sealed class ShortNotice : Behaviour
     // Wall time, not animation time: the player must have the time to read it at any speed.
     public override void Update()
     {
+        Engine.RequestFrame();
         age += Time.DeltaTime;
         if (age >= Hold + Fade)
         {

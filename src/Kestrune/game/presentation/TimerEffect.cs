@@ -38,6 +38,7 @@ public sealed class TimerEffect : Behaviour
     public override void Update()
     {
         if (!running) return;
+        Engine.RequestFrame();
         switch (e_TimerType)
         {
             case TimerType.Destory: DestoryAfterTime(); break;

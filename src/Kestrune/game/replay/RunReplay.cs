@@ -115,6 +115,7 @@ public sealed class RunReplay
         InputEventKind.PointerMove => "move " + Point(e.Position),
         InputEventKind.KeyDown => "key " + e.Key,
         InputEventKind.KeyUp => "keyup " + e.Key,
+        InputEventKind.PointerDetails => "details " + Point(e.Position),
         _ => "wheel " + e.Position.Y.ToString("R", CultureInfo.InvariantCulture),
     };
 
@@ -220,16 +221,22 @@ public sealed class RunReplay
             var frame = Whole(word, "frame", 1, r.Frames, $"from 1 to the recording's {r.Frames} frames");
             if (frame < lastFrame) throw Fail("frame", $"frame {frame} comes after frame {lastFrame}: frames must not go back");
             lastFrame = frame;
-            if (parts.Length < 2) throw Fail("event", "missing: expected down, up, move, wheel, key, keyup or state after the frame");
+            if (parts.Length < 2) throw Fail("event", "missing: expected down, up, move, details, wheel, key, keyup or state after the frame");
             var kind = parts[1];
             var values = parts.Length - 2;
             switch (kind)
             {
-                case "down" or "up" or "move":
+                case "down" or "up" or "move" or "details":
                 {
                     if (values != 2) throw Fail(kind, $"takes X and Y in canvas pixels, not {values} values");
                     var p = new Vector2(Coordinate(parts[2], "x"), Coordinate(parts[3], "y"));
-                    r.Events.Add((frame, kind switch { "down" => InputEvent.Down(p), "up" => InputEvent.Up(p), _ => InputEvent.Move(p) }));
+                    r.Events.Add((frame, kind switch
+                    {
+                        "down" => InputEvent.Down(p),
+                        "up" => InputEvent.Up(p),
+                        "details" => InputEvent.Details(p),
+                        _ => InputEvent.Move(p),
+                    }));
                     break;
                 }
                 case "wheel":
@@ -261,7 +268,7 @@ public sealed class RunReplay
                     lastStateFrame = frame;
                     break;
                 default:
-                    throw Fail("event", $"unknown event {Shown(kind)} (down, up, move, wheel, key, keyup{(version >= 2 ? ", dt" : "")} or state)");
+                    throw Fail("event", $"unknown event {Shown(kind)} (down, up, move, details, wheel, key, keyup{(version >= 2 ? ", dt" : "")} or state)");
             }
         }
 
