@@ -6,14 +6,14 @@ using static Kestrune.Game.Presentation.UiFactory;
 namespace Kestrune.Game.History;
 
 /// <summary>
-/// Watching a recorded run: the run's own picture fills the screen, and a strip between its board
-/// and its bottom panel holds the controls (back, play and pause, the speeds, one tap at a time,
+/// Watching a recorded run: the run's own picture fills the screen, and a strip over its top bar
+/// (where the run's own exit and gear would do nothing here) holds the controls (back, play and pause, the speeds, one tap at a time,
 /// export, copy the seed) and a line saying where the replay is. <see cref="WatchSceneManager"/> runs it.
 /// </summary>
 public static class WatchScene
 {
     public const string Name = "WatchScene";
-    public const float BarY = 722, StatusY = 752;
+    public const float BarY = 22, StatusY = 52;
     public static readonly int[] Speeds = [1, 2, 4, 8];
 
     public static readonly Vector2 BackButtonCenter = new(39, BarY);
@@ -22,7 +22,7 @@ public static class WatchScene
     public static readonly Vector2 StepButtonCenter = new(348, BarY);
     public static readonly Vector2 ExportButtonCenter = new(410, BarY);
     public static readonly Vector2 SeedButtonCenter = new(478, BarY);
-    private static readonly Rgba BarFace = new(20, 18, 26, 0.92f);
+    private static readonly Rgba BarFace = new(20, 18, 26, 0.97f);
     private static readonly Rgba ControlFace = new(72, 60, 96);
 
     public static void Build(World world)
@@ -37,7 +37,7 @@ public static class WatchScene
         world.Add(shown);
 
         var canvas = Canvas("UI", 10);
-        Image(canvas, "Bar", new Vector2(270, 737), new Vector2(540, 60), null, BarFace, 0, raycast: true);
+        Image(canvas, "Bar", new Vector2(270, 33), new Vector2(540, 66), null, BarFace, 0, raycast: true);
         Button(canvas, "BackButton", BackButtonCenter, new Vector2(60, 34), "返回", m.Back, new Rgba(88, 84, 98), 16);
         m.playButton = Button(canvas, "PlayButton", PlayButtonCenter, new Vector2(64, 34), "暂停", m.TogglePlay, new Rgba(56, 120, 80), 16);
         m.speedButtons = new UiButton[Speeds.Length];

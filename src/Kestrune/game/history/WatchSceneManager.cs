@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kestrune.Game.Replay;
 using Kestrune.Platform;
+using Kestrune.Platform.Storage;
 using Kestrune.Platform.Ui;
 
 namespace Kestrune.Game.History;
@@ -66,10 +67,17 @@ public sealed class WatchSceneManager : Behaviour
     private void Begin()
     {
         viewer?.Dispose();
-        viewer = new ReplayViewer(replay!);
+        viewer = new ReplayViewer(replay!, PlayerPrefs());
         viewer.Show(picture);
         playing = true;
         CheckDifference();
+    }
+
+    /// <summary>The player's settings as the file holds them, for the picture to look as the game does; null when there is none to read.</summary>
+    private string? PlayerPrefs()
+    {
+        try { return Engine.Data.Exists(KeyValueStore.DefaultFileName) ? Engine.Data.ReadAllText(KeyValueStore.DefaultFileName) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     public override void Update()

@@ -30,7 +30,8 @@ public sealed class ReplayViewer : IDisposable
     private float ended;
     private bool? endedOver;
 
-    public ReplayViewer(RunReplay replay)
+    /// <param name="prefs">The player's settings file (what the picture looks like: the seed line, the shake), or null for the defaults; the run's animation speed is the recording's.</param>
+    public ReplayViewer(RunReplay replay, string? prefs = null)
     {
         Replay = replay;
         thread = new Thread(Work) { IsBackground = true, Name = "replay viewer" };
@@ -38,7 +39,9 @@ public sealed class ReplayViewer : IDisposable
         Call(() =>
         {
             GameManager.StartInStartScene = false;
-            host = new HeadlessHost(new MemoryDataFolder()) { BuildDrawList = false };
+            var data = new MemoryDataFolder();
+            if (prefs is not null) data.WriteAllText(KeyValueStore.DefaultFileName, prefs);
+            host = new HeadlessHost(data) { BuildDrawList = false };
             host.Engine.Log.RemoveSink(host.Log);
             KestruneGame.Install(host.Engine);
             player = new ReplayPlayer(host.Engine, replay);
