@@ -39,19 +39,26 @@ public sealed class WatchWindowTests : IDisposable
         return (plan.Script, plan.Frame + (int)(ReplayViewer.EndSeconds * RunReplay.FramesPerSecond));
     }
 
-    [Fact]
-    public void A_run_watched_from_the_statistics_screen_ends_on_the_card_the_run_had()
+    /// <summary>The planned run lost in the window, on a data folder of its own; <paramref name="more"/> are further options (a screenshot).</summary>
+    private string LostInTheWindow(string name, params string[] more)
     {
         Display.Require();
-        var data = folder.File("player-data");
+        var data = folder.File(name + "-data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
         var (script, shot) = Planned();
-        var played = folder.File("played.txt");
+        var played = folder.File(name + ".txt");
         File.WriteAllLines(played, script);
-        var live = folder.File("live.png");
-        var run = GameProcess.Run(data, Screenshots.Timeout, "--seed", $"{Seed}", "--screenshot", live, "--frames", $"{shot}", "--input", played);
+        var run = GameProcess.Run(data, Screenshots.Timeout, ["--seed", $"{Seed}", "--frames", $"{shot}", "--input", played, .. more]);
         Assert.True(run.ExitCode == 0, run.ToString());
+        return data;
+    }
+
+    [Fact]
+    public void A_run_watched_from_the_statistics_screen_ends_on_the_card_the_run_had()
+    {
+        var live = folder.File("live.png");
+        var data = LostInTheWindow("player", "--screenshot", live);
 
         // The history holds the run with its recording.
         var db = RunHistoryDatabase.Open(Path.Combine(data, RunHistoryDatabase.FileName), out var problem)!;
@@ -93,15 +100,7 @@ public sealed class WatchWindowTests : IDisposable
     [Fact]
     public void A_run_written_out_from_the_watching_screen_plays_with_replay_headless_and_in_the_window()
     {
-        Display.Require();
-        var data = folder.File("export-data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), Prefs);
-        var (script, shot) = Planned();
-        var played = folder.File("played.txt");
-        File.WriteAllLines(played, script);
-        var run = GameProcess.Run(data, Screenshots.Timeout, "--seed", $"{Seed}", "--frames", $"{shot}", "--input", played);
-        Assert.True(run.ExitCode == 0, run.ToString());
+        var data = LostInTheWindow("export");
 
         var row = new Vector2(270, StatsScene.ListRowY(0));
         var export = WatchScene.ExportButtonCenter;

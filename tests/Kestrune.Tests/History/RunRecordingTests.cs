@@ -103,13 +103,6 @@ public class RunRecordingTests
         Assert.True(ReplayTests.PlayApart(again).Difference is null);
     }
 
-    private static string FixtureFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kestrune.sln"))) return Path.Combine(dir.FullName, "tests", "Kestrune.Tests", "History", "Fixtures");
-        throw new InvalidOperationException("the repository's root was not found above the test binaries");
-    }
-
     private static object? Scalar(string path, string sql)
     {
         using var c = new SqliteConnection("Data Source=" + path + ";Pooling=False");
@@ -124,7 +117,7 @@ public class RunRecordingTests
     {
         using var folder = new TempDataFolder();
         var path = folder.File(RunHistoryDatabase.FileName);
-        File.Copy(Path.Combine(FixtureFolder(), "history-40-runs.db"), path);
+        File.Copy(Path.Combine(DamagedHistoryTests.FixtureFolder(), "history-40-runs.db"), path);
         Assert.Equal(1L, Scalar(path, "SELECT version FROM schema_version"));
         var before = Scalar(path, "SELECT group_concat(id || seed || floor, ',') FROM runs");
 
