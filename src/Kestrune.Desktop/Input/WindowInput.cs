@@ -47,6 +47,7 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         (KeyboardKey.Three, Key.Three),
         (KeyboardKey.R, Key.R),
         (KeyboardKey.M, Key.M),
+        (KeyboardKey.Backspace, Key.Backspace),
     ];
 
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
@@ -74,6 +75,8 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         input = state;
         if (events is not null) events.Read(this);
         else PollRaylib();
+        // Typed characters come through raylib either way: it knows the keyboard's layout.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.Enqueue(InputEvent.Typed(c));
         // A key let go while another window had the keyboard sends no release here.
         if (!Raylib.IsWindowFocused()) ReleaseAllKeys();
         if (!pointerDown && !Raylib.IsCursorOnScreen()) state.PointerInside = false;

@@ -214,6 +214,15 @@ public sealed class DrawList
                         SortKey = Key(group, 0),
                     });
                     break;
+                case UiPicture picture:
+                    foreach (var c in picture.Commands)
+                    {
+                        // Kept in the order they came, within this element's place.
+                        var copy = c;
+                        copy.SortKey = Key(group, 0);
+                        commands.Add(copy);
+                    }
+                    break;
                 case UiRing ring when ring.Color.A > 0:
                     commands.Add(new DrawCommand
                     {

@@ -30,6 +30,9 @@ public sealed class Engine
         World = new World(this);
         Scenes = new SceneManager(this);
         Input = new InputState(this);
+        string? clip = null;
+        ReadClipboard = () => clip;
+        WriteClipboard = text => clip = text;
     }
 
     /// <summary>The open panels, which decide who gets the keys and what Escape closes.</summary>
@@ -55,6 +58,13 @@ public sealed class Engine
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The date and time of day (the daily challenge's date): the system's unless a test fixes it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The system's clipboard as the host gives it: read, and write; without a host's, a clipboard of the engine's own.</summary>
+    public Func<string?> ReadClipboard { get; set; }
+    public Action<string> WriteClipboard { get; set; }
 
     /// <summary>The game wants the window to cover the screen; the window host follows it, a headless one ignores it.</summary>
     public bool Fullscreen { get; set; }
@@ -132,7 +142,11 @@ public sealed class Engine
         }
         Scenes.ApplyPending();
         World.Cleanup();
+        FrameEnded?.Invoke();
     }
+
+    /// <summary>After every frame, scene changes included: what watches the game from inside it (the history's recorder).</summary>
+    public event Action? FrameEnded;
 
     /// <summary>A fresh seed for a particle emitter's own random sequence (never zero in practice).</summary>
     internal uint NextParticleSeed() => particleSeeds += 0x6D2B79F5u;

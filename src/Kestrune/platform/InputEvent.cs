@@ -13,6 +13,8 @@ public enum InputEventKind
     Wheel,
     /// <summary>The other (right) button went down: show what is there, as a long press does; it presses nothing.</summary>
     PointerDetails,
+    /// <summary>A character was typed (with whatever keyboard layout the system has); Position.X is its code point.</summary>
+    Text,
 }
 
 /// <summary>One event from the host: pointer positions are canvas pixels (y down).</summary>
@@ -25,4 +27,5 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
     public static InputEvent KeyRelease(Key k) => new(InputEventKind.KeyUp, default, k);
     public static InputEvent Wheel(float amount) => new(InputEventKind.Wheel, new Vector2(0, amount));
     public static InputEvent Details(Vector2 p) => new(InputEventKind.PointerDetails, p);
+    public static InputEvent Typed(int codePoint) => new(InputEventKind.Text, new Vector2(codePoint, 0));
 }

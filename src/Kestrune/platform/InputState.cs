@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputEvent> keyEvents = new();
+    private readonly System.Text.StringBuilder typed = new();
     private readonly Engine engine;
     // The last inputs, for a crash report; a run of pointer moves keeps only its last.
     private readonly (double Time, InputEvent Event)[] recent = new (double, InputEvent)[RecentCapacity];
@@ -63,6 +64,9 @@ public sealed class InputState
     /// <summary>Some key is held down: holding one can mean something after a while (Enter shows what is focused).</summary>
     public bool AnyKeyHeld => Array.IndexOf(keysHeld, true) >= 0;
 
+    /// <summary>The characters typed this frame, in order.</summary>
+    public string Typed => typed.Length == 0 ? "" : typed.ToString();
+
     /// <summary>How far the mouse wheel turned this frame (positive away from the user).</summary>
     public float WheelDelta { get; private set; }
 
@@ -102,6 +106,7 @@ public sealed class InputState
         Focus.SceneCheck();
 
         WheelDelta = 0;
+        typed.Clear();
         frameEvents.Clear();
         while (queue.Count > 0)
         {
@@ -123,6 +128,10 @@ public sealed class InputState
                     break;
                 case InputEventKind.Wheel:
                     WheelDelta += e.Position.Y;
+                    break;
+                case InputEventKind.Text:
+                    var code = (int)e.Position.X;
+                    if (System.Text.Rune.IsValid(code)) typed.Append(new System.Text.Rune(code).ToString());
                     break;
                 case InputEventKind.PointerMove:
                     // While a key holds the press, the press stays where the focus is.

@@ -3,7 +3,6 @@ using System.Numerics;
 using Kestrune.Desktop.Tests.Support;
 using Kestrune.Game;
 using Kestrune.Game.Meta;
-using Kestrune.Game.Objects;
 using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -27,8 +26,6 @@ public sealed class GameOverWindowTests : IDisposable
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
-
-    private static string At(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X} {p.Y}");
 
     private sealed record Plan(List<string> Script, int ShotFrame, Dictionary<string, (Vector2 Center, Vector2 Size, Rgba Color, float FontSize, string Text)> Texts, bool Record);
 
@@ -54,29 +51,14 @@ public sealed class GameOverWindowTests : IDisposable
             if (plan.Frame % 20 == 0) script.Add($"{plan.Frame + 1} key Enter");
             Step();
         }
-        // Always the strongest enemy, until the run is lost.
-        void PlayRecklessly(GameManager game)
-        {
-            while (!game.b_gameover)
-            {
-                var board = game.gameObjectManager.dungenObjList;
-                var target = board.OfType<DO_EnemyScipt>().OrderByDescending(e => e.hp).FirstOrDefault() ?? board.First();
-                var at = host.WorldToCanvas(target.Position);
-                script.Add($"{plan.Frame + 1} down {At(at)}");
-                script.Add($"{plan.Frame + 3} up {At(at)}");
-                Step();
-                Step();
-                Step();
-                while (!game.b_control && !game.b_gameover) Step();
-            }
-        }
         var game = GameManager.gameManager;
         for (var run = 1; run <= runs; run++)
         {
             // The next run restarts by itself two seconds after the last was lost.
             while (GameManager.gameManager is not { b_control: true, b_gameover: false }) Step();
             game = GameManager.gameManager;
-            PlayRecklessly(game);
+            // Always the strongest enemy, until the run is lost.
+            plan.PlayRecklessly(game, 3000 * runs);
         }
         var shot = plan.Frame + framesAfterDeath;
         while (plan.Frame < shot) Step();

@@ -78,11 +78,30 @@ public class ReplayTests
         for (var guard = 0; !player.Done; guard++)
         {
             Assert.True(guard < replay.Frames + 600, $"the replay did not finish (frame {player.Frame} of {replay.Frames})");
-            host.Frame();
+            host.Frame(player.NextFrameSeconds);
         }
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
         return player;
+    }
+
+    /// <summary>
+    /// <see cref="Play"/> on a thread of its own, as another engine's game must be: a game's
+    /// controller is per thread, and the live game of this thread is left as it is.
+    /// </summary>
+    public static ReplayPlayer PlayApart(RunReplay replay)
+    {
+        ReplayPlayer? player = null;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { player = Play(replay); }
+            catch (Exception e) { failed = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failed is not null) throw new InvalidOperationException("the replay failed", failed);
+        return player!;
     }
 
     [Fact]

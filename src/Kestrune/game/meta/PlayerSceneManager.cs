@@ -3,6 +3,7 @@ using Kestrune.Game.Ads;
 using Kestrune.Game.History;
 using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
+using Kestrune.Game.Seeds;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 
@@ -27,6 +28,8 @@ public sealed class PlayerSceneManager : ScreenBehaviour
     public UiButton rightButton = null!;
     public UiButton UnlockButton = null!;
     public UiButton GameStartButton = null!;
+    public UiButton DailyButton = null!;
+    public SeedField seedField = null!;
     public UiText coinText = null!;
     public UiText CharcterDetailText = null!;
     public UiText CharcterName = null!;
@@ -109,6 +112,12 @@ public sealed class PlayerSceneManager : ScreenBehaviour
             if (input.GetKeyDown(Key.Enter)) ConfirmPurchase();
             return;
         }
+        // Typing into the seed field: only Enter (start with it) is the screen's then; a panel over it comes first.
+        if (!SentToStart && Engine.Panels.ScreenHasKeys && seedField.TakeKeys(input))
+        {
+            if (input.GetKeyDown(Key.Enter) && GameStartButton.IsLive && GameStartButton.Interactable) GameStart();
+            return;
+        }
         // The help and the video's panel are panels too: Escape closes them, and the screen's keys wait meanwhile.
         if (!ScreenKeys()) return;
         if (input.GetKeyDown(Key.S))
@@ -169,6 +178,7 @@ public sealed class PlayerSceneManager : ScreenBehaviour
         if (!unlocked)
         {
             GameStartButton.Interactable = false;
+            DailyButton.Interactable = false;
             UnlockButton.GameObject.SetActive(true);
             var price = c.unlockCoins[playerID];
             var label = UnlockButton.GameObject.GetComponentInChildren<UiText>();
@@ -179,6 +189,7 @@ public sealed class PlayerSceneManager : ScreenBehaviour
         {
             UnlockButton.GameObject.SetActive(false);
             GameStartButton.Interactable = true;
+            DailyButton.Interactable = true;
         }
         charcterImage.Color = unlocked ? Rgba.White : LockedTint;
         lockIcon?.SetActive(!unlocked);
@@ -321,9 +332,32 @@ public sealed class PlayerSceneManager : ScreenBehaviour
         UpdatePlayerData(playerID);
     }
 
-    /// <summary>The save is written first, so the picked character survives a restart of the app.</summary>
+    /// <summary>
+    /// The save is written first, so the picked character survives a restart of the app. A seed in
+    /// the field is the run's; one that is not a seed keeps the run from starting and says why.
+    /// </summary>
     public void GameStart()
     {
+        if (!SeedText.TryRead(seedField.text, out var seed, out var problem))
+        {
+            seedField.Focus(true);
+            coinShortNotice?.Show("种子无效：" + problem, PlayerScene.SeedFieldCenter);
+            return;
+        }
+        StartRun(seed, null);
+    }
+
+    /// <summary>The run of the day: the seed of today's UTC date (<see cref="DailySeed"/>), kept in the history as that day's.</summary>
+    public void DailyStart()
+    {
+        var today = DailySeed.Today(Engine.Clock);
+        StartRun(DailySeed.For(today), DailySeed.DateText(today));
+    }
+
+    private void StartRun(ulong? seed, string? daily)
+    {
+        worldData.nextRunSeed = seed;
+        worldData.nextRunDaily = daily;
         worldData.SaveData();
         Engine.Scenes.LoadScene(GameScene.Name);
     }

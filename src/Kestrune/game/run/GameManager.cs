@@ -81,6 +81,8 @@ public sealed class GameManager : ScreenBehaviour
     public int runTaps;
     private double runStartTime;
     private bool runRecorded;
+    /// <summary>The date of the daily challenge this run is; null for any other run.</summary>
+    public string? dailyDate;
 
     // Spare board copies for move starts (nested ones each take their own). They are scratch, not
     // run state: kept per thread, they outlive restarts instead of being made anew for every run.
@@ -127,6 +129,7 @@ public sealed class GameManager : ScreenBehaviour
         runStartTime = 0;
         runRecorded = false;
         ClearGuard();
+        dailyDate = null;
     }
 
     public int NowRoundClickNum
@@ -156,12 +159,18 @@ public sealed class GameManager : ScreenBehaviour
     {
         if (GuardStart()) return;
         gameManager = this;
+        // A restart in place is a new run too: the history records each from its own first frame.
+        World.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>()?.RunBegins(this);
+        worldData = World.Find("WorldData")?.GetComponent<WorldData>()
+            ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
+        // A seed chosen on the character screen (typed in, or the day's) is for this run alone.
+        if (worldData.nextRunSeed is { } chosen) Random.Seed(chosen);
+        dailyDate = worldData.nextRunDaily;
+        (worldData.nextRunSeed, worldData.nextRunDaily) = (null, null);
         // The screens before a run draw nothing, so the state here is what --seed sets: the run's seed.
         runSeed = Random.State;
         b_gameover = false;
         NowRoundClickNum = 0;
-        worldData = World.Find("WorldData")?.GetComponent<WorldData>()
-            ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
         var template = worldData.nowPickCharcter
             ?? throw new InvalidOperationException($"no template for character {worldData.nowPickCharcterID}");
         player = KeptPlayer(template) ?? NewPlayer(template);
@@ -276,6 +285,7 @@ public sealed class GameManager : ScreenBehaviour
             Taps = runTaps,
             Blessings = worldData.altarblessData.usedBlessList.ToArray(),
             PlaySeconds = Time.Now - runStartTime,
+            Daily = dailyDate,
         });
     }
 
