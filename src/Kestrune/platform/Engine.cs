@@ -118,6 +118,8 @@ public sealed class Engine
         return (screen, new Vector2(MathF.Abs(corner.X - screen.X), MathF.Abs(corner.Y - screen.Y)) * 2);
     }
 
+    private const double MaxIdleCatchUpSeconds = 3600;
+
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/>.</summary>
     public void Tick(float deltaSeconds)
     {
@@ -133,6 +135,9 @@ public sealed class Engine
         // A long frame (fast mode jumps whole waits) holds many fixed steps; when no behaviour
         // has a FixedUpdate and no trigger area could touch another, they have nothing to do.
         var idle = fixedAccumulator >= GameTime.FixedStep && !World.HasFixedUpdaters && !contacts.MayChange(World);
+        // Days of idle steps would take as long to count, and past a point a float no longer
+        // changes by one step at all: only the remainder matters then.
+        if (idle && fixedAccumulator > MaxIdleCatchUpSeconds) fixedAccumulator %= GameTime.FixedStep;
         while (fixedAccumulator >= GameTime.FixedStep)
         {
             fixedAccumulator -= GameTime.FixedStep;

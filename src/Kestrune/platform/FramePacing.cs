@@ -97,9 +97,10 @@ public sealed class PlayerPacing(IFrameWaiter waiter) : FramePacing
         if (Lengths is { } lengths) return lengths();
         if (FixedStep is { } step) return step;
         if (!WaitedIdle) return Steps?.Next(Math.Min(elapsed, MaxFrameSeconds)) ?? (float)Math.Min(elapsed, MaxFrameSeconds);
-        // Woken for a routine: its time has come, whatever the clock's rounding.
+        // Woken for a routine: its time has come, whatever the clock's rounding. Woken by input
+        // with nothing due (the gap is infinite), the frame lasts what the wait lasted.
         var gap = wake - engine.Time.Now;
         var length = gap > elapsed && gap - elapsed < 0.001 ? gap : elapsed;
-        return Steps?.Next(length, atLeast: gap) ?? (float)length;
+        return Steps?.Next(length, atLeast: double.IsFinite(gap) && gap <= length ? gap : 0) ?? (float)length;
     }
 }

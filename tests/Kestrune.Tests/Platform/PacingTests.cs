@@ -32,7 +32,7 @@ public class PacingTests
         }
     }
 
-    private static (PlatformFixture F, Mover M, FrameLoop Loop, SimulatedWaiter Clock) Setup(float? fixedStep = null, Func<bool>? hostBusy = null)
+    private static (PlatformFixture F, Mover M, FrameLoop Loop, SimulatedWaiter Clock) Setup(float? fixedStep = null, Func<bool>? hostBusy = null, FrameSteps? steps = null)
     {
         Mover? m = null;
         var f = new PlatformFixture(w =>
@@ -43,7 +43,7 @@ public class PacingTests
         });
         f.Engine.Time.TargetFrameRate = 60;
         var clock = new SimulatedWaiter();
-        var loop = new FrameLoop(f.Engine, new PlayerPacing(clock) { FixedStep = fixedStep, HostBusy = hostBusy });
+        var loop = new FrameLoop(f.Engine, new PlayerPacing(clock) { FixedStep = fixedStep, HostBusy = hostBusy, Steps = steps });
         loop.Next(); // the first frame starts the beat
         return (f, m!, loop, clock);
     }
@@ -63,10 +63,12 @@ public class PacingTests
         Assert.Equal(1f / 60, f.Engine.Time.DeltaTime, 4);
     }
 
-    [Fact]
-    public void With_nothing_moving_and_nothing_due_the_loop_waits_for_input_and_the_wait_counts_as_game_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the window's game time in whole steps: nothing due is no wake-up to reach
+    public void With_nothing_moving_and_nothing_due_the_loop_waits_for_input_and_the_wait_counts_as_game_time(bool wholeSteps)
     {
-        var (f, _, loop, clock) = Setup();
+        var (f, _, loop, clock) = Setup(steps: wholeSteps ? new FrameSteps() : null);
         using var __ = f;
         var before = f.Engine.Time.Now;
         clock.InputAt = clock.Now + 42;
@@ -99,17 +101,21 @@ public class PacingTests
         }
     }
 
-    [Fact]
-    public void Input_during_a_long_sleep_runs_a_frame_at_once_and_the_routine_still_wakes_on_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // in whole steps too: an early frame does not jump the game to the routine's wake-up
+    public void Input_during_a_long_sleep_runs_a_frame_at_once_and_the_routine_still_wakes_on_time(bool wholeSteps)
     {
-        var (f, m, loop, clock) = Setup();
+        var (f, m, loop, clock) = Setup(steps: wholeSteps ? new FrameSteps() : null);
         using var _ = f;
         var woke = -1.0;
         m.StartRoutine(Sleep());
         var start = clock.Now;
+        var gameStart = f.Engine.Time.Now;
         clock.InputAt = start + 1;
         loop.Next();
         Assert.Equal(1, clock.Now - start, 3);
+        Assert.Equal(1, f.Engine.Time.Now - gameStart, 1);
         Assert.Equal(-1, woke);
         clock.InputAt = double.PositiveInfinity;
         loop.Next();
