@@ -1,4 +1,8 @@
+using System.Numerics;
 using Kestrune.Desktop.Tests.Support;
+using Kestrune.Game.Meta;
+using Kestrune.Platform;
+using Kestrune.Platform.Ui;
 using Kestrune.Platform.Storage;
 using Raylib_cs;
 
@@ -12,13 +16,13 @@ public sealed class TextSizeWindowTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private Picture Shoot(string name, int percent)
+    private Picture Shoot(string name, int percent, params string[] script)
     {
         var data = folder.File(name + "-data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, KeyValueStore.DefaultFileName), $"{{\"TextSize\":{percent}}}");
         var input = folder.File(name + ".txt");
-        File.WriteAllLines(input, ["20 key Enter", "60 key Enter"]);
+        File.WriteAllLines(input, script.Length > 0 ? script : ["20 key Enter", "60 key Enter"]);
         var (picture, run) = Screenshots.Take(folder, name, "--seed", "5", "--frames", "240", "--input", input, "--width", "900", "--height", "600");
         Assert.Contains("window: open at 900x600", run.Log);
         var problems = Screenshots.Problems(run);
@@ -53,5 +57,34 @@ public sealed class TextSizeWindowTests : IDisposable
         // The board itself does not change.
         var board = Rect.Around(270, 480, 300, 300);
         Assert.True(Picture.Distance(normal.Average(board), large.Average(board)) < 6, "the board changed with the text size");
+    }
+
+    /// <summary>The panel scrolled to its last row at 200 %: the text size's own row, its choice lit and its label clear of the buttons.</summary>
+    [Fact]
+    public void At_200_percent_the_settings_panel_shows_the_chosen_size_with_its_label_beside_the_buttons()
+    {
+        Display.Require();
+        string[] script = ["20 key Enter", "180 key O", "200 wheel -5"];
+        var (chosen, first, label) = (Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        new ScriptedGame(folder, 5, 240).Replay([.. script], host =>
+        {
+            var row = SettingsPanel.Current!.RowObject(GameSettings.TextSizeKey)!;
+            Assert.True(row.ActiveInHierarchy);
+            var button = row.Find("Choice200")!;
+            chosen = button.Position;
+            first = row.Find("Choice100")!.Position;
+            label = row.Find("Label")!.Position;
+        });
+        var picture = Shoot("text-200-settings", 200, script);
+        static Color Opaque(Rgba c) => new(c.R, c.G, c.B, (byte)255);
+        // Above its text, inside its frame.
+        var patch = Rect.Around(chosen.X, chosen.Y - 19, 30, 4);
+        Assert.True(Picture.Distance(picture.Average(patch), Opaque(new Rgba(168, 112, 36))) < 40, $"200 % is not lit but {picture.Average(patch)}");
+        // The label's ink ends before the first choice begins.
+        // The label's ink, drawn larger (34 px), ends clear of the first choice, which begins at its frame.
+        var left = 270 - 220;
+        var start = first.X - 34;
+        var ink = picture.Bounds(new Rect(left, (int)label.Y - 22, (int)start - 2 - left, 44), c => Picture.Luminance(c) > 160);
+        Assert.True(ink is { } b && b.Right < start - 8 && b.Height >= 28 && b.Width >= 56, $"the label's ink is {ink}, the first choice starts at {start}");
     }
 }

@@ -126,5 +126,13 @@ public class TextSizeTests
         Assert.Contains(texts, x => x.Cmd.FontSize > x.Text.FontSize);
         foreach (var (t, c) in texts)
             if (c.FontSize > t.FontSize) AssertInside(t, c);
+        // A label may grow to its box's edge: the box ends before the row's first control.
+        foreach (var entry in GameSettings.All)
+        {
+            var row = SettingsPanel.Current!.RowObject(entry.Key)!;
+            var label = row.Find("Label")!.GetComponent<UiText>()!;
+            var firstControl = row.Children.Where(c => c.GetComponent<UiButton>() is not null).Min(c => c.Position.X - c.GetComponent<UiButton>()!.Size.X / 2);
+            Assert.True(label.GameObject.Position.X + label.Size.X / 2 < firstControl, $"the label of {entry.Key} runs under its first control");
+        }
     }
 }

@@ -80,7 +80,7 @@ public static class GameSettings
     /// <summary>The UI texts grow by this much where their boxes have room, for a small window or a dense screen.</summary>
     public static readonly SettingEntry TextSizeSetting = new()
     {
-        Key = TextSizeKey, Default = 100, Label = "文字大小", Kind = SettingKind.Choice,
+        Key = TextSizeKey, Default = 100, Label = "字号", Kind = SettingKind.Choice,
         Choices = TextSizes, ChoiceLabels = ["100%", "125%", "150%", "200%"],
         Apply = static (engine, percent) => engine.TextScale = percent / 100f,
     };
