@@ -85,9 +85,17 @@ public static class AllocationCheck
         var assassinBytes = AssassinFrames(out var marked);
         Console.WriteLine($"steady frames of the assassin with {marked} enemies marked and the keyboard's ring beside the pointer's: {assassinBytes} bytes allocated over 1000 frames");
 
+        // The player's largest text size: every UI text is fitted into its box each frame.
+        GameSettings.TextSizeSetting.Set(session.Host.Engine, 200);
+        for (var i = 0; i < 300; i++) session.Host.Frame();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) session.Host.Frame();
+        var largeTextBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"steady frames at the 200 % text size: {largeTextBytes} bytes allocated over 1000 frames");
+
         var saveBytes = MemorySaves();
         Console.WriteLine($"the save of every floor in a memory folder: {saveBytes} bytes allocated over 1000 saves");
-        return bytes == 0 && tapBytes == 0 && askBytes == 0 && markerBytes == 0 && runBytes == 0 && assassinBytes == 0 && marked > 0 && saveBytes == 0 ? 0 : 1;
+        return bytes == 0 && tapBytes == 0 && askBytes == 0 && markerBytes == 0 && runBytes == 0 && assassinBytes == 0 && marked > 0 && largeTextBytes == 0 && saveBytes == 0 ? 0 : 1;
     }
 
     /// <summary>The assassin's board, whose lone enemies are marked every frame, with the keyboard's ring on another cell than the pointer's.</summary>

@@ -447,6 +447,8 @@ internal sealed class DesktopHost : IDisposable
         var old = fonts;
         fonts = whole;
         renderer = new RaylibRenderer(whole, sprites);
+        // Only the whole set: the first frame's would call every other character missing.
+        engine.TextMetrics = new AtlasTextMetrics(whole);
         old?.Dispose();
         allFonts = true;
     }

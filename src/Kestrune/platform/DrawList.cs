@@ -22,6 +22,9 @@ public sealed class DrawList
     private long sequence;
     private GameObject? hovered;
     private GameObject? pressed;
+    private readonly TextFit fit = new();
+    private float textScale = 1;
+    private ITextMetrics metrics = EstimatedTextMetrics.Instance;
 
     /// <summary>How a button and everything on it is drawn.</summary>
     private enum ButtonLook
@@ -48,6 +51,8 @@ public sealed class DrawList
         var input = engine.Input;
         hovered = input.PointerInside ? UiRaycaster.HitTest(world, input.PointerPosition)?.GameObject : null;
         pressed = input.PressedElement?.GameObject;
+        textScale = engine.TextScale;
+        metrics = engine.TextMetrics;
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
@@ -202,7 +207,7 @@ public sealed class DrawList
                         Color = look == ButtonLook.Greyed ? Multiply(txt.Color, DisabledTint) : txt.Color,
                         Color2 = txt.Outline,
                         Text = txt.Text,
-                        FontSize = txt.FontSize * MathF.Abs(s.Y) * k,
+                        FontSize = textScale == 1 ? txt.FontSize * MathF.Abs(s.Y) * k : fit.Size(txt, txt.FontSize * MathF.Abs(s.Y) * k, size, textScale, metrics),
                         Align = txt.Align,
                         VerticalAlign = txt.VerticalAlign,
                         Bold = txt.Bold,

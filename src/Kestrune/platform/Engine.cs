@@ -69,6 +69,15 @@ public sealed class Engine
     /// <summary>The game wants the window to cover the screen; the window host follows it, a headless one ignores it.</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>
+    /// The player's text size: the UI texts are drawn this many times their size, as far as their
+    /// boxes allow (<see cref="Ui.TextFit"/>); 1 draws them as made.
+    /// </summary>
+    public float TextScale { get; set; } = 1;
+
+    /// <summary>How wide characters are, for fitting the texts: the window gives its fonts'; until then an estimate.</summary>
+    public Ui.ITextMetrics TextMetrics { get; set; } = Ui.EstimatedTextMetrics.Instance;
+
     /// <summary>Launched for development (--debug): debug keys and diagnostic log lines are live.</summary>
     public bool DebugMode { get; set; }
 

@@ -22,6 +22,7 @@ public class SettingsListTests
         { "ShowSeed", 1, 0 },
         { "AutoRestart", 0, 1 },
         { "PreviewTaps", 0, 1 },
+        { "TextSize", 150, 100 },
     };
 
     [Fact]
@@ -61,6 +62,7 @@ public class SettingsListTests
     [InlineData("ShowSeed", 7, 1)]
     [InlineData("SoundVolume", 250, 100)]
     [InlineData("SoundVolume", -5, 0)]
+    [InlineData("TextSize", 175, 100)]
     public void A_stored_number_outside_the_settings_range_reads_as_the_game_always_read_it(string key, int stored, int reads)
     {
         using var data = new TempDataFolder();

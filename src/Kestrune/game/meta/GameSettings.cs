@@ -17,6 +17,10 @@ public static class GameSettings
     public const string ShowSeedKey = "ShowSeed";
     public const string AutoRestartKey = "AutoRestart";
     public const string PreviewTapsKey = "PreviewTaps";
+    public const string TextSizeKey = "TextSize";
+
+    /// <summary>The text sizes a player may choose, in percent; a stored value that is none of them reads as 100.</summary>
+    public static readonly int[] TextSizes = [100, 125, 150, 200];
 
     /// <summary>The speeds a player may choose; a stored value that is none of them reads as 1.</summary>
     public static readonly int[] AnimationSpeeds = [1, 2, 4];
@@ -73,11 +77,19 @@ public static class GameSettings
         Key = PreviewTapsKey, Default = 1, Label = "预览点击结果", Kind = SettingKind.Toggle,
     };
 
+    /// <summary>The UI texts grow by this much where their boxes have room, for a small window or a dense screen.</summary>
+    public static readonly SettingEntry TextSizeSetting = new()
+    {
+        Key = TextSizeKey, Default = 100, Label = "字号", Kind = SettingKind.Choice,
+        Choices = TextSizes, ChoiceLabels = ["100%", "125%", "150%", "200%"],
+        Apply = static (engine, percent) => engine.TextScale = percent / 100f,
+    };
+
     /// <summary>The settings panel's rows, top to bottom.</summary>
     public static readonly SettingEntry[] All =
     [
         AnimationSpeedSetting, ScreenShakeSetting, VolumeSetting, MuteSetting, FullscreenSetting, ShowSeedSetting, AutoRestartSetting,
-        PreviewTapsSetting,
+        PreviewTapsSetting, TextSizeSetting,
     ];
 
     public static SettingEntry? Find(string key)

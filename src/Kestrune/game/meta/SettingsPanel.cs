@@ -180,11 +180,20 @@ public sealed class SettingsPanel : Behaviour
         Show();
     }
 
+    private const float LabelLeft = -210;
+    private const float LabelWidth = 230;
+    private const float ChoiceWidth = 68;
+
+    /// <summary>The centre of a row's choice button: the last at the row's right edge, the others to its left.</summary>
+    private static float ChoiceX(int i, int count) => 184 - (count - 1 - i) * 72;
+
     private Row BuildRow(GameObject list, SettingEntry entry)
     {
         var node = Node(list, "Row_" + entry.Key, Vector2.Zero);
         var row = new Row(entry, node);
-        Text(node, "Label", new Vector2(-95, 0), new Vector2(230, 44), 24, entry.Label, Ink, TextAlign.Left);
+        // From the same left edge to the first of a row of choices, so a larger text size keeps the label off them.
+        var labelWidth = entry.Kind == SettingKind.Choice ? MathF.Min(LabelWidth, ChoiceX(0, entry.Choices.Length) - ChoiceWidth / 2 - 8 - LabelLeft) : LabelWidth;
+        Text(node, "Label", new Vector2(LabelLeft + labelWidth / 2, 0), new Vector2(labelWidth, 44), 24, entry.Label, Ink, TextAlign.Left);
         switch (entry.Kind)
         {
             case SettingKind.Toggle:
@@ -195,8 +204,8 @@ public sealed class SettingsPanel : Behaviour
                 for (var i = 0; i < row.Buttons.Length; i++)
                 {
                     var value = entry.Choices[i];
-                    var x = 184 - (row.Buttons.Length - 1 - i) * 72;
-                    row.Buttons[i] = Button(node, "Choice" + value.ToString(CultureInfo.InvariantCulture), new Vector2(x, 0), new Vector2(68, 52),
+                    var x = ChoiceX(i, row.Buttons.Length);
+                    row.Buttons[i] = Button(node, "Choice" + value.ToString(CultureInfo.InvariantCulture), new Vector2(x, 0), new Vector2(ChoiceWidth, 52),
                         entry.ChoiceLabels[i], () => Change(entry, value), Off, 24);
                 }
                 break;
