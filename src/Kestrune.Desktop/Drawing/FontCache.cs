@@ -17,7 +17,7 @@ internal static class FontCache
 {
     public const string FolderName = "cache";
     public const string FileName = "fonts.bin";
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
     private static readonly byte[] Magic = "KSFONTS\n"u8.ToArray();
     private const int HashSize = 32;
     private const int HeaderSize = 8 + 4 + HashSize + 8 + HashSize;
