@@ -251,6 +251,8 @@ internal sealed class DesktopHost : IDisposable
         var crashAt = options.Debug && long.TryParse(Environment.GetEnvironmentVariable(CrashAtFrameVariable), out var at) ? at : -1;
         // For the window bench (--debug only): every frame drawn, even one like the last.
         drawEveryFrame = options.Debug && Environment.GetEnvironmentVariable(DrawEveryFrameVariable) is { Length: > 0 };
+        windowShot = options.Debug && Environment.GetEnvironmentVariable(WindowShotVariable) is { Length: > 0 } w ? w : null;
+        if (screenshot is not null) shotFrame = lastFrame;
         var loop = frames = new FrameLoop(engine, Pacing(screenshot is not null, lastFrame));
         loop.TakeInput = () =>
         {
@@ -570,19 +572,41 @@ internal sealed class DesktopHost : IDisposable
         var background = engine.World.MainCamera?.Background ?? DefaultBackground;
         // The first two frames load fonts and pictures; after them a picture is its draw list.
         var changed = drawEveryFrame || frame <= 2 || background != lastBackground || !drawList.SameAs(lastDrawn);
+        var box = Box();
+        presented = changed || windowInput.WindowNeedsPresenting || !box.Equals(presentedBox) || (frame == shotFrame && windowShot is not null);
+        // A window of the canvas's own size is the canvas: the frame is drawn straight into it,
+        // without a pass into a render texture and a copy of it. Any other size draws the canvas and scales it in.
+        if (Raylib.GetRenderWidth() == canvas.Texture.Width && Raylib.GetRenderHeight() == canvas.Texture.Height)
+        {
+            if (presented)
+            {
+                presentedBox = box;
+                windowInput.WindowNeedsPresenting = false;
+                Raylib.BeginDrawing();
+                renderer!.Draw(drawList, background);
+                if (frame == shotFrame && windowShot is not null) SaveWindowShot(windowShot);
+                Raylib.EndDrawing();
+                canvasDrawn = false;
+            }
+        }
+        else
+        {
+            if (changed || !canvasDrawn) DrawCanvas(background);
+            if (presented) Present(box);
+        }
+        // The screenshot is the canvas whichever way the window drew: the same pixels at any window size.
+        if (frame == shotFrame)
+        {
+            if (!canvasDrawn) DrawCanvas(background);
+            shot = Screenshot.FromCanvas(canvas);
+        }
         if (changed)
         {
-            Raylib.BeginTextureMode(canvas);
-            renderer!.Draw(drawList, background);
-            Raylib.EndTextureMode();
-            dump?.Write(frame, drawList, background, fonts!, renderer.Calls);
+            dump?.Write(frame, drawList, background, fonts!, renderer!.Calls);
             lastDrawn.CopyFrom(drawList);
             lastBackground = background;
             drawnFrames++;
         }
-        var box = Box();
-        presented = changed || windowInput.WindowNeedsPresenting || !box.Equals(presentedBox);
-        if (presented) Present(box);
         frameDrawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         frameBytes = GC.GetAllocatedBytesForCurrentThread() - afterInput;
         if (frame == 1)
@@ -596,29 +620,71 @@ internal sealed class DesktopHost : IDisposable
         return changed;
     }
 
+    /// <summary>With --debug, the file to which the window's own pixels of the screenshot's frame go, when it draws straight into the window.</summary>
+    public const string WindowShotVariable = "KESTRUNE_WINDOW_SHOT";
+    private string? windowShot;
+
+    /// <summary>What the frame drew into the window so far, before it is shown (the shown buffer may be gone).</summary>
+    private void SaveWindowShot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try { Screenshot.Save(Raylib.LoadImageFromScreen(), path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Write($"error: {e.Message}");
+        }
+    }
+
+    private void DrawCanvas(Rgba background)
+    {
+        Raylib.BeginTextureMode(canvas);
+        renderer!.Draw(drawList, background);
+        Raylib.EndTextureMode();
+        canvasDrawn = true;
+    }
+
+    // The canvas holds the last picture only when it was drawn there, not straight into the window.
+    private bool canvasDrawn;
+    private long shotFrame = -1;
+    private Image? shot;
     private long frameDrawBytes;
     private long frameBytes;
     private long afterInput;
 
+    /// <summary>
+    /// Copies the canvas into the window. The canvas is opaque, so it is copied without blending,
+    /// and the bars are cleared only where there are bars; at its own size it is copied texel for
+    /// texel, without filtering. Each is the same picture for less of a software renderer's work.
+    /// </summary>
     private void Present(Letterbox box)
     {
         presentedBox = box;
         windowInput.WindowNeedsPresenting = false;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        if (!box.Covers(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))) Raylib.ClearBackground(Color.Black);
+        var filter = box.TexelForTexel ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != canvasFilter) Raylib.SetTextureFilter(canvas.Texture, canvasFilter = filter);
         var size = engine.ScreenSize;
         // The render texture is upside down: a negative source height flips it back.
         var src = new Rectangle(0, 0, size.X, -size.Y);
         var dst = new Rectangle(box.Offset.X, box.Offset.Y, box.Size.X, box.Size.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
+
+    private TextureFilter canvasFilter = TextureFilter.Bilinear;
 
     private int SaveScreenshot(string path)
     {
         try
         {
-            Screenshot.Save(canvas, path);
+            if (shot is not { } image) throw new IOException("the frame to capture was never drawn");
+            shot = null;
+            Screenshot.Save(image, path);
             engine.Log.Write($"screenshot: {Path.GetFullPath(path)}");
             return 0;
         }
@@ -661,6 +727,7 @@ internal sealed class DesktopHost : IDisposable
         sound?.Dispose();
         sprites.Dispose();
         fonts?.Dispose();
+        if (shot is { } image) Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();
         windowOpen = false;
