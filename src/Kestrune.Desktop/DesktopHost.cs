@@ -13,9 +13,10 @@ using Raylib_cs;
 namespace Kestrune.Desktop;
 
 /// <summary>
-/// The window: runs the engine's frame loop at the game's frame rate, draws each frame into a
-/// canvas-sized render texture and scales that into the window with bars where the shapes
-/// differ. Closing the window, SIGTERM and Ctrl-C all end through <see cref="Engine.Shutdown"/>.
+/// The window: runs the engine's frame loop at the game's frame rate and draws each frame as a
+/// 540 x 960 canvas, straight into a window of that size, else into a render texture scaled into
+/// the window with bars where the shapes differ. Closing the window, SIGTERM and Ctrl-C all end
+/// through <see cref="Engine.Shutdown"/>.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -230,8 +231,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         var size = engine.ScreenSize;
-        canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         var windowReady = StartupClock.Milliseconds();
         // Pictures upload as the first frame draws them, font pages too; the rest of both
         // follows on the second frame (see LoadTheRest).
@@ -499,7 +498,9 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Once every font page is up and the cache written, the baked pixels go, and the heap is
-    /// compacted once so that the memory they and the start-up took goes back to the system.
+    /// compacted once so that the memory they and the start-up took goes back to the system; so
+    /// does what the C library kept of the start-up's native memory (glyphs and pictures decoded
+    /// on other threads, each with a malloc arena of its own that stays as large as it once was).
     /// </summary>
     private void ReleasePixels()
     {
@@ -508,6 +509,7 @@ internal sealed class DesktopHost : IDisposable
         fonts.ReleasePixels();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     // Said once everything is loaded: whoever waits for this line may click at once, and a click
@@ -556,9 +558,9 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame into the canvas when its picture differs from the last one drawn, and
-    /// presents the canvas when it was drawn or the window needs it again (resized, uncovered);
-    /// otherwise the window keeps showing what it shows. True when the picture changed.
+    /// Draws and presents the frame when its picture differs from the last one drawn or the window
+    /// needs it again (resized, uncovered); otherwise the window keeps showing what it shows.
+    /// True when the picture changed.
     /// </summary>
     private bool DrawFrame(long frame, bool window)
     {
@@ -576,7 +578,7 @@ internal sealed class DesktopHost : IDisposable
         presented = changed || windowInput.WindowNeedsPresenting || !box.Equals(presentedBox) || (frame == shotFrame && windowShot is not null);
         // A window of the canvas's own size is the canvas: the frame is drawn straight into it,
         // without a pass into a render texture and a copy of it. Any other size draws the canvas and scales it in.
-        if (Raylib.GetRenderWidth() == canvas.Texture.Width && Raylib.GetRenderHeight() == canvas.Texture.Height)
+        if (Raylib.GetRenderWidth() == (int)engine.ScreenSize.X && Raylib.GetRenderHeight() == (int)engine.ScreenSize.Y)
         {
             if (presented)
             {
@@ -637,6 +639,13 @@ internal sealed class DesktopHost : IDisposable
 
     private void DrawCanvas(Rgba background)
     {
+        if (canvas.Id == 0)
+        {
+            // Made when first needed: a window of the canvas's size needs none (its four megabytes stay unused).
+            var size = engine.ScreenSize;
+            canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+            Raylib.SetTextureFilter(canvas.Texture, canvasFilter = TextureFilter.Bilinear);
+        }
         Raylib.BeginTextureMode(canvas);
         renderer!.Draw(drawList, background);
         Raylib.EndTextureMode();
@@ -728,7 +737,7 @@ internal sealed class DesktopHost : IDisposable
         sprites.Dispose();
         fonts?.Dispose();
         if (shot is { } image) Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(canvas);
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();
         windowOpen = false;
     }
