@@ -1,5 +1,6 @@
 using Kestrune.Game.Meta;
 using Kestrune.Game.Outcome;
+using Kestrune.Game.Presentation;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
 
@@ -7,8 +8,9 @@ namespace Kestrune.Benchmarks;
 
 /// <summary>
 /// Counts the exact bytes a thousand steady frames allocate after a warm-up, on a floor at rest
-/// and on one full of effects, a hundred taps with their move starts, and what each cell's tap
-/// would do, asked a hundred times over; the target is none.
+/// and on one full of effects and on the assassin's board with its marks and both rings, a
+/// hundred taps with their move starts, and what each cell's tap would do, asked a hundred times
+/// over; the target is none.
 /// Starting an effect (cloning its template) allocates, and is reported, not judged.
 /// </summary>
 public static class AllocationCheck
@@ -80,9 +82,27 @@ public static class AllocationCheck
         }
         Console.WriteLine($"effects running (up to {most} at once): {runBytes} bytes allocated over 1500 frames; starting a volley of {EffectLoad.VolleySize} effects: {startBytes / 10} bytes");
 
+        var assassinBytes = AssassinFrames(out var marked);
+        Console.WriteLine($"steady frames of the assassin with {marked} enemies marked and the keyboard's ring beside the pointer's: {assassinBytes} bytes allocated over 1000 frames");
+
         var saveBytes = MemorySaves();
         Console.WriteLine($"the save of every floor in a memory folder: {saveBytes} bytes allocated over 1000 saves");
-        return bytes == 0 && tapBytes == 0 && askBytes == 0 && markerBytes == 0 && runBytes == 0 && saveBytes == 0 ? 0 : 1;
+        return bytes == 0 && tapBytes == 0 && askBytes == 0 && markerBytes == 0 && runBytes == 0 && assassinBytes == 0 && marked > 0 && saveBytes == 0 ? 0 : 1;
+    }
+
+    /// <summary>The assassin's board, whose lone enemies are marked every frame, with the keyboard's ring on another cell than the pointer's.</summary>
+    private static long AssassinFrames(out int marked)
+    {
+        using var session = new BoardSession(character: 2, seed: 9);
+        var board = session.Game.gameObjectManager.dungenObjList;
+        var ringed = board.First(o => o != session.Target).GameObject.GetComponent<BoxCollider2D>()!;
+        session.Host.Engine.Input.Focus.FocusOn(ringed);
+        for (var i = 0; i < 300; i++) session.Host.Frame();
+        var marks = session.Host.World.Find(AloneMarks.ObjectName)!.GetComponent<AloneMarks>()!;
+        marked = marks.Marked.Count();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) session.Host.Frame();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>The simulator's save at every floor: coins and a best floor that change, and the backup kept each time.</summary>

@@ -8,16 +8,23 @@ using static Kestrune.Game.Buffs.BuffManager;
 
 namespace Kestrune.Benchmarks;
 
-/// <summary>A run standing on its first floor in the headless host, with the pointer resting over the board.</summary>
+/// <summary>A run standing on its first floor in the headless host, with the pointer resting over a cell and its tap previewed.</summary>
 public sealed class BoardSession : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-" + Guid.NewGuid().ToString("N"));
 
-    public BoardSession()
+    /// <param name="character">The character the run is played with (a save that picked it is written first).</param>
+    public BoardSession(int character = 0, ulong seed = 11)
     {
+        if (character != 0)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "SaveData.txt"),
+                $"{{\"coin\":0,\"nowPickCharcterID\":{character},\"unlockCharcterIDs\":[0,{character}],\"charcterHighLevel\":[0,0,0,0,0,0,0,0],\"charcterUpgrads\":[0,0,0,0,0,0,0,0],\"saveDataVersion\":0}}");
+        }
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
-        Host = new HeadlessHost(new DataFolder(folder), seed: 11);
+        Host = new HeadlessHost(new DataFolder(folder), seed);
         Host.Engine.Log.RemoveSink(Host.Log); // a benchmark must not grow a log in memory
         KestruneGame.Install(Host.Engine);
         for (var i = 0; i < 600 && GameManager.gameManager is not { b_control: true }; i++)
@@ -34,6 +41,9 @@ public sealed class BoardSession : IDisposable
         Game.buffManager.AddBuff(new AlwaysDodge(Target), Target.GameObject, Target.GameObject);
         Host.PointerMove(Host.WorldToCanvas(Target.Position));
         for (var i = 0; i < 120; i++) Host.Frame();
+        // The frames measured are those of a player resting on a cell: its tap's preview stands.
+        var preview = Host.World.Find(Kestrune.Game.Presentation.TapPreview.ObjectName)?.GetComponent<Kestrune.Game.Presentation.TapPreview>();
+        if (preview is not { Summary.Accepted: true } || preview.Target != Target) throw new InvalidOperationException("the pointer rests on the cell without its preview");
     }
 
     public HeadlessHost Host { get; }

@@ -43,6 +43,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly WindowInput windowInput = new();
     private readonly DrawList drawList = new();
     private readonly ShutdownSignal signal = new();
+    private readonly FrameSteps frameSteps = new();
     private ReplayRecorder? recorder;
     private ReplayPlayer? replayPlayer;
     private bool recordSaved;
@@ -138,6 +139,8 @@ internal sealed class DesktopHost : IDisposable
         engine.Log.AddSink(new WriterLogSink(Console.Error));
         if (logFile is not null) engine.Log.AddSink(logFile);
         engine.Log.Write($"kestrune: seed {seed}, data folder {data.Root}");
+        engine.ReadClipboard = Raylib.GetClipboardText_;
+        engine.WriteClipboard = Raylib.SetClipboardText;
         RaylibLog.Attach(engine.Log);
         var fontPreload = prepared.Fonts;
         fontPreload.Begin(data.Root, data is MemoryDataFolder ? null : FontCache.PathIn(data.Root));
@@ -311,18 +314,23 @@ internal sealed class DesktopHost : IDisposable
     private long drawnFrames;
 
     /// <summary>
-    /// A screenshot runs on the fixed clock as fast as it can; a recording and a replay on the fixed
-    /// clock at the frame rate, every frame; play at the frame rate, and not at all while nothing moves,
-    /// unless a script or a frame limit counts the frames.
+    /// A screenshot runs on the fixed clock as fast as it can; a recording on the fixed clock at the
+    /// frame rate, every frame; a replay every frame, each as long as it was recorded; play at the
+    /// frame rate in whole steps of 1/60 s (the history's recording of the run names only the
+    /// frames that were longer), and not at all while nothing moves, unless a script or a frame
+    /// limit counts the frames.
     /// </summary>
     private FramePacing Pacing(bool screenshot, long lastFrame)
     {
         if (screenshot) return new FixedClockPacing(FixedFrameSeconds);
-        var fixedClock = recorder is not null || replayPlayer is not null;
+        var fixedClock = recorder is not null;
         var counted = lastFrame != long.MaxValue;
+        var replay = replayPlayer;
         return new PlayerPacing(new WindowWaiter(windowInput, WakeNow))
         {
             FixedStep = fixedClock ? FixedFrameSeconds : null,
+            Lengths = replay is null ? null : () => replay.NextFrameSeconds,
+            Steps = fixedClock || replay is not null ? null : frameSteps,
             // The first frames load the rest of the fonts and pictures and attach the input.
             HostBusy = () => counted || frames!.FrameCount < 3 || script is { Done: false },
         };

@@ -88,7 +88,7 @@ internal static class ReplayFile
                 log.Write($"error: replay: the run did not get to frame {replay.FramesToPlay} (stopped at {player.Frame})");
                 return Differs;
             }
-            host.Frame();
+            host.Frame(player.NextFrameSeconds);
             if (progress.After(player.Frame, replay.FramesToPlay) is { } line) log.Write(line);
         }
         var verdict = Verdict(player);

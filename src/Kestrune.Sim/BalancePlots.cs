@@ -21,8 +21,6 @@ public static class BalancePlots
     {
         [RunRecord.Victory] = "胜利",
         [RunRecord.Stalled] = "无可点击",
-        ["Buff_Posion"] = "中毒",
-        ["Buff_Player_Vampire"] = "吸血鬼的饥渴",
         ["unknown"] = "不明",
     };
 
@@ -183,10 +181,10 @@ public static class BalancePlots
         p.Legend.FontName = ChineseFont;
     }
 
-    /// <summary>A cause as the plot names it: template names are Chinese already; code names get a Chinese one.</summary>
+    /// <summary>A cause as the plot names it: template names are Chinese already; code names get the game's Chinese one.</summary>
     public static string DisplayName(string endedBy) =>
         EndNames.TryGetValue(endedBy, out var name) ? name
-        : endedBy.Any(c => c > 0x2E80) ? endedBy
+        : Kestrune.Game.History.DeathText.Name(endedBy) is var readable && readable.Any(c => c > 0x2E80) ? readable
         : "其他效果";
 
     private static Plot NewPlot(string title, string x, string y, string subtitle)

@@ -23,9 +23,10 @@ public class CatalogueTests
         var characters = CharcterParse().charcterNames.Length;
         var host = new SimHost();
         var blessings = 0;
-        // The greedy player buys at every altar it can pay: blessings and upgrades act on the run.
+        // The greedy player buys at every altar it can pay, the expert where a blessing is worth
+        // its price (the careful player rarely holds enough crystals): blessings and upgrades act on the run.
         for (var i = 0; i < 3 * characters; i++)
-            blessings += host.Play(new RunSetup(40 + (ulong)i, i % characters, 3 - i / characters % 4, i % 2 == 0 ? PolicyKind.Greedy : PolicyKind.Careful)).Blessings;
+            blessings += host.Play(new RunSetup(40 + (ulong)i, i % characters, 3 - i / characters % 4, i % 2 == 0 ? PolicyKind.Greedy : PolicyKind.Expert)).Blessings;
         Assert.True(blessings > 0, "no run took a blessing, so none was tried");
 
         var world = host.Host.World.Find("WorldData")!.GetComponent<WorldData>()!;

@@ -42,7 +42,7 @@ public sealed class CommandTests : IDisposable
         Assert.DoesNotContain("runs/s", two.Stdout);
 
         // Another policy on the same seeds moves the median floor well beyond noise.
-        var again = SimProcess.Run([.. batch, "--policy", "greedy", "--upgrades", "0", "--compare", none]);
+        var again = SimProcess.Run([.. batch, "--policy", "expert", "--upgrades", "0", "--compare", none]);
         Assert.True(again.Exit == 0, again.Stderr);
         Assert.Contains("note: the two were played by different policies", again.Stdout);
         Assert.Matches(@"floor_median .*│ yes", again.Stdout);

@@ -63,6 +63,7 @@ SPRITES = {
     "lock": ("padlock", "STEEL", None, None, 0),
     "disabled_skill": ("cancel", "#ff6060", None, None, 0),
     "timer": ("hourglass", "HOLY", None, None, 0),
+    "mark_alone": ("shattered-sword", "HEAL", None, None, 0),
     "arrow_left": ("play-button", "GOLD", None, None, 180),
     "arrow_right": ("play-button", "GOLD", None, None, 0),
     "help": ("help", "PURE", None, None, 0),

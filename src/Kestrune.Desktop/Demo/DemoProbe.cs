@@ -3,7 +3,7 @@ using Kestrune.Platform.Ui;
 
 namespace Kestrune.Desktop.Demo;
 
-/// <summary>Shows and logs what reached the demo scene: clicks, taps, keys and the quit.</summary>
+/// <summary>Shows and logs what reached the demo scene: clicks, taps, right clicks, keys and the quit.</summary>
 internal sealed class DemoProbe(UiText keys, UiImage clickBar, UiImage tapBar, TextMesh count) : Behaviour
 {
     private int taps;
@@ -21,6 +21,10 @@ internal sealed class DemoProbe(UiText keys, UiImage clickBar, UiImage tapBar, T
         tapBar.Color = DemoScene.BarOn;
         EngineLog.Write("demo: tile tapped");
     }
+
+    public override void Start() => Input.Details = go => EngineLog.Write($"demo: details of {go.Name}");
+
+    public void ButtonDetails() => EngineLog.Write("demo: details of the button");
 
     public override void Update()
     {

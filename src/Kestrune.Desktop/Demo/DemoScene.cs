@@ -94,6 +94,7 @@ internal static class DemoScene
         var probe = new GameObject("Probe");
         var behaviour = probe.AddComponent(new DemoProbe(keys.GetComponent<UiText>()!, clickBar, tapBar, count.GetComponent<TextMesh>()!));
         button.GetComponent<UiButton>()!.OnClick = behaviour.Clicked;
+        button.GetComponent<UiButton>()!.OnDetails = behaviour.ButtonDetails;
         tile.AddComponent(new DemoTile(behaviour));
         world.Add(probe);
     }

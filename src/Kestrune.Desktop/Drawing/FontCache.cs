@@ -19,7 +19,9 @@ internal static class FontCache
 {
     public const string FolderName = "cache";
     public const string FileName = "fonts.bin";
-    private const int FormatVersion = 3;
+    // 3: bakes before it could hold glyphs of chance for characters a face lacks.
+    // 4: pages packed by the game itself; XxHash128 instead of SHA-256.
+    private const int FormatVersion = 4;
     private static readonly byte[] Magic = "KSFONTS\n"u8.ToArray();
     private const int HashSize = 16;
     internal const int HeaderSize = 8 + 4 + HashSize + 8 + HashSize;

@@ -9,7 +9,7 @@ namespace Kestrune.Desktop.Input;
 /// <summary>
 /// Input events read from a file and replayed at given frame numbers, so a window test clicks
 /// exactly where and when it means to, without racing the window manager. One event a line:
-/// <c>FRAME down X Y</c>, <c>FRAME up X Y</c>, <c>FRAME move X Y</c> (canvas pixels) or
+/// <c>FRAME down X Y</c>, <c>FRAME up X Y</c>, <c>FRAME move X Y</c>, <c>FRAME details X Y</c> (a right click; canvas pixels) or
 /// <c>FRAME key NAME</c> (a whole stroke), <c>FRAME keydown NAME</c>, <c>FRAME keyup NAME</c>, <c>FRAME wheel AMOUNT</c>; frames count from 1; blank lines and lines starting with '#' are skipped.
 /// </summary>
 internal sealed class InputScript
@@ -70,7 +70,7 @@ internal sealed class InputScript
         var kind = parts[1].ToLowerInvariant();
         switch (kind)
         {
-            case "down" or "up" or "move":
+            case "down" or "up" or "move" or "details":
             {
                 if (parts.Length != 4) throw fail($"'{kind}' takes X and Y in canvas pixels");
                 var p = new Vector2(Coordinate(parts[2], fail), Coordinate(parts[3], fail));
@@ -78,6 +78,7 @@ internal sealed class InputScript
                 {
                     "down" => InputEvent.Down(p),
                     "up" => InputEvent.Up(p),
+                    "details" => InputEvent.Details(p),
                     _ => InputEvent.Move(p),
                 };
                 return (frame, [e]);
@@ -101,7 +102,7 @@ internal sealed class InputScript
                 return (frame, [InputEvent.Wheel(Coordinate(parts[2], fail))]);
             }
             default:
-                throw fail($"unknown event '{parts[1]}' (down, up, move, key, keydown, keyup or wheel)");
+                throw fail($"unknown event '{parts[1]}' (down, up, move, details, key, keydown, keyup or wheel)");
         }
     }
 

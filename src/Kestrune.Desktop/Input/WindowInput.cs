@@ -7,9 +7,10 @@ namespace Kestrune.Desktop.Input;
 
 /// <summary>
 /// Hands the window's mouse and keyboard to the engine as canvas-pixel events, in the order
-/// they happened: the left button is the pointer, and the keys the game knows are reported
-/// when pressed and when released. Under X the events come one by one from the server, so a
-/// press and release between two frames are both seen; elsewhere raylib is asked once a frame.
+/// they happened: the left button is the pointer, the right one asks what is under it, and the
+/// keys the game knows are reported when pressed and when released. Under X the events come one
+/// by one from the server, so a press and release between two frames are both seen; elsewhere
+/// raylib is asked once a frame.
 /// </summary>
 internal sealed class WindowInput : IXInputSink, IDisposable
 {
@@ -46,6 +47,7 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         (KeyboardKey.Three, Key.Three),
         (KeyboardKey.R, Key.R),
         (KeyboardKey.M, Key.M),
+        (KeyboardKey.Backspace, Key.Backspace),
     ];
 
     private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
@@ -73,6 +75,8 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         input = state;
         if (events is not null) events.Read(this);
         else PollRaylib();
+        // Typed characters come through raylib either way: it knows the keyboard's layout.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) state.Enqueue(InputEvent.Typed(c));
         // A key let go while another window had the keyboard sends no release here.
         if (!Raylib.IsWindowFocused()) ReleaseAllKeys();
         if (!pointerDown && !Raylib.IsCursorOnScreen()) state.PointerInside = false;
@@ -108,6 +112,14 @@ internal sealed class WindowInput : IXInputSink, IDisposable
             last = p;
             input!.Enqueue(InputEvent.Up(p));
         }
+    }
+
+    public void RightButton(Vector2 window)
+    {
+        var p = box.ToCanvas(window);
+        if (!box.Contains(p)) return;
+        last = p;
+        input!.Enqueue(InputEvent.Details(p));
     }
 
     public void Wheel(float amount)
@@ -148,6 +160,7 @@ internal sealed class WindowInput : IXInputSink, IDisposable
         if (!pointerDown && Raylib.IsMouseButtonPressed(MouseButton.Left)) Button(window, true);
         // A release can happen outside the window, or be lost with the focus: end the press either way.
         if (pointerDown && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left))) Button(window, false);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) RightButton(window);
 
         // raylib queues key presses, so several in one frame keep their order.
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())

@@ -18,6 +18,7 @@ internal sealed unsafe class XInputReader : IDisposable
     private const int XI_KeyRelease = 3;
     private const int XI_Motion = 6;
     private const int LeftButton = 1;
+    private const int RightButton = 3;
     private const int WheelAway = 4;
     private const int WheelTowards = 5;
 
@@ -182,6 +183,9 @@ internal sealed unsafe class XInputReader : IDisposable
                         break;
                     case XI_ButtonRelease when d->detail == LeftButton:
                         sink.Button(at, false);
+                        break;
+                    case XI_ButtonPress when d->detail == RightButton:
+                        sink.RightButton(at);
                         break;
                     // X reports each notch of the wheel as a click of button 4 (away) or 5 (towards).
                     case XI_ButtonPress when d->detail is WheelAway or WheelTowards:

@@ -24,6 +24,7 @@ internal static class XKeys
         ' ' => Key.Space,
         0xff0d or 0xff8d => Key.Enter,   // Return, KP_Enter
         0xff1b => Key.Escape,
+        0xff08 => Key.Backspace,
         0xff51 => Key.Left,
         0xff52 => Key.Up,
         0xff53 => Key.Right,

@@ -21,6 +21,7 @@ public static class KestruneGame
         engine.Scenes.Register(GameScene.Name, GameScene.Build, GameScene.Restart);
         engine.Scenes.Register(PlayerScene.Name, PlayerScene.Build);
         engine.Scenes.Register(StatsScene.Name, StatsScene.Build);
+        engine.Scenes.Register(WatchScene.Name, WatchScene.Build);
         GameSettings.Apply(engine);
         engine.Scenes.LoadScene(firstScene ?? StartScene.Name);
     }

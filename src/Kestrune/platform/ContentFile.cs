@@ -35,6 +35,65 @@ public static class ContentFile
         AllowTrailingCommas = true,
     };
 
+    /// <summary>
+    /// Parses a catalogue read as a document. Text that is not JSON, or a string holding half a
+    /// surrogate pair (only a caller's string can: a decoded file cannot), is the file's content error.
+    /// </summary>
+    public static JsonDocument ParseDocument(string json, string file)
+    {
+        try { return JsonDocument.Parse(json, DocumentOptions); }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, "-", "-", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+        }
+        catch (ArgumentException e)
+        {
+            throw new ContentException(file, "-", "-", $"not valid text: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A field's name. An escape that makes no character, like a lone surrogate "\ud83d", is the
+    /// file's content error, naming the field as it is written in the file.
+    /// </summary>
+    public static string NameOf(JsonProperty property, string file, string entry)
+    {
+        try { return property.Name; }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException(file, entry, RawName(property), "the name " + NotText);
+        }
+    }
+
+    /// <summary>The text of a string value; one that is not text (a lone surrogate escape) is the file's content error.</summary>
+    public static string TextOf(JsonElement value, string file, string entry, string field)
+    {
+        try { return value.GetString()!; }
+        catch (InvalidOperationException)
+        {
+            throw new ContentException(file, entry, field, $"{Shorten(value.GetRawText())} {NotText}");
+        }
+    }
+
+    private const string NotText = "holds an escape that is no character (half a surrogate pair, like \\ud83d)";
+
+    // The property's raw text starts with its name as written, escapes and all: "name": value.
+    private static string RawName(JsonProperty property)
+    {
+        var raw = property.ToString();
+        var end = 1;
+        while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
+        return Shorten(raw[1..Math.Min(end, raw.Length)]);
+    }
+
+    // A message shows the start of a long text, never cutting a character in two.
+    private static string Shorten(string text)
+    {
+        if (text.Length <= 60) return text;
+        var cut = char.IsHighSurrogate(text[56]) ? 56 : 57;
+        return text[..cut] + "...";
+    }
+
     public static IEnumerable<string> Names() =>
         typeof(ContentFile).Assembly.GetManifestResourceNames().Where(n => n.StartsWith("content/", StringComparison.Ordinal));
 

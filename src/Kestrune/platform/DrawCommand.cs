@@ -8,7 +8,7 @@ public enum DrawKind
     Rect,
     Text,
     Slider,
-    /// <summary>The keyboard's focus ring: an outline only, above everything else.</summary>
+    /// <summary>An outline only: the keyboard's focus ring (above everything else) or a <see cref="Ui.UiRing"/>.</summary>
     Ring,
 }
 

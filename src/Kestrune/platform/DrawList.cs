@@ -65,7 +65,7 @@ public sealed class DrawList
                 Center = ring.Center,
                 Size = ring.Size + new Vector2(RingMargin * 2),
                 Color = FocusRingColor,
-                Value = 12,
+                Value = RingRadius,
                 ScreenSpace = true,
                 Source = ring.Target,
             });
@@ -95,7 +95,9 @@ public sealed class DrawList
         && a.Wrap == b.Wrap && a.RichText == b.RichText && a.LineSpacing == b.LineSpacing && a.Value == b.Value
         && a.Rotation == b.Rotation && a.ScreenSpace == b.ScreenSpace;
 
+    /// <summary>How far a ring stands outside what it frames, in canvas pixels.</summary>
     public const float RingMargin = 4;
+    public const float RingRadius = 12;
     public static readonly Rgba FocusRingColor = new(255, 214, 64);
 
     // The overlay layer draws above the screen-space bar, below panels opened over it.
@@ -209,6 +211,28 @@ public sealed class DrawList
                         LineSpacing = txt.LineSpacing,
                         ScreenSpace = true,
                         Source = txt,
+                        SortKey = Key(group, 0),
+                    });
+                    break;
+                case UiPicture picture:
+                    foreach (var c in picture.Commands)
+                    {
+                        // Kept in the order they came, within this element's place.
+                        var copy = c;
+                        copy.SortKey = Key(group, 0);
+                        commands.Add(copy);
+                    }
+                    break;
+                case UiRing ring when ring.Color.A > 0:
+                    commands.Add(new DrawCommand
+                    {
+                        Kind = DrawKind.Ring,
+                        Center = center,
+                        Size = size,
+                        Color = ring.Color,
+                        Value = ring.CornerRadius,
+                        ScreenSpace = true,
+                        Source = ring,
                         SortKey = Key(group, 0),
                     });
                     break;

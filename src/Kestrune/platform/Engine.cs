@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Platform.Audio;
 using Kestrune.Platform.Storage;
+using Kestrune.Platform.Ui;
 
 namespace Kestrune.Platform;
 
@@ -29,7 +30,13 @@ public sealed class Engine
         World = new World(this);
         Scenes = new SceneManager(this);
         Input = new InputState(this);
+        string? clip = null;
+        ReadClipboard = () => clip;
+        WriteClipboard = text => clip = text;
     }
+
+    /// <summary>The open panels, which decide who gets the keys and what Escape closes.</summary>
+    public PanelStack Panels { get; } = new();
 
     /// <summary>The seed the process started with; the same seed and inputs replay the same game.</summary>
     public ulong Seed { get; }
@@ -51,6 +58,13 @@ public sealed class Engine
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The date and time of day (the daily challenge's date): the system's unless a test fixes it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The system's clipboard as the host gives it: read, and write; without a host's, a clipboard of the engine's own.</summary>
+    public Func<string?> ReadClipboard { get; set; }
+    public Action<string> WriteClipboard { get; set; }
 
     /// <summary>The game wants the window to cover the screen; the window host follows it, a headless one ignores it.</summary>
     public bool Fullscreen { get; set; }
@@ -94,12 +108,24 @@ public sealed class Engine
         return Routines.WakeTime();
     }
 
+    /// <summary>Where a tap area lies on the canvas: its centre and full size in canvas pixels.</summary>
+    public (Vector2 Center, Vector2 Size) CanvasBox(BoxCollider2D area)
+    {
+        var s = area.GameObject.WorldScale;
+        var center = area.GameObject.Position + area.Offset * s;
+        var corner = WorldToScreen(center + new Vector2(area.Size.X * s.X, area.Size.Y * s.Y) / 2);
+        var screen = WorldToScreen(center);
+        return (screen, new Vector2(MathF.Abs(corner.X - screen.X), MathF.Abs(corner.Y - screen.Y)) * 2);
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/>.</summary>
     public void Tick(float deltaSeconds)
     {
         frameRequested = false;
         Time.Advance(deltaSeconds);
+        Panels.BeginFrame();
         Input.Process();
+        Panels.AfterInput(Input);
         Sound.Update(Input);
         World.RunStartsAndUpdates();
         Routines.Tick();
@@ -116,7 +142,11 @@ public sealed class Engine
         }
         Scenes.ApplyPending();
         World.Cleanup();
+        FrameEnded?.Invoke();
     }
+
+    /// <summary>After every frame, scene changes included: what watches the game from inside it (the history's recorder).</summary>
+    public event Action? FrameEnded;
 
     /// <summary>A fresh seed for a particle emitter's own random sequence (never zero in practice).</summary>
     internal uint NextParticleSeed() => particleSeeds += 0x6D2B79F5u;

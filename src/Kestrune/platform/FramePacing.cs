@@ -61,6 +61,12 @@ public sealed class PlayerPacing(IFrameWaiter waiter) : FramePacing
     /// <summary>Every frame lasts this much game time; then every frame runs, as a recording counts them.</summary>
     public float? FixedStep { get; init; }
 
+    /// <summary>Every frame lasts what this gives (a replay's recorded lengths); then every frame runs.</summary>
+    public Func<float>? Lengths { get; init; }
+
+    /// <summary>Game time in whole steps of 1/60 s (see <see cref="FrameSteps"/>); a frame woken for a routine lasts at least until it.</summary>
+    public FrameSteps? Steps { get; init; }
+
     /// <summary>The host has its own reason to run every frame (a script, a frame limit, loading); asked before each wait.</summary>
     public Func<bool>? HostBusy { get; init; }
 
@@ -76,10 +82,10 @@ public sealed class PlayerPacing(IFrameWaiter waiter) : FramePacing
         if (double.IsNaN(last))
         {
             last = now;
-            return FixedStep ?? (float)interval;
+            return Lengths?.Invoke() ?? FixedStep ?? Steps?.Next(interval) ?? (float)interval;
         }
         var next = last + interval;
-        var wake = FixedStep is null && !loop.PictureChanged && HostBusy?.Invoke() != true ? engine.NextWakeTime() : double.NegativeInfinity;
+        var wake = FixedStep is null && Lengths is null && !loop.PictureChanged && HostBusy?.Invoke() != true ? engine.NextWakeTime() : double.NegativeInfinity;
         WaitedIdle = wake > double.NegativeInfinity;
         // A routine's wake-up in game time is as far away on the steady clock.
         var until = WaitedIdle ? Math.Max(next, now + (wake - engine.Time.Now)) : next;
@@ -88,10 +94,12 @@ public sealed class PlayerPacing(IFrameWaiter waiter) : FramePacing
         var elapsed = start - last;
         // On the beat while it is kept; after a long frame or a wait the beat starts again.
         last = !WaitedIdle && start - next < interval ? Math.Max(next, last) : start;
+        if (Lengths is { } lengths) return lengths();
         if (FixedStep is { } step) return step;
-        if (!WaitedIdle) return (float)Math.Min(elapsed, MaxFrameSeconds);
+        if (!WaitedIdle) return Steps?.Next(Math.Min(elapsed, MaxFrameSeconds)) ?? (float)Math.Min(elapsed, MaxFrameSeconds);
         // Woken for a routine: its time has come, whatever the clock's rounding.
         var gap = wake - engine.Time.Now;
-        return (float)(gap > elapsed && gap - elapsed < 0.001 ? gap : elapsed);
+        var length = gap > elapsed && gap - elapsed < 0.001 ? gap : elapsed;
+        return Steps?.Next(length, atLeast: gap) ?? (float)length;
     }
 }

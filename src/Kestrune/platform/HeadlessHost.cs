@@ -131,6 +131,8 @@ public sealed class HeadlessHost
     public void PointerDown(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Down(canvas));
     public void PointerUp(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Up(canvas));
     public void PointerMove(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Move(canvas));
+    /// <summary>A right click at a canvas point, for the next frame.</summary>
+    public void RightClick(Vector2 canvas) => Engine.Input.Enqueue(InputEvent.Details(canvas));
     /// <summary>A whole key stroke, press and release, for the next frame.</summary>
     public void PressKey(Key key)
     {

@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly bool[] keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] keysHeld = new bool[Enum.GetValues<Key>().Length];
     private readonly List<InputEvent> keyEvents = new();
+    private readonly System.Text.StringBuilder typed = new();
     private readonly Engine engine;
     // The last inputs, for a crash report; a run of pointer moves keeps only its last.
     private readonly (double Time, InputEvent Event)[] recent = new (double, InputEvent)[RecentCapacity];
@@ -32,6 +33,12 @@ public sealed class InputState
 
     /// <summary>The keyboard's focus ring and the presses its keys make (see <see cref="KeyboardFocus"/>).</summary>
     public KeyboardFocus Focus { get; }
+
+    /// <summary>
+    /// "What is this?" about a tap area, answered by the game as its long press is: asked by the
+    /// right button over the area and by key I on the focused one.
+    /// </summary>
+    public Action<GameObject>? Details { get; set; }
 
     /// <summary>Pointer position in canvas pixels.</summary>
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
@@ -56,6 +63,9 @@ public sealed class InputState
 
     /// <summary>Some key is held down: holding one can mean something after a while (Enter shows what is focused).</summary>
     public bool AnyKeyHeld => Array.IndexOf(keysHeld, true) >= 0;
+
+    /// <summary>The characters typed this frame, in order.</summary>
+    public string Typed => typed.Length == 0 ? "" : typed.ToString();
 
     /// <summary>How far the mouse wheel turned this frame (positive away from the user).</summary>
     public float WheelDelta { get; private set; }
@@ -96,6 +106,7 @@ public sealed class InputState
         Focus.SceneCheck();
 
         WheelDelta = 0;
+        typed.Clear();
         frameEvents.Clear();
         while (queue.Count > 0)
         {
@@ -118,6 +129,10 @@ public sealed class InputState
                 case InputEventKind.Wheel:
                     WheelDelta += e.Position.Y;
                     break;
+                case InputEventKind.Text:
+                    var code = (int)e.Position.X;
+                    if (System.Text.Rune.IsValid(code)) typed.Append(new System.Text.Rune(code).ToString());
+                    break;
                 case InputEventKind.PointerMove:
                     // While a key holds the press, the press stays where the focus is.
                     if (Focus.PressingKey is not null) mouseWhileKeyPress = e.Position;
@@ -135,6 +150,14 @@ public sealed class InputState
                     if (Focus.PressingKey is not null) break;
                     PointerPosition = e.Position;
                     PointerUp();
+                    break;
+                case InputEventKind.PointerDetails:
+                    // Not in the middle of a press: the press's own release decides what it does.
+                    if (Focus.PressingKey is not null || PointerIsDown) break;
+                    PointerPosition = e.Position;
+                    PointerInside = true;
+                    Focus.PointerPressed();
+                    AskDetails();
                     break;
             }
         }
@@ -182,6 +205,18 @@ public sealed class InputState
         var collider = pressedCollider;
         pressedCollider = null;
         if (collider is not null && !collider.GameObject.IsDestroyed) Send(collider.GameObject, static b => b.OnPointerUp());
+    }
+
+    /// <summary>What is under the pointer says what it is: a control with details of its own, else the tap area there.</summary>
+    private void AskDetails()
+    {
+        if (UiRaycaster.HitTest(engine.World, PointerPosition) is { } element)
+        {
+            // A control hides the world below it from the pointer, with or without details to show.
+            if (element.GameObject.GetComponent<UiButton>() is { Interactable: true, OnDetails: { } show }) show();
+            return;
+        }
+        if (Physics2D.OverlapPoint(engine.World, PointerWorldPosition) is { } area && !area.GameObject.IsDestroyed) Details?.Invoke(area.GameObject);
     }
 
     /// <summary>

@@ -36,4 +36,6 @@ public enum Key
     Keypad9,
     /// <summary>Mutes and unmutes the sound.</summary>
     M,
+    /// <summary>Takes back the last character typed into a field.</summary>
+    Backspace,
 }

@@ -53,6 +53,27 @@ public class FontCacheTests
         Assert.Contains(alpha, a => a > 0);
     }
 
+    // The Latin glyphs once sat three lines below their text at 48 px: with one more Chinese
+    // character in the game, the CJK face's stand-in for the missing 'H' was taken as its baseline.
+    public static TheoryData<int> MoreCharacters() => [0, 1, 2, 3];
+
+    [Theory]
+    [MemberData(nameof(MoreCharacters))]
+    public void Latin_glyphs_sit_on_their_line_whatever_chinese_is_baked_with_them(int more)
+    {
+        var game = GlyphSet.Read(RepoPaths.GlyphList);
+        // A few characters beyond the game's own, as a new text would bring.
+        var extra = Enumerable.Range(0x4E00, 0x9FA5 - 0x4E00).Where(cp => !game.Contains(cp)).Take(more);
+        var alone = BakedFonts.Bake([], Faces.Value, parallel: true);
+        var mixed = BakedFonts.Bake(game.Concat(extra), Faces.Value, parallel: true);
+        for (var t = 0; t < alone.Tiers.Length; t++)
+            foreach (var cp in "0123456789AHgx/+-")
+            {
+                Assert.Equal(alone.Tiers[t].Regular[cp].Offset, mixed.Tiers[t].Regular[cp].Offset);
+                Assert.Equal(alone.Tiers[t].Bold[cp].Offset, mixed.Tiers[t].Bold[cp].Offset);
+            }
+    }
+
     [Fact]
     public void A_bake_read_back_from_the_cache_is_the_same_bake()
     {

@@ -19,6 +19,7 @@ public class InputScriptTests
             "7 key Escape",
             "8 keydown enter",
             "9 keyup ENTER",
+            "10 details 270 480",
         ]);
         Assert.Equal(
             [
@@ -31,6 +32,7 @@ public class InputScriptTests
                 (7L, InputEvent.KeyRelease(Key.Escape)),
                 (8L, InputEvent.KeyPress(Key.Enter)),
                 (9L, InputEvent.KeyRelease(Key.Enter)),
+                (10L, InputEvent.Details(new Vector2(270, 480))),
             ],
             script.Events);
     }

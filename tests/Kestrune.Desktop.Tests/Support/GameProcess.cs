@@ -7,11 +7,15 @@ namespace Kestrune.Desktop.Tests.Support;
 /// <summary>
 /// Runs the built game as its own process (`dotnet Kestrune.Desktop.dll`), the way a player
 /// starts it, with a data folder of the test's own, and collects what it printed and logged.
+/// With KESTRUNE_TEST_GAME naming a packaged game's program, that program runs instead, so the
+/// same tests check a self-contained build.
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
     public const int SigInt = 2;
     public const int SigTerm = 15;
+    public const string PackagedGameVariable = "KESTRUNE_TEST_GAME";
+    private static readonly string? Packaged = Environment.GetEnvironmentVariable(PackagedGameVariable) is { Length: > 0 } p ? Path.GetFullPath(p) : null;
     private static readonly Lazy<string> Dll = new(FindDll);
     private readonly Process process;
     private readonly StringBuilder stdout = new();
@@ -21,7 +25,8 @@ internal sealed class GameProcess : IDisposable
     {
         DataDir = dataDir;
         // A wrapper (strace, to inject faults) runs the same command line.
-        var program = under is { Count: > 0 } ? under[0] : DotnetHost();
+        var game = Packaged ?? DotnetHost();
+        var program = under is { Count: > 0 } ? under[0] : game;
         var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
@@ -32,9 +37,9 @@ internal sealed class GameProcess : IDisposable
         if (under is { Count: > 0 })
         {
             foreach (var a in under.Skip(1)) info.ArgumentList.Add(a);
-            info.ArgumentList.Add(DotnetHost());
+            info.ArgumentList.Add(game);
         }
-        info.ArgumentList.Add(Dll.Value);
+        if (Packaged is null) info.ArgumentList.Add(Dll.Value);
         if (launch?.OmitDataDir != true)
         {
             info.ArgumentList.Add("--data-dir");

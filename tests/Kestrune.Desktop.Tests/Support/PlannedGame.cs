@@ -46,6 +46,25 @@ internal sealed class PlannedGame : IDisposable
         Host.Frame();
     }
 
+    /// <summary>Taps the strongest enemy (or else the first object) again and again, each tap once the board takes taps, until the run is lost.</summary>
+    public void PlayRecklessly(GameManager game, int maxFrames)
+    {
+        while (!game.b_gameover)
+        {
+            var board = game.gameObjectManager.dungenObjList;
+            var target = board.OfType<Kestrune.Game.Objects.DO_EnemyScipt>().OrderByDescending(e => e.hp).FirstOrDefault() ?? board.First();
+            var at = Host.WorldToCanvas(target.Position);
+            var p = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{at.X} {at.Y}");
+            Script.Add($"{Frame + 1} down {p}");
+            Script.Add($"{Frame + 3} up {p}");
+            for (var i = 0; i < 3 || (!game.b_control && !game.b_gameover); i++)
+            {
+                Step();
+                Assert.True(Frame < maxFrames, $"the planned game got stuck on {Host.Engine.Scenes.ActiveScene}");
+            }
+        }
+    }
+
     public void Dispose() => ClearStatics();
 
     public static void ClearStatics()

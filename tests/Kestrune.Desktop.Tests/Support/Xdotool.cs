@@ -41,6 +41,14 @@ internal sealed class Xdotool(string path)
         Run("mouseup", "1");
     }
 
+    /// <summary>Moves to a point of the window (window pixels) and clicks the right button there.</summary>
+    public void RightClick(string window, double x, double y)
+    {
+        Run("mousemove", "--window", window, Px(x), Px(y));
+        Thread.Sleep(150);
+        Run("click", "3");
+    }
+
     /// <summary>Clicks as `xdotool click` does: press and release at once, <paramref name="count"/> times a millisecond apart.</summary>
     public void QuickClicks(string window, double x, double y, int count)
     {

@@ -108,7 +108,7 @@ public sealed class CharacterHudWindowTests : IDisposable
         var adventurer = Replay("adventurer", 0);
 
         // What the run says: the knight's health and armour cap from the catalogue, armour 3 from its setup.
-        Assert.Equal(("8/8", "3/5", "heavy_knight"), (knight.Hp, knight.Armour, knight.Portrait));
+        Assert.Equal(("6/6", "3/5", "heavy_knight"), (knight.Hp, knight.Armour, knight.Portrait));
         Assert.Equal(("10/10", "0/3", "adventurer"), (adventurer.Hp, adventurer.Armour, adventurer.Portrait));
         Assert.Equal(knight.PortraitRect, adventurer.PortraitRect);
 

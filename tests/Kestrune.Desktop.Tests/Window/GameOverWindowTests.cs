@@ -3,7 +3,7 @@ using System.Numerics;
 using Kestrune.Desktop.Tests.Support;
 using Kestrune.Game;
 using Kestrune.Game.Meta;
-using Kestrune.Game.Objects;
+using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
@@ -27,13 +27,17 @@ public sealed class GameOverWindowTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private static string At(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"{p.X} {p.Y}");
-
     private sealed record Plan(List<string> Script, int ShotFrame, Dictionary<string, (Vector2 Center, Vector2 Size, Rgba Color, float FontSize, string Text)> Texts, bool Record);
 
     /// <summary>Plays <paramref name="runs"/> lost runs; the picture is of the last one's card.</summary>
-    private Plan Replay(int runs)
+    private Plan Replay(int runs, int framesAfterDeath = FramesAfterDeath, string? prefs = null)
     {
+        // The game process reads the same settings from its own data folder (see Screenshots.Take).
+        foreach (var dir in new[] { folder.File("replay-data"), folder.File("gameover-data"), folder.File("waiting-data") })
+        {
+            Directory.CreateDirectory(dir);
+            if (prefs is not null) File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
+        }
         using var plan = new PlannedGame(folder.File("replay-data"), Seed);
         var host = plan.Host;
         var script = plan.Script;
@@ -47,31 +51,16 @@ public sealed class GameOverWindowTests : IDisposable
             if (plan.Frame % 20 == 0) script.Add($"{plan.Frame + 1} key Enter");
             Step();
         }
-        // Always the strongest enemy, until the run is lost.
-        void PlayRecklessly(GameManager game)
-        {
-            while (!game.b_gameover)
-            {
-                var board = game.gameObjectManager.dungenObjList;
-                var target = board.OfType<DO_EnemyScipt>().OrderByDescending(e => e.hp).FirstOrDefault() ?? board.First();
-                var at = host.WorldToCanvas(target.Position);
-                script.Add($"{plan.Frame + 1} down {At(at)}");
-                script.Add($"{plan.Frame + 3} up {At(at)}");
-                Step();
-                Step();
-                Step();
-                while (!game.b_control && !game.b_gameover) Step();
-            }
-        }
         var game = GameManager.gameManager;
         for (var run = 1; run <= runs; run++)
         {
             // The next run restarts by itself two seconds after the last was lost.
             while (GameManager.gameManager is not { b_control: true, b_gameover: false }) Step();
             game = GameManager.gameManager;
-            PlayRecklessly(game);
+            // Always the strongest enemy, until the run is lost.
+            plan.PlayRecklessly(game, 3000 * runs);
         }
-        var shot = plan.Frame + FramesAfterDeath;
+        var shot = plan.Frame + framesAfterDeath;
         while (plan.Frame < shot) Step();
 
         Assert.Same(game, GameManager.gameManager);
@@ -79,7 +68,7 @@ public sealed class GameOverWindowTests : IDisposable
         var card = game.uIManager.GameOverCard!;
         Assert.True(card.ActiveInHierarchy);
         var texts = new Dictionary<string, (Vector2, Vector2, Rgba, float, string)>();
-        foreach (var name in new[] { "Title", "roundText", "coinText", "highText", "Hint" })
+        foreach (var name in new[] { "Title", "causeText", "roundText", "coinText", "totalText", "highText", "Hint" })
         {
             var text = Find(card, name)!.GetComponent<UiText>()!;
             texts[name] = (text.GameObject.Position, text.Size, text.Color, text.FontSize, text.Text);
@@ -131,5 +120,34 @@ public sealed class GameOverWindowTests : IDisposable
         // The card covers the middle of the screen where the board was; below it the cleared board shows through the dimming.
         var panel = p.Average(Rect.Around(270, 450 + 135, 300, 10));
         Assert.True(Picture.Distance(panel, new Color(43, 38, 52, 255)) < 30, $"the card's panel is not drawn ({panel})");
+    }
+
+    /// <summary>With 失败后自动重新开始 off, the card still stands long after two seconds, with both buttons and the hint that it waits.</summary>
+    [Fact]
+    public void With_the_setting_off_the_card_waits_with_both_buttons()
+    {
+        Display.Require();
+        var plan = Replay(1, framesAfterDeath: 200, prefs: "{\"AutoRestart\":0}");
+        Assert.Equal(RunEndCard.WaitHint, plan.Texts["Hint"].Text);
+        var input = folder.File("waiting.txt");
+        File.WriteAllLines(input, plan.Script);
+        var (p, run) = Screenshots.Take(folder, "waiting", "--seed", $"{Seed}", "--frames", $"{plan.ShotFrame}", "--input", input);
+        var problems = Screenshots.Problems(run);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // For the docs: KESTRUNE_SHOT_DIR=docs keeps the picture as run-end.png.
+        if (Environment.GetEnvironmentVariable("KESTRUNE_SHOT_DIR") is { Length: > 0 } shots) File.Copy(folder.File("waiting.png"), Path.Combine(shots, "run-end.png"), overwrite: true);
+        // Each button in its face, left of its label: 再来一局 green, 返回角色 brown; their labels light on them.
+        foreach (var (at, face) in new[] { (RunEndCard.RestartButtonCenter, UiFactory.ButtonGreen), (RunEndCard.ExitButtonCenter, UiFactory.ButtonFace) })
+        {
+            var patch = p.Average(Rect.Around(at.X - 72, at.Y, 10, 20));
+            Assert.True(Picture.Distance(patch, new Color(face.R, face.G, face.B, (byte)255)) < 40, $"the button at {at} is not drawn in {face} but {patch}");
+            Assert.True(p.Count(Rect.Around(at.X, at.Y, 120, 34), c => Picture.Luminance(c) > 180) > 150, $"the button at {at} has no label");
+        }
+        foreach (var (name, (center, size, color, fontSize, text)) in plan.Texts)
+        {
+            var box = Rect.Around(center.X, center.Y, size.X, size.Y);
+            var ink = p.Count(box, c => Picture.Distance(c, new Color(color.R, color.G, color.B, (byte)255)) < 90);
+            Assert.True(ink >= text.Length * fontSize * fontSize * 0.02f, $"{name} '{text}' at {center}: only {ink} pixels in its colour");
+        }
     }
 }

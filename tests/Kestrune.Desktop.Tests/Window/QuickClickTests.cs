@@ -26,18 +26,25 @@ public class QuickClickTests
         Assert.True(Lines(game, prefix).Length == count, $"expected {count} lines '{prefix}...' in the log:\n{game.ReadLog()}");
     }
 
+    /// <summary>The demo scene's window, reading X input events, raised over any other.</summary>
+    internal static GameProcess OpenDemo(TempFolder folder, Xdotool xdo, out string window)
+    {
+        var game = GameProcess.StartWindow(folder.File("data"), Wait, out var stderr, "--scene", DemoScene.Name)
+            ?? throw new Xunit.Sdk.XunitException($"the window did not open:\n{stderr}");
+        Assert.True(game.WaitForLog("input: X input events", Wait), $"the window does not read X input events:\n{game.ReadLog()}");
+        window = xdo.FindWindow(game.Id);
+        xdo.Run("windowraise", window);
+        Thread.Sleep(300);
+        return game;
+    }
+
     [Fact]
     public void Clicks_inside_one_frame_each_tap_and_a_burst_of_keys_arrives_whole_and_in_order()
     {
         Display.Require();
         var xdo = new Xdotool(Display.RequireTool("xdotool"));
         using var folder = new TempFolder();
-        using var game = GameProcess.StartWindow(folder.File("data"), Wait, out var stderr, "--scene", DemoScene.Name)
-            ?? throw new Xunit.Sdk.XunitException($"the window did not open:\n{stderr}");
-        Assert.True(game.WaitForLog("input: X input events", Wait), $"the window does not read X input events:\n{game.ReadLog()}");
-        var window = xdo.FindWindow(game.Id);
-        xdo.Run("windowraise", window);
-        Thread.Sleep(300);
+        using var game = OpenDemo(folder, xdo, out var window);
 
         var button = DemoScene.ButtonCenter;
         xdo.QuickClicks(window, button.X, button.Y, 1);

@@ -71,4 +71,30 @@ public class RealMouseTests
         var run = game.WaitForExit(Wait);
         Assert.True(run.ExitCode == 0, run.ToString());
     }
+
+    [Fact]
+    public void A_right_click_asks_about_the_tile_or_the_button_under_it_and_presses_neither()
+    {
+        Display.Require();
+        var xdo = new Xdotool(Display.RequireTool("xdotool"));
+        using var folder = new TempFolder();
+        using var game = QuickClickTests.OpenDemo(folder, xdo, out var window);
+
+        var tile = new Vector2(270 + DemoScene.TileWorld.X * 100, 480 - DemoScene.TileWorld.Y * 100);
+        xdo.RightClick(window, tile.X, tile.Y);
+        WaitForCount(game, "demo: details of Tile", 1);
+        xdo.RightClick(window, DemoScene.ButtonCenter.X, DemoScene.ButtonCenter.Y);
+        WaitForCount(game, "demo: details of the button", 1);
+        // Then a left click on each: both still answer as usual, and only to it.
+        xdo.Click(window, tile.X, tile.Y);
+        WaitForCount(game, "demo: tile tapped", 1);
+        xdo.Click(window, DemoScene.ButtonCenter.X, DemoScene.ButtonCenter.Y);
+        WaitForCount(game, "demo: button clicked", 1);
+        Assert.Equal(1, Count(game, "demo: details of Tile"));
+        Assert.Equal(1, Count(game, "demo: details of the button"));
+
+        game.Signal(GameProcess.SigTerm);
+        var run = game.WaitForExit(Wait);
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
 }

@@ -93,4 +93,32 @@ public sealed class SettingsWindowTests : IDisposable
         // The gear is on the HUD.
         Assert.True(picture.Count(Rect.Around(GameScene.SettingsButtonCenter.X, GameScene.SettingsButtonCenter.Y, 40, 40), c => Picture.Luminance(c) > 180) > 60, "no gear on the HUD");
     }
+
+    /// <summary>More rows than fit: the wheel scrolls the last row into view above the close button, and the first row out.</summary>
+    [Fact]
+    public void The_wheel_scrolls_the_rows_that_do_not_fit_into_view()
+    {
+        Display.Require();
+        var script = new List<string> { "20 key Enter", $"{ShotFrame - 30} key O", $"{ShotFrame - 10} wheel -3" };
+        var last = (At: Vector2.Zero, Face: default(Rgba));
+        game.Replay(script, host =>
+        {
+            var p = SettingsPanel.Current!;
+            Assert.True(p.IsOpen);
+            Assert.True(GameSettings.All.Length > SettingsPanel.VisibleRows);
+            Assert.Equal(p.MaxScroll, p.Scroll);
+            Assert.True(p.autoRestartButton.IsLive);
+            Assert.False(p.RowObject(GameSettings.AnimationSpeedKey)!.ActiveInHierarchy);
+            last = (p.autoRestartButton.GameObject.Position - new Vector2(p.autoRestartButton.Size.X / 2 - 12, 0), p.autoRestartButton.GameObject.GetComponent<UiImage>()!.Color);
+            Assert.True(p.autoRestartButton.GameObject.Position.Y + 26 < p.closeButton.GameObject.Position.Y - 30, "the last row runs into the close button");
+        });
+        var picture = game.Shoot("settings-scrolled", script);
+        if (Environment.GetEnvironmentVariable("KESTRUNE_SHOT_DIR") is { Length: > 0 } shots) File.Copy(folder.File("settings-scrolled.png"), Path.Combine(shots, "settings-scrolled.png"), overwrite: true);
+        Assert.True(Near(picture, last.At, last.Face), $"the last row's switch at {last.At} is not drawn in {last.Face}");
+        // The label of the last row is drawn; the first row's speed buttons are gone from the top.
+        var label = Rect.Around(SettingsPanel.PanelCenter.X - 95, last.At.Y, 220, 30);
+        Assert.True(picture.Count(label, c => Picture.Luminance(c) > 160) > 200, "the last row's label is not drawn");
+        var top = SettingsPanel.PanelCenter.Y + SettingsPanel.FirstRowY;
+        Assert.True(Near(picture, new Vector2(SettingsPanel.PanelCenter.X + 118, top - 40), UiFactory.Panel, 30), "the title's band is not the panel's face");
+    }
 }

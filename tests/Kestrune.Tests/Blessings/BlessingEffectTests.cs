@@ -60,7 +60,7 @@ public class BlessingEffectTests
         Assert.Equal(c.blessNames.Length, c.blessNames.Distinct().Count());
         Assert.Equal(Effects.Keys.Order(), c.blessNames.Order());
         Assert.All(c.blessDetails, d => Assert.True(d.Length >= 8, $"'{d}' says too little"));
-        Assert.All(c.blessSpends, p => Assert.InRange(p, 3, 12));
+        Assert.All(c.blessSpends, p => Assert.InRange(p, 6, 24));
         Assert.Empty(c.usedBlessList);
     }
 

@@ -67,6 +67,19 @@ public class BoardContentTests
     }
 
     [Fact]
+    public void No_badge_is_the_picture_of_something_a_tap_collects_so_none_reads_as_a_pickup()
+    {
+        // The counters of the bottom bar, as the sprite script draws them, and the treasures of the board.
+        var script = File.ReadAllText(Path.Combine(RepoRoot(), "tools", "art", "make_sprites.py"));
+        var collected = System.Text.RegularExpressions.Regex.Matches(script, "\"icon_(?:hp|armor|crystal|coin)\": \\(\"([a-z-]+)\"")
+            .Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.Equal(4, collected.Count);
+        collected.UnionWith(Shipped.Objects.Where(o => o.Category == "TREASURE").Select(o => o.Art!.Icon!));
+        foreach (var o in Shipped.Objects.Where(o => o.Art?.Badge is not null))
+            Assert.False(collected.Contains(o.Art!.Badge!), $"{o.Name}'s badge {o.Art.Badge} is the picture of a pickup");
+    }
+
+    [Fact]
     public void Every_template_has_a_picture_on_disk_the_sprite_script_can_draw_and_Chinese_texts_for_the_player()
     {
         var sprites = Path.Combine(RepoRoot(), "assets", "sprites");
@@ -96,7 +109,7 @@ public class BoardContentTests
         Assert.Equal((2, 6, 2), (coin.crystalCost, coin.coin, coin.damage));
         var demonTemplate = BoardContent.CreateTemplate(Shipped.Find("恶魔将军")!);
         var demon = (DO_EnemyScipt)demonTemplate.Prototype.GetComponent<DungenObjScript>()!;
-        Assert.Equal((3, 5, 1, 3, 3), (demon.minHp, demon.maxHp, demon.exLevelHp, demon.crystalNum, demon.coinNum));
+        Assert.Equal((2, 4, 1, 3, 3), (demon.minHp, demon.maxHp, demon.exLevelHp, demon.crystalNum, demon.coinNum));
         var go = demonTemplate.Build();
         Assert.NotNull(go.Find("ButtomData/ValueText")?.GetComponent<TextMesh>());
         Assert.True(go.Find("ButtomData")!.ActiveSelf);

@@ -118,17 +118,19 @@ public class FillTests
     }
 
     [Fact]
-    public void An_open_floor_with_three_potions_and_two_plain_objects_fills_the_rest_with_enemies()
+    public void An_open_floor_with_its_caps_of_potions_and_plain_objects_fills_the_rest_with_enemies()
     {
         using var h = new GameHarness(seed: 44).UntilControl();
         var m = h.Objects();
+        var (potions, plain) = (m.maxPotionCount, m.maxBaseOrTresureCount);
+        Assert.True(potions > 0 && plain > 0 && potions + plain < 9, "the shipped caps leave no room for the case");
         SetCategories(m, (E_DO_TYPE.HEAL, 1000, 0), (E_DO_TYPE.BASE, 1000, 0), (E_DO_TYPE.ENEMY, 1, 0));
         Keep(m, E_DO_TYPE.HEAL, ("治疗药水", 1));
         h.Game.Round = 13; // filling floor 14, open
         var names = Names(m.GetDungenObjByOrder(out _));
-        Assert.Equal(3, names.Count(n => n == "治疗药水"));
-        Assert.Equal(2, names.Count(n => n == "地板"));
-        Assert.Equal(4, names.Count(n => m.GetSpecificObj(E_DO_TYPE.ENEMY, n) is not null));
+        Assert.Equal(potions, names.Count(n => n == "治疗药水"));
+        Assert.Equal(plain, names.Count(n => n == "地板"));
+        Assert.Equal(9 - potions - plain, names.Count(n => m.GetSpecificObj(E_DO_TYPE.ENEMY, n) is not null));
     }
 
     [Fact]

@@ -135,7 +135,7 @@ public class SpawnTableTests
         var enemyShallow = Share(2, E_DO_TYPE.ENEMY);
         var enemyDeep = Share(90, E_DO_TYPE.ENEMY);
         Assert.InRange(enemyShallow, 0.40, 0.55);
-        Assert.InRange(enemyDeep, 0.68, 0.80);
+        Assert.InRange(enemyDeep, 0.82, 0.92);
         Assert.True(Share(90, E_DO_TYPE.HEAL) < Share(2, E_DO_TYPE.HEAL) / 1.8);
         Assert.True(Share(90, E_DO_TYPE.TREASURE) < Share(2, E_DO_TYPE.TREASURE) / 1.8);
         Assert.Equal(0, Share(4, E_DO_TYPE.SPECIAL));

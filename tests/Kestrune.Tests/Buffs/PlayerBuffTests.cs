@@ -101,14 +101,15 @@ public class PlayerBuffTests
         Attach(h, new Buff_Player_Catapult());
         var struck = h.Enemy(0, 0, 1);
         var before = h.Game.dungenCoin;
+        var tapped = h.Enemy(2, 2, 1);
 
-        h.TapAndMove(h.Enemy(2, 2, 1));
+        h.TapAndMove(tapped);
 
         Assert.Equal(CharacterBoard.Floor, h.At(0, 0).DO_name);
         Assert.DoesNotContain(struck, h.Board);
         Assert.Equal(1, braver.nowKill);
         Assert.Equal(1, h.Texts("弹射箭"));
-        Assert.Equal(1, h.Game.dungenCoin - before);
+        Assert.Equal(tapped.coinNum, h.Game.dungenCoin - before);
     }
 
     [Fact]

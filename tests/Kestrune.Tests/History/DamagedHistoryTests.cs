@@ -12,7 +12,7 @@ namespace Kestrune.Tests.History;
 /// </summary>
 public class DamagedHistoryTests
 {
-    private static string FixtureFolder()
+    internal static string FixtureFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Kestrune.sln"))) return Path.Combine(dir.FullName, "tests", "Kestrune.Tests", "History", "Fixtures");

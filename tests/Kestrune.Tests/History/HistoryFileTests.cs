@@ -43,10 +43,11 @@ public class HistoryFileTests
         foreach (var e in written) Assert.True(db.Add(e));
 
         var back = db.Recent(10);
-        Assert.Equal(written.Reverse().Select(e => e with { Blessings = [] }), back.Select(e => e with { Blessings = [] }));
+        Assert.Equal(written.Reverse().Select(e => e with { Blessings = [] }), back.Select(e => e with { Blessings = [], RowId = 0 }));
+        Assert.Equal([3L, 2L, 1L], back.Select(e => e.RowId));
         Assert.Equal(written.Reverse().Select(e => string.Join("|", e.Blessings)), back.Select(e => string.Join("|", e.Blessings)));
         Assert.Equal(ulong.MaxValue - 12, back[1].Seed);
-        Assert.Equal([written[1]], db.Recent(1, skip: 1).Select(e => e with { Blessings = written[1].Blessings }));
+        Assert.Equal([written[1]], db.Recent(1, skip: 1).Select(e => e with { Blessings = written[1].Blessings, RowId = 0 }));
 
         using var c = new SqliteConnection("Data Source=" + db.Path + ";Pooling=False");
         c.Open();
@@ -54,7 +55,7 @@ public class HistoryFileTests
         q.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", q.ExecuteScalar());
         q.CommandText = "SELECT version FROM schema_version";
-        Assert.Equal(1L, q.ExecuteScalar());
+        Assert.Equal(2L, q.ExecuteScalar());
     }
 
     [Fact]

@@ -28,8 +28,8 @@ public class EnemyTests
 
     [Theory]
     [InlineData(0, 1, 2)]
-    [InlineData(15, 1, 4)]
-    [InlineData(60, 2, 6)]
+    [InlineData(15, 1, 6)]
+    [InlineData(60, 3, 10)]
     public void Rolls_cover_the_whole_range_and_nothing_outside_it(int round, int low, int high)
     {
         using var h = new GameHarness(seed: 101).UntilControl();

@@ -24,6 +24,18 @@ public class InputTests
         return r;
     }
 
+    /// <summary>A button of 200 × 80 on a canvas at a canvas point, counting its clicks.</summary>
+    private static UiButton Button(World w, Vector2 at, Action clicked)
+    {
+        var canvas = new GameObject("UI");
+        canvas.AddComponent(new Canvas());
+        var b = new GameObject("Button") { LocalPosition = at };
+        var button = b.AddComponent(new UiButton { Size = new Vector2(200, 80), OnClick = clicked });
+        canvas.AddChild(b);
+        w.Add(canvas);
+        return button;
+    }
+
     [Theory]
     [InlineData(270, 480, 0, 0)]
     [InlineData(370, 380, 1, 1)]
@@ -111,12 +123,7 @@ public class InputTests
         using var f = WithCamera(w =>
         {
             world = Tappable(w, "W", Vector2.Zero);
-            var canvas = new GameObject("UI");
-            canvas.AddComponent(new Canvas());
-            var b = new GameObject("Button") { LocalPosition = new Vector2(270, 480) };
-            button = b.AddComponent(new UiButton { Size = new Vector2(200, 80), OnClick = () => clicks++ });
-            canvas.AddChild(b);
-            w.Add(canvas);
+            button = Button(w, new Vector2(270, 480), () => clicks++);
         });
         f.Host.Click(new Vector2(270, 480));
         Assert.Equal(1, clicks);
@@ -131,6 +138,68 @@ public class InputTests
         f.Host.PointerUp(new Vector2(10, 10));
         f.Host.Frame();
         Assert.Equal(1, clicks);
+    }
+
+    public static TheoryData<string, string?> RightClicks => new()
+    {
+        // where, what is asked about ("button" for the control's own details)
+        { "a tap area", "W" },
+        { "a button with details", "button" },
+        { "a button without details", null },
+        { "a button that cannot be used", null },
+        { "nothing", null },
+        { "during a press", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RightClicks))]
+    public void A_right_click_asks_about_what_is_under_it_and_presses_nothing(string where, string? asked)
+    {
+        Recorder? world = null;
+        var clicks = 0;
+        UiButton? button = null;
+        var questions = new List<string>();
+        using var f = WithCamera(w =>
+        {
+            world = Tappable(w, "W", Vector2.Zero);
+            button = Button(w, new Vector2(270, 100), () => clicks++);
+        });
+        f.Engine.Input.Details = go => questions.Add(go.Name);
+        var at = where switch
+        {
+            "a tap area" or "during a press" => new Vector2(270, 480),
+            "nothing" => new Vector2(270, 800),
+            _ => new Vector2(270, 100),
+        };
+        if (where != "a button without details") button!.OnDetails = () => questions.Add("button");
+        if (where == "a button that cannot be used") button!.Interactable = false;
+        if (where == "during a press") f.Host.PointerDown(at);
+        f.Host.RightClick(at);
+        f.Host.Frames(3);
+
+        Assert.Equal(asked is null ? [] : [asked], questions);
+        Assert.Equal(0, clicks);
+        if (where == "during a press")
+        {
+            // The press goes on undisturbed and ends as a press does.
+            f.Host.PointerUp(at);
+            f.Host.Frame();
+            Assert.Equal(["W:Down", "W:Up"], world!.Calls.Where(c => c is "W:Down" or "W:Up"));
+        }
+        else Assert.DoesNotContain(world!.Calls, c => c is "W:Down" or "W:Over" or "W:Up");
+        // The pointer is where the click was, and a press after it is an ordinary one.
+        Assert.Equal(at, f.Engine.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_right_click_hides_the_keyboard_ring_as_a_press_does()
+    {
+        using var f = WithCamera(w => Tappable(w, "W", Vector2.Zero));
+        f.Engine.Input.Focus.FocusOn(f.World.Find("W")!.GetComponent<BoxCollider2D>()!);
+        Assert.NotNull(f.Engine.Input.Focus.Ring);
+        f.Host.RightClick(new Vector2(270, 480));
+        f.Host.Frame();
+        Assert.Null(f.Engine.Input.Focus.Ring);
     }
 
     [Fact]

@@ -137,7 +137,9 @@ public class HudTests
         Assert.True(game.b_uiActive);
         Assert.True(ui.textBackground.ActiveSelf);
         Assert.Equal(obj.DO_ShowName, ui.textBackgroundNameText.Text);
-        Assert.Equal(obj.DO_detail, ui.textBackgroundText.Text);
+        // The object's own text, then what a tap on it would do.
+        Assert.StartsWith(obj.DO_detail + "\n", ui.textBackgroundText.Text);
+        Assert.Contains("点击后：", ui.textBackgroundText.Text);
         Assert.Contains(obj, h.Board);
 
         ui.ShowPlayerDetail();

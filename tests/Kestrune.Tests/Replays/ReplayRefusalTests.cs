@@ -20,7 +20,7 @@ public class ReplayRefusalTests
         // The header line.
         { "", 1, "header", "the file is empty" },
         { "not a replay", 1, "header", "'not a replay' is not a Kestrune recording" },
-        { "kestrune-replay 2\nseed 1", 1, "header", "version '2' is not one this build reads" },
+        { "kestrune-replay 3\nseed 1", 1, "header", "version '3' is not one this build reads (it reads 'kestrune-replay 1' and 'kestrune-replay 2')" },
         { Head + "kestrune-replay 1", 7, "header", "a second header (the first is line 1)" },
         // The header's fields.
         { "kestrune-replay 1\nseed x", 2, "seed", "'x' is not a whole number from 0 to 18446744073709551615" },
@@ -74,7 +74,24 @@ public class ReplayRefusalTests
         { Head + "3 " + State.Replace("00000000000000ff", "xyz"), 7, "state board", "'xyz' is not 16 hexadecimal digits" },
         { Head + "3 " + State.Replace("00000000000000ff", "+00000000000000f"), 7, "state board", "is not 16 hexadecimal digits" },
         { Head + "3 " + State + "\n3 " + State, 8, "state", "a second state for frame 3" },
+        // What version 2 added, and only it.
+        { Head + "3 dt 0.5", 7, "event", "unknown event 'dt' (down, up, move, details, wheel, key, keyup or state)" },
+        { "kestrune-replay 1\ncoins 3", 2, "line", "'coins' is neither a header field" },
+        { "kestrune-replay 2\nspeed 3", 2, "speed", "'3' is not a whole number among the animation speeds (1, 2, 4)" },
+        { "kestrune-replay 2\nspeed 0", 2, "speed", "among the animation speeds" },
+        { "kestrune-replay 2\ncoins -5", 2, "coins", "'-5' is not a whole number from 0 to 2147483647" },
+        { "kestrune-replay 2\nbest x", 2, "best", "'x' is not a whole number" },
+        { "kestrune-replay 2\nbest 1\nbest 2", 3, "best", "a second best line (the first is line 2)" },
+        { Head2 + "3 dt", 10, "dt", "takes the frame's length in seconds, not 0 values" },
+        { Head2 + "3 dt 0", 10, "dt", "'0' is not a number of seconds above 0 and at most 86400" },
+        { Head2 + "3 dt -1", 10, "dt", "is not a number of seconds above 0" },
+        { Head2 + "3 dt NaN", 10, "dt", "is not a number of seconds" },
+        { Head2 + "3 dt 86401", 10, "dt", "at most 86400" },
+        { Head2 + "3 dt 0.5\n3 dt 0.5", 11, "dt", "a second length for frame 3" },
+        { Head2 + "3 key A\n3 dt 0.5", 11, "dt", "a frame's length comes before its events and its state" },
     };
+
+    private const string Head2 = "kestrune-replay 2\nbuild test\nseed 7\ncharacter 0\nupgrades 0\nspeed 2\ncoins 40\nbest 3\nframes 100\n";
 
     [Theory]
     [MemberData(nameof(BadRecordings))]
@@ -138,6 +155,23 @@ public class ReplayRefusalTests
             ],
             replay.Events);
         Assert.Equal([(6, new RunState(1, 8, 0, 0, 0, 0, false, 0xff))], replay.States);
+    }
+
+    [Fact]
+    public void A_second_version_recording_reads_its_start_and_frame_lengths_and_writes_them_back()
+    {
+        var text = Head2 + "2 dt 0.033333335\n3 dt 41.5\n3 down 270 460\n3 " + State + "\n9 dt 0.25\n";
+        var replay = RunReplay.Parse(text, "r.replay");
+        Assert.Equal((2, 40, 3), (replay.Speed, replay.Coins, replay.Best));
+        Assert.Equal([(2, 2f / 60), (3, 41.5f), (9, 0.25f)], replay.Lengths);
+        var at = 0;
+        Assert.Equal([RunReplay.FrameSeconds, 2f / 60, 41.5f, RunReplay.FrameSeconds, 0.25f, RunReplay.FrameSeconds],
+            new[] { 1, 2, 3, 4, 9, 10 }.Select(f => replay.LengthOf(f, ref at)));
+        Assert.Equal(9, replay.LastLineFrame);
+        var again = RunReplay.Parse(replay.Write());
+        Assert.Equal(replay.Write(), again.Write());
+        Assert.Equal(replay.Lengths, again.Lengths);
+        Assert.StartsWith(RunReplay.Header + "\n", replay.Write());
     }
 
     [Fact]

@@ -78,11 +78,30 @@ public class ReplayTests
         for (var guard = 0; !player.Done; guard++)
         {
             Assert.True(guard < replay.Frames + 600, $"the replay did not finish (frame {player.Frame} of {replay.Frames})");
-            host.Frame();
+            host.Frame(player.NextFrameSeconds);
         }
         GameManager.gameManager = null;
         GameManager.StartInStartScene = false;
         return player;
+    }
+
+    /// <summary>
+    /// <see cref="Play"/> on a thread of its own, as another engine's game must be: a game's
+    /// controller is per thread, and the live game of this thread is left as it is.
+    /// </summary>
+    public static ReplayPlayer PlayApart(RunReplay replay)
+    {
+        ReplayPlayer? player = null;
+        Exception? failed = null;
+        var thread = new Thread(() =>
+        {
+            try { player = Play(replay); }
+            catch (Exception e) { failed = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failed is not null) throw new InvalidOperationException("the replay failed", failed);
+        return player!;
     }
 
     [Fact]
@@ -121,6 +140,33 @@ public class ReplayTests
         var player = Play(RunReplay.Parse(text));
         Assert.True(player.Difference is null, player.Difference);
         Assert.Equal(replay.Final, player.State);
+    }
+
+    [Fact]
+    public void A_right_click_is_recorded_and_played_back_in_its_place()
+    {
+        using var h = new GameHarness(seed: 7, debug: false);
+        var recorder = new ReplayRecorder("test");
+        h.Host.AfterFrame = () => recorder.AfterFrame(h.Engine);
+        h.UntilControl();
+        var cell = h.CanvasOf(h.At(1, 1));
+        h.Host.RightClick(cell);
+        h.Host.Frames(3);
+        Assert.True(h.Game.b_uiActive);
+        // A tap on the panel's backdrop closes it; the tap after that is the board's.
+        h.Host.Click(cell);
+        Assert.False(h.Game.b_uiActive);
+        h.Tap(h.At(1, 1));
+        h.Host.Frames(60);
+        Assert.Equal(1, h.Game.NowRoundClickNum);
+        var replay = recorder.Replay!;
+
+        var text = replay.Write();
+        Assert.Contains($" details {cell.X.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} ", text);
+        Assert.Equal(text, RunReplay.Parse(text).Write());
+        var player = Play(RunReplay.Parse(text));
+        Assert.True(player.Difference is null, player.Difference);
+        Assert.Equal(replay.States[^1].State, player.State);
     }
 
     [Fact]

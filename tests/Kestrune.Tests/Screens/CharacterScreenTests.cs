@@ -111,14 +111,14 @@ public class CharacterScreenTests
     }
 
     [Theory]
-    [InlineData(799, false)]
-    [InlineData(800, true)]
+    [InlineData(499, false)]
+    [InlineData(500, true)]
     public void A_locked_character_offers_its_price_and_cannot_start_a_run(int coins, bool affordable)
     {
         using var s = new ScreenDriver(ScreenDriver.Save(coin: coins)).OnCharacterScreen();
         var m = s.Screen;
         var price = s.World.charcterData.unlockCoins[1];
-        Assert.Equal(800, price);
+        Assert.Equal(500, price);
 
         s.Click(m.rightButton);
 

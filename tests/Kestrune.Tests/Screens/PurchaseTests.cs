@@ -81,25 +81,25 @@ public class PurchaseTests
     [Fact]
     public void Unlocking_a_character_spends_its_price_opens_it_for_a_run_and_writes_the_save_at_once()
     {
-        using var s = new ScreenDriver(ScreenDriver.Save(coin: 1000)).OnCharacterScreen();
+        using var s = new ScreenDriver(ScreenDriver.Save(coin: 900)).OnCharacterScreen();
         var m = s.Screen;
         s.Click(m.rightButton);
 
         s.Buy(m.UnlockButton);
 
-        Assert.Equal(200, s.World.coin);
+        Assert.Equal(400, s.World.coin);
         Assert.Equal([0, 1], s.World.unlockCharcterIDs);
-        Assert.Equal("200", m.coinText.Text);
+        Assert.Equal("400", m.coinText.Text);
         Assert.False(s.Shown(m.UnlockButton));
         Assert.True(s.Usable(m.GameStartButton));
         Assert.Equal("初级", m.upgradLevelText.Text);
         Assert.False(m.lockIcon!.ActiveSelf);
-        // Its first upgrade is now next in line, but 200 coins do not reach its price.
+        // Its first upgrade is now next in line, but 400 coins do not reach its price.
         Assert.Equal("解锁", s.UpgradRow(0).ButtonText);
         Assert.True(s.UpgradRow(0).CostShown);
         Assert.False(s.UpgradRow(0).Button.Interactable);
         var file = Saved(s);
-        Assert.Equal(200, file.GetProperty("coin").GetInt32());
+        Assert.Equal(400, file.GetProperty("coin").GetInt32());
         Assert.Equal([0, 1], Ints(file.GetProperty("unlockCharcterIDs")));
     }
 
@@ -122,7 +122,7 @@ public class PurchaseTests
     public static TheoryData<string, int, int, bool> DisabledButtons() => new()
     {
         // what is clicked, the coins held, the character shown, whether "金币不足" is the answer
-        { "unlock, too few coins", 799, 1, true },
+        { "unlock, too few coins", 499, 1, true },
         { "first upgrade, too few coins", 99, 0, true },
         { "second upgrade, not next in line", 5000, 0, false },
         { "upgrade of a locked character", 5000, 1, false },

@@ -296,9 +296,18 @@ public class SettingsTests
         Press(h, Key.Escape);
         Assert.True(SeedDrawn(out var shown));
         Assert.Equal(SeedLabel.Prefix + h.Game.runSeed, shown);
-        // Below the board and above the bottom bar: neither covers it.
-        var board = h.Board.Max(o => h.CanvasOf(o).Y) + 75;
-        Assert.InRange(GameScene.SeedTextCenter.Y, board, 764);
+        // Along the bottom bar's foot, drawn over the bar and under its numbers, so nothing covers it.
+        var commands = h.Host.DrawList.Commands.ToList();
+        var seed = commands.FindIndex(c => c.Text is { } t && t.StartsWith(SeedLabel.Prefix, StringComparison.Ordinal));
+        var bar = commands.FindIndex(c => c.Source.GameObject.Name == "BottomBar");
+        Assert.True(seed > bar, "the bar covers the seed");
+        var barBox = commands[bar];
+        Assert.InRange(commands[seed].Center.Y + commands[seed].FontSize / 2, barBox.Center.Y, barBox.Center.Y + barBox.Size.Y / 2);
+        foreach (var name in new[] { "CrystalText", "CoinText" })
+        {
+            var number = commands.Single(c => c.Source.GameObject.Name == name);
+            Assert.True(number.Center.Y + number.FontSize / 2 < commands[seed].Center.Y - commands[seed].FontSize / 2, $"the seed runs into {name}");
+        }
 
         Press(h, Key.O);
         Click(h, Panel.seedButton);

@@ -36,18 +36,13 @@ public static class AltarblessCatalogue
 
     private static (string[], string[], int[]) ParseLists(string json, string file)
     {
-        JsonDocument document;
-        try { document = JsonDocument.Parse(json, ContentFile.DocumentOptions); }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, "-", "-", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
-        }
-        using (document)
+        using (var document = ContentFile.ParseDocument(json, file))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "-", "-", "the file must hold one JSON object");
             foreach (var property in root.EnumerateObject())
-                if (Array.IndexOf(Fields, property.Name) < 0) throw new ContentException(file, "-", property.Name, "unknown field");
+                if (ContentFile.NameOf(property, file, "-") is var name && Array.IndexOf(Fields, name) < 0)
+                    throw new ContentException(file, "-", name, "unknown field");
             foreach (var field in Fields)
             {
                 if (!root.TryGetProperty(field, out var list)) throw new ContentException(file, "-", field, "missing");
@@ -100,7 +95,7 @@ public static class AltarblessCatalogue
     private static string Text(JsonElement item, string file, string at, string field)
     {
         if (item.ValueKind != JsonValueKind.String) throw new ContentException(file, at, field, $"must be a text, not {item.GetRawText()}");
-        var text = item.GetString()!;
+        var text = ContentFile.TextOf(item, file, at, field);
         if (string.IsNullOrWhiteSpace(text)) throw new ContentException(file, at, field, "must not be empty");
         return text;
     }

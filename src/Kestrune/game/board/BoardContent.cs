@@ -95,12 +95,22 @@ public sealed class BoardContent
         }
         catch (JsonException e)
         {
-            // "$.objects[2].minHp" names the entry "objects[2]" and the field "minHp".
+            // "$.objects[2].minHp" names the entry "objects[2]" and the field "minHp"; "$.objects[2]"
+            // (a field name there could not be read) names the entry alone.
             var path = e.Path ?? "$";
             var body = path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : "";
             var dot = body.LastIndexOf('.');
-            var (entry, field) = dot < 0 ? ("-", body.Length == 0 ? "-" : body) : (body[..dot], body[(dot + 1)..]);
-            throw new ContentException(file, entry, field, e.Message);
+            var (entry, field) = body.EndsWith(']') ? (body, "-")
+                : dot < 0 ? ("-", body.Length == 0 ? "-" : body)
+                : (body[..dot], body[(dot + 1)..]);
+            // The serializer's own words for a lone surrogate escape are only "could not be converted".
+            var problem = e.InnerException is InvalidOperationException inner ? $"{e.Message} ({inner.Message})" : e.Message;
+            throw new ContentException(file, entry, field, problem);
+        }
+        catch (ArgumentException e)
+        {
+            // Half a surrogate pair in the string itself: only a caller's string can hold one, a decoded file cannot.
+            throw new ContentException(file, "-", "-", $"not valid text: {e.Message}");
         }
     }
 

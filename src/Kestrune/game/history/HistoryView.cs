@@ -96,3 +96,6 @@ public sealed class HistoryTally
         }
     }
 }
+
+/// <summary>One day of the daily challenge: its date (yyyy-MM-dd, UTC), how many runs, the best floor, the first attempt's floor.</summary>
+public sealed record DailyDay(string Date, int Runs, int BestFloor, int FirstFloor);

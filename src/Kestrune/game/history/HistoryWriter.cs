@@ -100,18 +100,18 @@ public sealed class HistoryWriter(RunHistoryDatabase database)
     /// commits while the file is read shows once: its row id, kept from the insert and looked at
     /// once the reading's snapshot is taken, says whether the snapshot holds it.
     /// </summary>
-    public (HistoryRows Rows, List<RunEntry> Unwritten) Read(int listed)
+    public (HistoryRows Rows, List<RunEntry> Unwritten) Read(int listed, bool daily = false)
     {
         Waiting[] before;
-        lock (gate) before = [.. waiting];
-        if (before.Length == 0) return (database.ReadAll(listed), []);
+        lock (gate) before = [.. waiting.Where(w => w.Entry.Daily is not null == daily)];
+        if (before.Length == 0) return (database.ReadAll(listed, daily: daily), []);
         var ids = new long?[before.Length];
         var rows = database.ReadAll(listed, () =>
         {
             lock (gate)
                 for (var i = 0; i < before.Length; i++) ids[i] = before[i].RowId;
             return [.. ids.OfType<long>()];
-        });
+        }, daily);
         return (rows, [.. before.Where((_, i) => ids[i] is not { } id || !rows.Seen.Contains(id)).Select(w => w.Entry)]);
     }
 

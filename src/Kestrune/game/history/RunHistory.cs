@@ -1,3 +1,5 @@
+using Kestrune.Game.Replay;
+using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Storage;
 
@@ -50,6 +52,12 @@ public sealed class RunHistory : Behaviour
     // After the exit's attempt: a run recorded later gets one of its own.
     private bool closed;
     private readonly HashSet<RunEntry> reportedLost = new(ReferenceEqualityComparer.Instance);
+    // The run being played and recorded; a run that ended waits here for its last frame.
+    private ReplayRecorder? recorder;
+    private bool runBegun;
+    private RunEntry? ending;
+    private Engine? engine;
+    private Action? frameEnded;
 
     public static RunHistory Create(World world)
     {
@@ -57,8 +65,48 @@ public sealed class RunHistory : Behaviour
         var history = go.AddComponent(new RunHistory());
         history.OpenIn(world.Engine.Data, world.Engine.Log);
         world.Add(go);
-        if (history.database is not null) HistoryWaitingNotice.Create(world, history);
+        if (history.database is not null)
+        {
+            HistoryWaitingNotice.Create(world, history);
+            history.engine = world.Engine;
+            history.frameEnded = history.FrameEnded;
+            world.Engine.FrameEnded += history.frameEnded;
+        }
         return history;
+    }
+
+    public override void OnDestroy()
+    {
+        if (engine is not null && frameEnded is not null) engine.FrameEnded -= frameEnded;
+    }
+
+    /// <summary>The recording of the run going on now; null between runs.</summary>
+    public RunReplay? Recording => recorder is { Done: false } r ? r.Replay : null;
+
+    // After every frame: the run's frame is recorded, an ended run goes to the writer with its
+    // recording, and a run that has just begun gets a recorder.
+    private void FrameEnded()
+    {
+        var e = engine!;
+        recorder?.AfterFrame(e);
+        if (ending is { } end)
+        {
+            recorder?.Stop();
+            ending = null;
+            Hand(end with { Recording = recorder?.Replay });
+        }
+        if (!runBegun || database is null) return;
+        runBegun = false;
+        recorder = new ReplayRecorder(LaunchCommandLine.Version);
+        recorder.AfterFrame(e);
+    }
+
+    /// <summary>A run's controller woke (a new dungeon, or one that starts over in place): its recording begins with the frame.</summary>
+    public void RunBegins(GameManager game)
+    {
+        // What was recorded of a run not handed over yet stops where it was.
+        recorder?.Stop();
+        runBegun = true;
     }
 
     private void OpenIn(DataFolder data, EngineLog log)
@@ -93,19 +141,36 @@ public sealed class RunHistory : Behaviour
     public bool Record(RunEntry entry)
     {
         if (database is null) return false;
-        writer ??= new HistoryWriter(database);
-        writer.Add(entry);
         Recorded++;
-        // Recorded by a quit handler after the history's own.
-        if (closed) ReportLost(writer.Close(exitLimit));
+        if (recorder is { Done: false } r && ReferenceEquals(r.Game, GameManager.gameManager))
+        {
+            // A lost or won run's last frame shows its end: it is recorded when the frame is over.
+            // A run that is left (or the process ending) stops with the frame before.
+            if (entry.End != RunEnd.Left && !closed)
+            {
+                ending = entry;
+                return true;
+            }
+            r.Stop();
+            entry = entry with { Recording = r.Replay };
+        }
+        Hand(entry);
         return true;
     }
 
+    private void Hand(RunEntry entry)
+    {
+        writer ??= new HistoryWriter(database!);
+        writer.Add(entry);
+        // Recorded by a quit handler after the history's own.
+        if (closed) ReportLost(writer.Close(exitLimit));
+    }
+
     /// <summary>What the statistics screen shows: the file's runs and those that wait for it.</summary>
-    public HistoryView Load(int listed)
+    public HistoryView Load(int listed, bool daily = false)
     {
         if (database is null) return HistoryView.Empty;
-        var (rows, unwritten) = writer?.Read(listed) ?? (database.ReadAll(listed), []);
+        var (rows, unwritten) = writer?.Read(listed, daily) ?? (database.ReadAll(listed, daily: daily), []);
         if (rows.Skipped > 0 || rows.Cut)
             GameObject.World?.Engine.Log.Write($"history: {rows.Skipped} damaged rows skipped{(rows.Cut ? ", and the file could not be read to its end" : "")} ({rows.FirstDamage})");
         // Waiting runs are newer than every row: they count above any row id, and list first.
@@ -149,6 +214,12 @@ public sealed class RunHistory : Behaviour
     public override void OnApplicationQuit()
     {
         closed = true;
+        if (ending is { } end)
+        {
+            ending = null;
+            recorder?.Stop();
+            Hand(end with { Recording = recorder?.Replay });
+        }
         if (writer is { } w) ReportLost(w.Close(exitLimit));
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrune.Game.Replay;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrune.Game.History;
@@ -15,11 +16,17 @@ public sealed class RunHistoryDatabase
 {
     public const string FileName = "history.db";
     /// <summary>The layout this build reads and writes; a file of a later layout is left alone.</summary>
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
+    /// <summary>A stored recording larger than this is not one the game wrote: a long run packs to a few hundred kilobytes.</summary>
+    public const int MaxRecordingBytes = 16 << 20;
     public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(2);
 
-    private const string Columns =
+    private const string FirstColumns =
         "ended_at, character, character_name, upgrades, seed, floor, end_kind, end_cause, coins, crystals, taps, blessings, play_seconds";
+    // Layout 2 added the daily challenge's date; the recordings have a table of their own.
+    private const string Columns = FirstColumns + ", daily";
+
+    private static string ColumnsOf(long version) => version >= 2 ? Columns : FirstColumns;
 
     private readonly string connectionString;
 
@@ -61,10 +68,12 @@ public sealed class RunHistoryDatabase
             }
             // So is the layout: switching a file to WAL rewrites its header.
             var tables = Tables(connection);
-            problem = tables.Count == 0 ? null : CheckSchema(connection, tables);
+            long version = 0;
+            problem = tables.Count == 0 ? null : CheckSchema(connection, tables, out version);
             if (problem is not null) return null;
             Execute(connection, "PRAGMA journal_mode=WAL");
             if (tables.Count == 0) problem = CreateSchema(connection);
+            else if (version < SchemaVersion) problem = Migrate(connection);
             return problem is null ? new RunHistoryDatabase(path, busy) : null;
         }
         catch (SqliteException e)
@@ -86,19 +95,59 @@ public sealed class RunHistoryDatabase
 
     // Whether an existing file is a history this build can use: one version row of a layout it
     // knows, and a runs table that takes what Add writes. Anything else is of an unknown shape.
-    private static string? CheckSchema(SqliteConnection connection, List<string> tables)
+    private static string? CheckSchema(SqliteConnection connection, List<string> tables, out long version)
     {
+        version = 0;
         if (!tables.Contains("schema_version")) return "not a run history (no schema version)";
         var versions = new List<object>();
         using (var command = Command(connection, "SELECT version FROM schema_version LIMIT 2"))
         using (var reader = command.ExecuteReader())
             while (reader.Read()) versions.Add(reader.GetValue(0));
-        if (versions is not [long version]) return $"of an unknown layout (the schema version table holds {Describe(versions)})";
+        if (versions is not [long found]) return $"of an unknown layout (the schema version table holds {Describe(versions)})";
+        version = found;
         if (version > SchemaVersion) return $"written by a newer version of the game (layout {version}, this build reads {SchemaVersion})";
         if (version < 1) return $"of an unknown layout (layout {version})";
         if (!tables.Contains("runs")) return $"incomplete (layout {version}, no runs table)";
-        return CheckRuns(connection);
+        if (version >= 2 && !tables.Contains("recordings")) return $"incomplete (layout {version}, no recordings table)";
+        return CheckRuns(connection, version) ?? (version >= 2 ? CheckRecordings(connection) : null);
     }
+
+    private static Dictionary<string, (bool NotNull, bool HasDefault, bool Key)> TableInfo(SqliteConnection connection, string table)
+    {
+        var columns = new Dictionary<string, (bool NotNull, bool HasDefault, bool Key)>();
+        using var command = Command(connection, $"PRAGMA table_info({table})");
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            if (reader.GetValue(1) is string name)
+                columns[name] = (reader.GetValue(3) is long n && n != 0, reader.GetValue(4) is not DBNull, reader.GetValue(5) is long k && k != 0);
+        return columns;
+    }
+
+    private static string? CheckRecordings(SqliteConnection connection)
+    {
+        var columns = TableInfo(connection, "recordings");
+        if (!columns.TryGetValue("run_id", out var id) || !id.Key || !columns.ContainsKey("data"))
+            return "of an unknown layout (the recordings table is not run_id and data)";
+        var extra = columns.Where(c => c.Key is not ("run_id" or "data") && c.Value.NotNull && !c.Value.HasDefault).Select(c => c.Key).ToList();
+        return extra.Count > 0 ? "of an unknown layout (the recordings table needs " + string.Join(", ", extra) + ")" : null;
+    }
+
+    // A layout 1 file (before recordings and the daily challenge) is brought up to this one in a
+    // transaction of its own: all or nothing, and another game doing the same meanwhile is waited for.
+    private static string? Migrate(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        var tables = Tables(connection);
+        var problem = CheckSchema(connection, tables, out var version);
+        if (problem is not null || version >= SchemaVersion) return problem;
+        Execute(connection, "ALTER TABLE runs ADD COLUMN daily TEXT");
+        Execute(connection, RecordingsTable);
+        Execute(connection, "UPDATE schema_version SET version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
+        transaction.Commit();
+        return null;
+    }
+
+    private const string RecordingsTable = "CREATE TABLE recordings (run_id INTEGER PRIMARY KEY REFERENCES runs (id), data BLOB NOT NULL)";
 
     private static string Describe(List<object> versions) => versions.Count switch
     {
@@ -107,19 +156,17 @@ public sealed class RunHistoryDatabase
         _ => "more than one row",
     };
 
-    private static string? CheckRuns(SqliteConnection connection)
+    private static string? CheckRuns(SqliteConnection connection, long version)
     {
-        var columns = new Dictionary<string, (bool NotNull, bool HasDefault, bool Key)>();
-        using (var command = Command(connection, "PRAGMA table_info(runs)"))
-        using (var reader = command.ExecuteReader())
-            while (reader.Read())
-                if (reader.GetValue(1) is string name)
-                    columns[name] = (reader.GetValue(3) is long n && n != 0, reader.GetValue(4) is not DBNull, reader.GetValue(5) is long k && k != 0);
-        var missing = Columns.Split(", ").Prepend("id").Where(c => !columns.ContainsKey(c)).ToList();
+        var columns = TableInfo(connection, "runs");
+        var known = ColumnsOf(version).Split(", ");
+        var missing = known.Prepend("id").Where(c => !columns.ContainsKey(c)).ToList();
         if (missing.Count > 0) return "of an unknown layout (the runs table has no " + string.Join(", ", missing) + ")";
         if (!columns["id"].Key) return "of an unknown layout (the runs table's id is not its key)";
         // A column of another layout that must be filled would refuse every run this build adds.
         var extra = columns.Where(c => c.Key != "id" && !Columns.Split(", ").Contains(c.Key) && c.Value.NotNull && !c.Value.HasDefault).Select(c => c.Key).ToList();
+        // The column a migration adds must not already be there in another shape.
+        if (version < 2 && columns.ContainsKey("daily")) return "of an unknown layout (the runs table already has a daily column)";
         return extra.Count > 0 ? "of an unknown layout (the runs table needs " + string.Join(", ", extra) + ")" : null;
     }
 
@@ -128,7 +175,7 @@ public sealed class RunHistoryDatabase
     {
         using var transaction = connection.BeginTransaction();
         var tables = Tables(connection);
-        if (tables.Count > 0) return CheckSchema(connection, tables);
+        if (tables.Count > 0) return CheckSchema(connection, tables, out _);
         Execute(connection, "CREATE TABLE schema_version (version INTEGER NOT NULL)");
         Execute(connection, "INSERT INTO schema_version (version) VALUES (" + SchemaVersion.ToString(CultureInfo.InvariantCulture) + ")");
         Execute(connection, """
@@ -146,9 +193,11 @@ public sealed class RunHistoryDatabase
                 crystals INTEGER NOT NULL,
                 taps INTEGER NOT NULL,
                 blessings TEXT NOT NULL,
-                play_seconds REAL NOT NULL)
+                play_seconds REAL NOT NULL,
+                daily TEXT)
             """);
         Execute(connection, "CREATE INDEX runs_by_character ON runs (character)");
+        Execute(connection, RecordingsTable);
         transaction.Commit();
         return null;
     }
@@ -172,7 +221,8 @@ public sealed class RunHistoryDatabase
             using var connection = OpenConnection();
             using var transaction = connection.BeginTransaction();
             using var command = Command(connection,
-                $"INSERT INTO runs ({Columns}) VALUES (@ended_at, @character, @name, @upgrades, @seed, @floor, @end, @cause, @coins, @crystals, @taps, @blessings, @seconds) RETURNING id");
+                $"INSERT INTO runs ({Columns}) VALUES (@ended_at, @character, @name, @upgrades, @seed, @floor, @end, @cause, @coins, @crystals, @taps, @blessings, @seconds, @daily) RETURNING id");
+            using var recording = Command(connection, "INSERT INTO recordings (run_id, data) VALUES (@id, @data)");
             for (var i = 0; i < entries.Count; i++)
             {
                 var entry = entries[i];
@@ -191,7 +241,16 @@ public sealed class RunHistoryDatabase
                 p.AddWithValue("@taps", entry.Taps);
                 p.AddWithValue("@blessings", string.Join('\n', entry.Blessings));
                 p.AddWithValue("@seconds", entry.PlaySeconds);
+                p.AddWithValue("@daily", (object?)entry.Daily ?? DBNull.Value);
                 var id = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+                // The run's inputs with its end, in the same transaction: a run is kept with its recording or not at all.
+                if (entry.Recording is { } replay)
+                {
+                    recording.Parameters.Clear();
+                    recording.Parameters.AddWithValue("@id", id);
+                    recording.Parameters.AddWithValue("@data", ReplayBlob.Encode(replay));
+                    recording.ExecuteNonQuery();
+                }
                 inserted?.Invoke(i, id);
             }
             transaction.Commit();
@@ -238,6 +297,8 @@ public sealed class RunHistoryDatabase
         ("blessings", Text("blessings", 20_000), "not a text"),
         // Far beyond any run, and well inside what a TimeSpan can hold.
         ("play_seconds", "typeof(play_seconds) IN ('real', 'integer') AND abs(play_seconds) <= 1e9", "not a duration"),
+        ("daily", "daily IS NULL OR (typeof(daily) = 'text' AND daily GLOB '[0-9][0-9][0-9][0-9]-[0-9][0-9]-[0-9][0-9]' AND date(daily) IS daily)",
+            "not a date"),
     ];
 
     private const string NotACount = "not a whole number from 0 to 2147483647";
@@ -259,8 +320,10 @@ public sealed class RunHistoryDatabase
     /// what was read and says so. <paramref name="watched"/>, asked once the snapshot is taken,
     /// names row ids whose presence in it <see cref="HistoryRows.Seen"/> tells.
     /// </summary>
-    public HistoryRows ReadAll(int listed, Func<IReadOnlyCollection<long>>? watched = null)
+    public HistoryRows ReadAll(int listed, Func<IReadOnlyCollection<long>>? watched = null, bool daily = false)
     {
+        // The daily challenge's runs are shown apart from the others; a damaged row counts in both.
+        var kind = daily ? "daily IS NOT NULL" : "daily IS NULL";
         var runs = new List<RunEntry>();
         var tally = new HistoryTally();
         var seen = new HashSet<long>();
@@ -274,7 +337,9 @@ public sealed class RunHistoryDatabase
             using var snapshot = connection.BeginTransaction(deferred: true);
             using (var command = Command(connection,
                 $"SELECT id, ended_at, strftime('%Y-%m-%dT%H:%M:%fZ', ended_at), character, character_name, upgrades, seed, floor, end_kind, end_cause,"
-                + $" coins, crystals, taps, blessings, play_seconds FROM runs WHERE {Readable} ORDER BY id DESC LIMIT @n"))
+                + " coins, crystals, taps, blessings, play_seconds, daily, EXISTS (SELECT 1 FROM recordings WHERE run_id = runs.id),"
+                + " daily IS NOT NULL AND id = (SELECT min(id) FROM runs AS day WHERE day.daily = runs.daily)"
+                + $" FROM runs WHERE {Readable} AND {kind} ORDER BY id DESC LIMIT @n"))
             {
                 command.Parameters.AddWithValue("@n", listed);
                 using var reader = command.ExecuteReader();
@@ -292,7 +357,7 @@ public sealed class RunHistoryDatabase
                 using var reader = command.ExecuteReader();
                 while (reader.Read()) seen.Add(reader.GetInt64(0));
             }
-            var damaged = Sum(connection, tally);
+            var damaged = Sum(connection, tally, kind);
             skipped += damaged.Count;
             if (damaged.Newest is { } newest && firstDamage is null)
                 firstDamage = $"row {newest.ToString(CultureInfo.InvariantCulture)}: " + Scalar(connection, $"SELECT {WhyNot} FROM runs WHERE id = {newest.ToString(CultureInfo.InvariantCulture)}");
@@ -316,15 +381,15 @@ public sealed class RunHistoryDatabase
 
     // One pass over the file: each row is checked once, and the readable ones are summed per
     // character and end; the damaged ones make one group, of which only the count and the newest id are used.
-    private static (int Count, long? Newest) Sum(SqliteConnection connection, HistoryTally tally)
+    private static (int Count, long? Newest) Sum(SqliteConnection connection, HistoryTally tally, string kind)
     {
         var latest = new Dictionary<int, long>();
         (int, long?) damaged = (0, null);
         using (var command = Command(connection,
             // Materialized, the check is worked out once per row rather than once per use of it.
-            $"WITH checked AS MATERIALIZED (SELECT ({Readable}) AS ok, id, character, end_kind, end_cause, floor FROM runs)"
+            $"WITH checked AS MATERIALIZED (SELECT ({Readable}) AS ok, id, character, end_kind, end_cause, floor, daily FROM runs)"
             + " SELECT ok, character, end_kind, end_cause, count(*), max(iif(ok, floor, NULL)), sum(iif(ok, floor, 0)), max(id)"
-            + " FROM checked GROUP BY ok, iif(ok, character, NULL), iif(ok, end_kind, NULL), iif(ok, end_cause, NULL)"))
+            + $" FROM checked WHERE NOT ok OR {kind} GROUP BY ok, iif(ok, character, NULL), iif(ok, end_kind, NULL), iif(ok, end_cause, NULL)"))
         using (var reader = command.ExecuteReader())
             while (reader.Read())
             {
@@ -380,7 +445,50 @@ public sealed class RunHistoryDatabase
             Taps = r.GetInt32(12),
             Blessings = blessings.Length == 0 ? [] : blessings.Split('\n'),
             PlaySeconds = r.GetDouble(14),
+            Daily = r.IsDBNull(15) ? null : r.GetString(15),
+            RowId = r.GetInt64(0),
+            HasRecording = r.GetInt64(16) != 0,
+            FirstOfDay = r.GetInt64(17) != 0,
         };
+    }
+
+    /// <summary>The daily challenge day by day, the latest first: its runs, its best floor and the floor of its first attempt.</summary>
+    public List<DailyDay> Days()
+    {
+        var days = new List<DailyDay>();
+        return Read(connection =>
+        {
+            using var command = Command(connection,
+                $"SELECT daily, count(*), max(floor), (SELECT floor FROM runs AS first WHERE first.daily = runs.daily AND {Readable} ORDER BY id LIMIT 1)"
+                + $" FROM runs WHERE daily IS NOT NULL AND {Readable} GROUP BY daily ORDER BY daily DESC");
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) days.Add(new DailyDay(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3)));
+            return days;
+        }, days);
+    }
+
+    /// <summary>
+    /// The recording kept with a run, checked as a recording file is; null (and <see cref="LastProblem"/>)
+    /// when there is none or it cannot be read. A damaged one is a <see cref="ReplayFormatException"/>.
+    /// </summary>
+    public RunReplay? LoadRecording(long runId)
+    {
+        byte[]? blob = null;
+        var found = Read(connection =>
+        {
+            using var command = Command(connection, "SELECT typeof(data), length(data) FROM recordings WHERE run_id = @id");
+            command.Parameters.AddWithValue("@id", runId);
+            using (var reader = command.ExecuteReader())
+            {
+                if (!reader.Read()) return false;
+                if (reader.GetString(0) != "blob" || reader.GetInt64(1) > MaxRecordingBytes)
+                    throw new ReplayFormatException($"run {runId}", new(1, "file", $"the stored recording is a {reader.GetString(0)} of {reader.GetInt64(1)} bytes, not a packed recording"));
+            }
+            command.CommandText = "SELECT data FROM recordings WHERE run_id = @id";
+            blob = (byte[])command.ExecuteScalar()!;
+            return true;
+        }, false);
+        return found && blob is not null ? ReplayBlob.Decode(blob, $"run {runId}") : null;
     }
 
     private T Read<T>(Func<SqliteConnection, T> query, T fallback)

@@ -20,6 +20,7 @@ public static class StatsScene
 
     public static readonly Vector2 BackButtonCenter = new(62, 48);
     public static readonly Vector2 ChartCenter = new(270, 528);
+    public static readonly Vector2 DailyButtonCenter = new(470, 426);
     public static readonly Vector2 ChartSize = new(480, 120);
     public static readonly float[] TableColumns = [116, 262, 330, 398, 470];
 
@@ -44,9 +45,8 @@ public static class StatsScene
 
         var m = new StatsSceneManager();
         var canvas = Canvas("UI");
-        Button(canvas, "BackButton", BackButtonCenter, new Vector2(100, 50), "返回", m.Back, new Rgba(88, 84, 98), 24);
+        ScreenShell.Begin(canvas, new ScreenShell.Back("返回", BackButtonCenter, new Vector2(100, 50), m.Back));
         Text(canvas, "Title", new Vector2(270, 48), new Vector2(260, 50), 34, "战绩统计", Gold, bold: true);
-        SettingsPanel.Slot(canvas);
         m.summaryText = Text(canvas, "Summary", new Vector2(270, SummaryY), new Vector2(500, 30), 19, "", Ink);
         // Under the summary, which moves up for it: only when rows of the file could not be read.
         m.damageText = Text(canvas, "DamageNotice", new Vector2(270, 117), new Vector2(500, 20), 16, "", DamageColour);
@@ -56,8 +56,9 @@ public static class StatsScene
         var table = Image(canvas, "TablePanel", new Vector2(270, 262), new Vector2(508, 264), null, RowFace, 14);
         table.Border = RowBorder;
         string[] headers = ["角色", "场次", "最高", "平均", "最常见结局"];
+        m.headers = new UiText[headers.Length];
         for (var c = 0; c < headers.Length; c++)
-            Text(canvas, "Header" + c, new Vector2(TableColumns[c], 154), new Vector2(c == 0 ? 150 : c == 4 ? 110 : 64, 26), 17, headers[c], Dim,
+            m.headers[c] = Text(canvas, "Header" + c, new Vector2(TableColumns[c], 154), new Vector2(c == 0 ? 150 : c == 4 ? 110 : 64, 26), 17, headers[c], Dim,
                 c == 0 ? TextAlign.Left : TextAlign.Center, bold: true);
         m.tableCells = new UiText[TableRows, headers.Length];
         for (var r = 0; r < TableRows; r++)
@@ -66,7 +67,8 @@ public static class StatsScene
                     c == 0 ? 19 : 18, "", c == 4 ? Ink : Ink, c == 0 ? TextAlign.Left : TextAlign.Center, bold: c == 0);
 
         // Floors of the last runs, oldest on the left.
-        Text(canvas, "ChartTitle", new Vector2(270, 426), new Vector2(480, 28), 20, "最近 " + ChartRuns + " 局到达的层数", Gold, bold: true);
+        Text(canvas, "ChartTitle", new Vector2(250, 426), new Vector2(360, 28), 20, "最近 " + ChartRuns + " 局到达的层数", Gold, bold: true);
+        m.dailyButton = Button(canvas, "DailyButton", DailyButtonCenter, new Vector2(100, 30), "每日挑战", m.ToggleDaily, new Rgba(150, 96, 40), 16);
         var chart = Image(canvas, "Chart", ChartCenter, ChartSize + new Vector2(28, 28), null, new Rgba(34, 30, 42), 12);
         chart.Border = RowBorder;
         m.chartTop = Text(canvas, "ChartTop", ChartCenter + new Vector2(-ChartSize.X / 2 + 30, -ChartSize.Y / 2 - 2), new Vector2(60, 16), 13, "", Dim, TextAlign.Left);
@@ -89,11 +91,15 @@ public static class StatsScene
         m.listMain = new UiText[ListRows];
         m.listEnd = new UiText[ListRows];
         m.listDetail = new UiText[ListRows];
+        m.listButtons = new UiButton[ListRows];
         for (var i = 0; i < ListRows; i++)
         {
             var row = Node(canvas, "Run" + i, new Vector2(270, ListRowY(i)));
             var face = Image(row, "Background", Vector2.Zero, new Vector2(508, 50), null, RowFace, 10);
             face.Border = RowBorder;
+            // A run with a recording is watched by a tap on its row.
+            var index = i;
+            m.listButtons[i] = row.AddComponent(new UiButton { Size = new Vector2(508, 50), OnClick = () => m.Watch(index) });
             m.listMain[i] = Text(row, "Main", new Vector2(-52, -11), new Vector2(384, 24), 18, "", Ink, TextAlign.Left, bold: true);
             m.listEnd[i] = Text(row, "End", new Vector2(186, -11), new Vector2(116, 24), 17, "", Ink, TextAlign.Right, bold: true);
             m.listDetail[i] = Text(row, "Detail", new Vector2(0, 12), new Vector2(488, 20), 14, "", Dim, TextAlign.Left);
@@ -101,9 +107,8 @@ public static class StatsScene
             m.listRows[i] = row;
         }
         m.emptyText = Text(canvas, "EmptyText", new Vector2(270, 760), new Vector2(480, 120), 21, "", Dim, wrap: true);
-        Text(canvas, "Hint", new Vector2(270, 944), new Vector2(500, 24), 15, "滚轮或上下方向键翻看，Esc 返回", Dim);
-        world.Add(canvas);
-        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
+        Text(canvas, "Hint", new Vector2(270, 944), new Vector2(500, 24), 15, "点一局观看录像 · 滚轮或上下方向键翻看 · Esc 返回", Dim);
+        ScreenShell.Finish(world, canvas, SettingsButtonCenter);
 
         var managerObject = new GameObject(StatsSceneManager.ObjectName);
         managerObject.AddComponent(m);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Game.Meta;
-using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 
@@ -11,7 +10,7 @@ namespace Kestrune.Game.History;
 /// The statistics screen: reads the history once when it opens, and scrolls the list of runs by
 /// the wheel and the up and down keys. Back (and Escape) returns to the screen that opened it.
 /// </summary>
-public sealed class StatsSceneManager : Behaviour
+public sealed class StatsSceneManager : ScreenBehaviour
 {
     public const string ObjectName = "StatsSceneManager";
     /// <summary>The history keeps everything; the screen shows this many of the newest runs.</summary>
@@ -31,14 +30,20 @@ public sealed class StatsSceneManager : Behaviour
     public UiText[] listEnd = [];
     public UiText[] listDetail = [];
     public UiText emptyText = null!;
+    public UiText[] headers = [];
+    public UiButton dailyButton = null!;
+    public UiButton[] listButtons = [];
+    /// <summary>The daily challenge's runs, shown apart from the others; kept while a run is watched.</summary>
+    [ThreadStatic] public static bool showDaily;
+    public List<DailyDay> days = new();
+    public static readonly string[] RunHeaders = ["角色", "场次", "最高", "平均", "最常见结局"];
+    public static readonly string[] DayHeaders = ["日期 (UTC)", "场次", "最佳", "首次", "今日"];
 
     public List<RunEntry> runs = new();
     public List<CharacterStats> stats = new();
     public HistoryView view = HistoryView.Empty;
     /// <summary>How many of the newest runs are scrolled past.</summary>
     public int scroll;
-
-    private bool sentToStart;
 
     /// <summary>Opens the statistics screen from the screen now showing; Back comes back to it.</summary>
     public static void Open(Engine engine)
@@ -49,29 +54,43 @@ public sealed class StatsSceneManager : Behaviour
 
     public override void Awake()
     {
-        if (!GameManager.StartInStartScene)
-        {
-            sentToStart = true;
-            Engine.Scenes.LoadScene(StartScene.Name);
-            return;
-        }
+        if (GuardStart()) return;
         // Filled now: the frame that loads the scene is drawn before any Start runs.
+        Reload();
+    }
+
+    private void Reload()
+    {
         var history = World.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>();
-        view = history?.Load(MaxListed) ?? HistoryView.Empty;
+        view = history?.Load(MaxListed, showDaily) ?? HistoryView.Empty;
         runs = view.Recent;
         stats = view.PerCharacter;
+        days = showDaily ? history?.database?.Days() ?? [] : [];
+        scroll = 0;
         Fill(history?.Problem);
+    }
+
+    /// <summary>Between every run but the daily challenge's and the daily challenge's alone.</summary>
+    public void ToggleDaily()
+    {
+        showDaily = !showDaily;
+        Reload();
+    }
+
+    /// <summary>Watches the run of that list row, when it has a recording.</summary>
+    public void Watch(int row)
+    {
+        var index = scroll + row;
+        if (index < 0 || index >= runs.Count || !runs[index].Watchable) return;
+        WatchSceneManager.toWatch = runs[index];
+        Engine.Scenes.LoadScene(WatchScene.Name);
     }
 
     public override void Update()
     {
-        if (sentToStart || SettingsPanel.TakesKeys) return;
+        if (!ScreenKeys()) return;
         var input = Input;
-        if (input.GetKeyDown(Key.Escape))
-        {
-            Back();
-            return;
-        }
+        if (input.GetKeyDown(Key.D)) ToggleDaily();
         var by = 0;
         if (input.GetKeyDown(Key.Down)) by++;
         if (input.GetKeyDown(Key.Up)) by--;
@@ -80,7 +99,9 @@ public sealed class StatsSceneManager : Behaviour
         if (by != 0) ScrollBy(by);
     }
 
-    public void Back()
+    protected override bool EscapeGoesBack => true;
+
+    public override void Back()
     {
         var to = returnScene is PlayerScene.Name ? PlayerScene.Name : StartScene.Name;
         Engine.Scenes.LoadScene(to);
@@ -99,17 +120,30 @@ public sealed class StatsSceneManager : Behaviour
     private void Fill(string? problem)
     {
         var inv = CultureInfo.InvariantCulture;
-        summaryText.Text = view.Total == 0 ? "" : $"共 {view.Total.ToString(inv)} 局 · 胜利 {view.Victories.ToString(inv)} 局 · 最深第 {view.Deepest.ToString(inv)} 层";
+        summaryText.Text = view.Total == 0 ? "" : showDaily
+            ? $"每日挑战共 {view.Total.ToString(inv)} 局 · {days.Count.ToString(inv)} 天 · 最深第 {view.Deepest.ToString(inv)} 层"
+            : $"共 {view.Total.ToString(inv)} 局 · 胜利 {view.Victories.ToString(inv)} 局 · 最深第 {view.Deepest.ToString(inv)} 层";
+        dailyButton.GameObject.Find("Text")!.GetComponent<UiText>()!.Text = showDaily ? "全部战绩" : "每日挑战";
+        for (var c = 0; c < headers.Length; c++) headers[c].Text = (showDaily ? DayHeaders : RunHeaders)[c];
         var damage = DamageText(view);
         damageText.Text = damage ?? "";
         damageText.GameObject.SetActive(damage is not null);
         var summary = summaryText.GameObject.LocalPosition;
         summaryText.GameObject.LocalPosition = new Vector2(summary.X, damage is null ? StatsScene.SummaryY : StatsScene.SummaryWithDamageY);
         if (problem is not null) emptyText.Text = problem;
-        else if (runs.Count == 0) emptyText.Text = "还没有战绩。进入地牢走一趟，这里就会记下每一局。";
+        else if (runs.Count == 0) emptyText.Text = showDaily
+            ? "还没有每日挑战的战绩。在角色界面点“每日挑战”，每天的种子人人相同。"
+            : "还没有战绩。进入地牢走一趟，这里就会记下每一局。";
         emptyText.GameObject.SetActive(runs.Count == 0 || problem is not null);
 
         var rows = tableCells.GetLength(0);
+        if (showDaily)
+        {
+            FillDays(rows);
+            FillChart();
+            FillList();
+            return;
+        }
         for (var r = 0; r < rows; r++)
         {
             var has = r < stats.Count;
@@ -124,6 +158,25 @@ public sealed class StatsSceneManager : Behaviour
         }
         FillChart();
         FillList();
+    }
+
+    /// <summary>Each day of the daily challenge on a row: its runs, its best floor and its first attempt's, today's marked.</summary>
+    private void FillDays(int rows)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var today = Seeds.DailySeed.DateText(Seeds.DailySeed.Today(Engine.Clock));
+        for (var r = 0; r < rows; r++)
+        {
+            var has = r < days.Count;
+            for (var c = 0; c < tableCells.GetLength(1); c++) tableCells[r, c].GameObject.SetActive(has);
+            if (!has) continue;
+            var d = days[r];
+            tableCells[r, 0].Text = d.Date;
+            tableCells[r, 1].Text = d.Runs.ToString(inv);
+            tableCells[r, 2].Text = d.BestFloor.ToString(inv);
+            tableCells[r, 3].Text = d.FirstFloor.ToString(inv);
+            tableCells[r, 4].Text = d.Date == today ? "今日" : "";
+        }
     }
 
     private void FillChart()
@@ -167,7 +220,8 @@ public sealed class StatsSceneManager : Behaviour
             }
             var r = runs[index];
             var number = runs.Count - index;
-            listMain[i].Text = $"#{number.ToString(inv)}  {r.EndedAt.ToLocalTime().ToString("MM-dd HH:mm", inv)}  {r.CharacterName}  第 {r.Floor.ToString(inv)} 层";
+            var mark = r.Daily is null ? "" : r.FirstOfDay ? "  每日·首次" : "  每日";
+            listMain[i].Text = $"#{number.ToString(inv)}  {r.EndedAt.ToLocalTime().ToString("MM-dd HH:mm", inv)}  {r.CharacterName}  第 {r.Floor.ToString(inv)} 层{mark}";
             listEnd[i].Text = r.EndLabel;
             listEnd[i].Color = Colour(r.End);
             var time = TimeSpan.FromSeconds(Math.Max(0, r.PlaySeconds));

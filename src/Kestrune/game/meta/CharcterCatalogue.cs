@@ -26,19 +26,13 @@ public static class CharcterCatalogue
 
     public static CharcterData Parse(string json, string file = FileName)
     {
-        JsonDocument document;
-        try { document = JsonDocument.Parse(json, ContentFile.DocumentOptions); }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, "-", "-", $"not valid JSON (line {e.LineNumber + 1}): {e.Message}");
-        }
-        using (document)
+        using (var document = ContentFile.ParseDocument(json, file))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "-", "-", "the file must hold one JSON object");
             foreach (var property in root.EnumerateObject())
-                if (property.Name is not ("characters" or "disabled"))
-                    throw new ContentException(file, "-", property.Name, "unknown field");
+                if (ContentFile.NameOf(property, file, "-") is not ("characters" or "disabled") and var name)
+                    throw new ContentException(file, "-", name, "unknown field");
 
             var entries = Required(root, file, "-", "characters");
             if (entries.ValueKind != JsonValueKind.Array) throw new ContentException(file, "-", "characters", "must be a list");
@@ -72,7 +66,8 @@ public static class CharcterCatalogue
         var at = $"characters[{i}]";
         if (entry.ValueKind != JsonValueKind.Object) throw new ContentException(file, at, "-", "must be an object");
         foreach (var property in entry.EnumerateObject())
-            if (Array.IndexOf(EntryFields, property.Name) < 0) throw new ContentException(file, at, property.Name, "unknown field");
+            if (ContentFile.NameOf(property, file, at) is var field && Array.IndexOf(EntryFields, field) < 0)
+                throw new ContentException(file, at, field, "unknown field");
 
         var id = Int(entry, file, at, "id", 0);
         if (id != i) throw new ContentException(file, at, "id", $"entry {i} must have id {i}, not {id}: the IDs are the save file's keys");
@@ -151,7 +146,7 @@ public static class CharcterCatalogue
     {
         var value = Required(obj, file, entry, field);
         if (value.ValueKind != JsonValueKind.String) throw new ContentException(file, entry, field, $"must be a text, not {value.GetRawText()}");
-        var text = value.GetString()!;
+        var text = ContentFile.TextOf(value, file, entry, field);
         if (string.IsNullOrWhiteSpace(text)) throw new ContentException(file, entry, field, "must not be empty");
         return text;
     }

@@ -5,6 +5,7 @@ using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
+using Kestrune.Game.Seeds;
 using static Kestrune.Game.Presentation.UiFactory;
 
 namespace Kestrune.Game.Meta;
@@ -24,8 +25,13 @@ public static class PlayerScene
     public static readonly Vector2 LeftButtonCenter = new(52, 212);
     public static readonly Vector2 RightButtonCenter = new(488, 212);
     public static readonly Vector2 UnlockButtonCenter = new(270, 312);
-    public static readonly Vector2 GameStartButtonCenter = new(270, 912);
-    public static readonly Vector2 GameStartButtonSize = new(300, 72);
+    public static readonly Vector2 GameStartButtonCenter = new(170, 912);
+    public static readonly Vector2 GameStartButtonSize = new(290, 72);
+    public static readonly Vector2 DailyButtonCenter = new(422, 912);
+    public static readonly Vector2 DailyButtonSize = new(196, 72);
+    public static readonly Vector2 SeedFieldCenter = new(190, 857);
+    public static readonly Vector2 SeedFieldSize = new(220, 34);
+    public static readonly Vector2 PasteButtonCenter = new(341, 857);
     public static readonly Vector2 UpgradRowSize = new(500, 84);
     /// <summary>The rewarded-video button, below the coin total.</summary>
     public static readonly Vector2 AdButtonCenter = new(464, 118);
@@ -41,7 +47,7 @@ public static class PlayerScene
     public static readonly Vector2 PurchaseOkCenter = new(175, 570);
     public static readonly Vector2 PurchaseCancelCenter = new(365, 570);
     /// <summary>Where the upgrade rows stand: a character without upgrades says so there.</summary>
-    public static readonly Vector2 NoUpgradCenter = new(270, 730);
+    public static readonly Vector2 NoUpgradCenter = new(270, 708);
     public const string NoUpgradText = "这个角色没有可以购买的升级。";
 
     private static readonly Rgba RowFace = new(52, 46, 64, 0.96f);
@@ -49,7 +55,7 @@ public static class PlayerScene
     private static readonly Rgba UnlockFace = new(168, 112, 36);
     private static readonly Rgba AdFace = new(112, 64, 140);
 
-    public static Vector2 UpgradRowCenter(int i) => new(270, 638 + i * 92);
+    public static Vector2 UpgradRowCenter(int i) => new(270, 620 + i * 88);
 
     public static void Build(World world)
     {
@@ -67,7 +73,7 @@ public static class PlayerScene
         coinBar.Border = RowBorder;
         Image(canvas, "CoinIcon", new Vector2(380, 48), new Vector2(40), "icon_coin");
         m.coinText = Text(canvas, "CoinText", new Vector2(462, 48), new Vector2(110, 44), 28, "0", Ink, TextAlign.Left, bold: true);
-        SettingsPanel.Slot(canvas);
+        ScreenShell.Begin(canvas);
 
         // The character: picture between the arrows, with the unlock offer across its foot.
         var frame = Image(canvas, "PortraitFrame", PortraitCenter, new Vector2(236), null, new Rgba(34, 30, 42), 28);
@@ -93,9 +99,9 @@ public static class PlayerScene
         Image(canvas, "ArmorIcon", new Vector2(318, 450), new Vector2(36), "icon_armor");
         m.armorText = Text(canvas, "ArmorText", new Vector2(372, 450), new Vector2(64, 36), 28, "", Ink, TextAlign.Left, bold: true);
 
-        var detailPanel = Image(canvas, "DetailPanel", new Vector2(270, 532), new Vector2(500, 100), null, RowFace, 14);
+        var detailPanel = Image(canvas, "DetailPanel", new Vector2(270, 524), new Vector2(500, 84), null, RowFace, 14);
         detailPanel.Border = RowBorder;
-        m.CharcterDetailText = Text(canvas, "CharcterDetailText", new Vector2(270, 532), new Vector2(472, 88), 19, "", Ink, TextAlign.Left, wrap: true);
+        m.CharcterDetailText = Text(canvas, "CharcterDetailText", new Vector2(270, 524), new Vector2(472, 76), 19, "", Ink, TextAlign.Left, wrap: true);
 
         m.upgradGroups = new GameObject[3];
         for (var i = 0; i < m.upgradGroups.Length; i++) m.upgradGroups[i] = UpgradRow(canvas, i);
@@ -105,6 +111,8 @@ public static class PlayerScene
         m.noUpgradGroup = none.GameObject;
 
         m.GameStartButton = Button(canvas, "GameStartButton", GameStartButtonCenter, GameStartButtonSize, "开始冒险", m.GameStart, ButtonGreen, 34);
+        m.DailyButton = Button(canvas, "DailyButton", DailyButtonCenter, DailyButtonSize, "每日挑战", m.DailyStart, new Rgba(150, 96, 40), 30);
+        m.seedField = SeedRow(canvas);
         // Above the rows and the unlock offer, below the panels that cover the screen.
         m.coinShortNotice = ShortNotice.Build(canvas, "CoinShortNotice");
 
@@ -114,8 +122,11 @@ public static class PlayerScene
         PurchasePanel(canvas, m);
 
         m.HelpUIGroup = HelpPanel(canvas);
-        world.Add(canvas);
-        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
+        ScreenShell.Finish(world, canvas, SettingsButtonCenter);
+        // In drawing order: the help covers the video's panel.
+        world.Engine.Panels.Register(m.adGrounp, PanelLayer.Panel, m.HideAdUI);
+        world.Engine.Panels.Register(m.purchaseConfirm!, PanelLayer.Panel, m.CancelPurchase);
+        world.Engine.Panels.Register(m.HelpUIGroup, PanelLayer.Panel, m.HideHelpUI);
 
         var managerObject = new GameObject(PlayerSceneManager.ObjectName);
         managerObject.AddComponent(m);
@@ -157,6 +168,21 @@ public static class PlayerScene
             new Rgba(88, 84, 98), 26);
         group.SetActive(false);
         m.purchaseConfirm = group;
+    }
+
+    /// <summary>The seed of the next run, typed or pasted; the line at its right says what it will be.</summary>
+    private static SeedField SeedRow(GameObject canvas)
+    {
+        var field = new SeedField();
+        Text(canvas, "SeedLabel", new Vector2(44, 857), new Vector2(60, 30), 18, "种子", Dim, bold: true);
+        var box = Button(canvas, "SeedField", SeedFieldCenter, SeedFieldSize, "", field.Toggle, new Rgba(28, 25, 36), 18);
+        field.face = box.GameObject.GetComponent<UiImage>()!;
+        field.shown = box.GameObject.Find("Text")!.GetComponent<UiText>()!;
+        field.shown.Bold = false;
+        Button(canvas, "PasteButton", PasteButtonCenter, new Vector2(68, 34), "粘贴", field.Paste, new Rgba(72, 60, 96), 17);
+        field.status = Text(canvas, "SeedStatus", new Vector2(448, 857), new Vector2(136, 30), 15, "", Dim);
+        box.GameObject.AddComponent(field);
+        return field;
     }
 
     private static GameObject UpgradRow(GameObject canvas, int i)

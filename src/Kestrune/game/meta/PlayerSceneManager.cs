@@ -3,6 +3,7 @@ using Kestrune.Game.Ads;
 using Kestrune.Game.History;
 using Kestrune.Game.Presentation;
 using Kestrune.Game.Run;
+using Kestrune.Game.Seeds;
 using Kestrune.Platform;
 using Kestrune.Platform.Ui;
 
@@ -14,7 +15,7 @@ namespace Kestrune.Game.Meta;
 /// a button the player cannot afford is not interactable, so it cannot be clicked, and the
 /// operations behind the buttons do not compare coins themselves.
 /// </summary>
-public sealed class PlayerSceneManager : Behaviour
+public sealed class PlayerSceneManager : ScreenBehaviour
 {
     /// <summary>The object's name (as the ad controller spells it when it pays a reward).</summary>
     public const string ObjectName = "PlayerScneManager";
@@ -27,6 +28,8 @@ public sealed class PlayerSceneManager : Behaviour
     public UiButton rightButton = null!;
     public UiButton UnlockButton = null!;
     public UiButton GameStartButton = null!;
+    public UiButton DailyButton = null!;
+    public SeedField seedField = null!;
     public UiText coinText = null!;
     public UiText CharcterDetailText = null!;
     public UiText CharcterName = null!;
@@ -72,20 +75,13 @@ public sealed class PlayerSceneManager : Behaviour
     private bool pendingIsUpgrad;
     private int pendingPlayer = -1, pendingUpgrad, pendingCost;
 
-    private bool sentToStart;
-
     public override void Awake()
     {
         // The world data comes from the start screen; without it there is nothing to show.
         var data = World.Find("WorldData")?.GetComponent<WorldData>();
-        if (!GameManager.StartInStartScene || data is null)
-        {
-            sentToStart = true;
-            Engine.Scenes.LoadScene(StartScene.Name);
-            return;
-        }
+        if (GuardStart(data is not null)) return;
         if (playerSceneManager is null || IsGone(playerSceneManager)) playerSceneManager = this;
-        worldData = data;
+        worldData = data!;
         // Filled now rather than on the first frame: the frame that loads a scene is drawn
         // before any Start runs, and would show the screen empty for a moment.
         Open();
@@ -107,28 +103,23 @@ public sealed class PlayerSceneManager : Behaviour
     /// <summary>The keys do what the visible controls do, and nothing a hidden or greyed one would not.</summary>
     public override void Update()
     {
-        if (sentToStart || SettingsPanel.TakesKeys) return;
-        var input = Input;
-        if (PurchaseAsked)
-        {
-            // Enter answers yes, Escape no; the ring reaches both buttons too.
-            if (input.GetKeyDown(Key.Enter)) ConfirmPurchase();
-            else if (input.GetKeyDown(Key.Escape)) CancelPurchase();
-            return;
-        }
+        if (SentToStart) return;
         if (adGrounp.ActiveSelf) ShowVideoState();
-        if (HelpUIGroup.ActiveSelf)
+        var input = Input;
+        // The question before a purchase is a panel: Escape (the panel stack's) answers no, Enter yes.
+        if (purchaseConfirm is { } question && Engine.Panels.HasKeys(question))
         {
-            // The open panel covers the screen: only closing it is possible.
-            if (input.GetKeyDown(Key.Escape)) HideHelpUI();
+            if (input.GetKeyDown(Key.Enter)) ConfirmPurchase();
             return;
         }
-        if (adGrounp.ActiveSelf)
+        // Typing into the seed field: only Enter (start with it) is the screen's then; a panel over it comes first.
+        if (!SentToStart && Engine.Panels.ScreenHasKeys && seedField.TakeKeys(input))
         {
-            // Escape closes the panel, but not from under a playing video: the video has the key then.
-            if (input.GetKeyDown(Key.Escape) && adManager?.VideoHasKeys != true) HideAdUI();
+            if (input.GetKeyDown(Key.Enter) && GameStartButton.IsLive && GameStartButton.Interactable) GameStart();
             return;
         }
+        // The help and the video's panel are panels too: Escape closes them, and the screen's keys wait meanwhile.
+        if (!ScreenKeys()) return;
         if (input.GetKeyDown(Key.S))
         {
             ShowStats();
@@ -187,6 +178,7 @@ public sealed class PlayerSceneManager : Behaviour
         if (!unlocked)
         {
             GameStartButton.Interactable = false;
+            DailyButton.Interactable = false;
             UnlockButton.GameObject.SetActive(true);
             var price = c.unlockCoins[playerID];
             var label = UnlockButton.GameObject.GetComponentInChildren<UiText>();
@@ -197,6 +189,7 @@ public sealed class PlayerSceneManager : Behaviour
         {
             UnlockButton.GameObject.SetActive(false);
             GameStartButton.Interactable = true;
+            DailyButton.Interactable = true;
         }
         charcterImage.Color = unlocked ? Rgba.White : LockedTint;
         lockIcon?.SetActive(!unlocked);
@@ -339,9 +332,32 @@ public sealed class PlayerSceneManager : Behaviour
         UpdatePlayerData(playerID);
     }
 
-    /// <summary>The save is written first, so the picked character survives a restart of the app.</summary>
+    /// <summary>
+    /// The save is written first, so the picked character survives a restart of the app. A seed in
+    /// the field is the run's; one that is not a seed keeps the run from starting and says why.
+    /// </summary>
     public void GameStart()
     {
+        if (!SeedText.TryRead(seedField.text, out var seed, out var problem))
+        {
+            seedField.Focus(true);
+            coinShortNotice?.Show("种子无效：" + problem, PlayerScene.SeedFieldCenter);
+            return;
+        }
+        StartRun(seed, null);
+    }
+
+    /// <summary>The run of the day: the seed of today's UTC date (<see cref="DailySeed"/>), kept in the history as that day's.</summary>
+    public void DailyStart()
+    {
+        var today = DailySeed.Today(Engine.Clock);
+        StartRun(DailySeed.For(today), DailySeed.DateText(today));
+    }
+
+    private void StartRun(ulong? seed, string? daily)
+    {
+        worldData.nextRunSeed = seed;
+        worldData.nextRunDaily = daily;
         worldData.SaveData();
         Engine.Scenes.LoadScene(GameScene.Name);
     }

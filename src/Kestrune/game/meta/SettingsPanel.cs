@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Kestrune.Game.Ads;
-using Kestrune.Game.Presentation;
 using Kestrune.Platform;
 using Kestrune.Platform.Audio;
 using Kestrune.Platform.Ui;
@@ -10,10 +8,11 @@ using static Kestrune.Game.Presentation.UiFactory;
 namespace Kestrune.Game.Meta;
 
 /// <summary>
-/// The settings panel of every screen: animation speed, screen shake, sound volume and mute,
-/// fullscreen and the seed. A gear button on the screen or the key O opens it; O, Escape, its
-/// close button or a tap beside it closes it. F11 switches fullscreen on any screen. Every change
-/// is stored at once and put into effect at once. Its controls are ordinary buttons.
+/// The settings panel of every screen: one row per entry of <see cref="GameSettings.All"/>, laid
+/// out from the entry's kind, scrolling (wheel, or the keyboard ring walking past the last row
+/// shown) when there are more rows than fit. A gear button on the screen or the key O opens it;
+/// O, Escape, its close button or a tap beside it closes it. F11 switches fullscreen on any
+/// screen. Every change is stored at once and put into effect at once.
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
@@ -23,41 +22,70 @@ public sealed class SettingsPanel : Behaviour
     public const int VolumeStep = 10;
     public static readonly Vector2 PanelCenter = new(270, 470);
     public static readonly Vector2 PanelSize = new(480, 660);
+    /// <summary>The rows' pitch, the first row's place on the panel and how many rows show at once.</summary>
+    public const float RowPitch = 78;
+    public const float FirstRowY = -200;
+    public const int VisibleRows = 6;
 
     private static readonly Rgba On = ButtonGreen;
     private static readonly Rgba Off = new(88, 84, 98);
     private static readonly Rgba Chosen = new(168, 112, 36);
-    private static readonly string[] SpeedLabels = ["1×", "2×", "4×"];
+    private static readonly Rgba Track = new(34, 30, 42);
 
     // Per thread, like the screens' managers: one game per engine, one engine per thread.
     [ThreadStatic] private static SettingsPanel? current;
 
+    /// <summary>One setting's row: its controls in order (a choice's buttons; a toggle; down and up), and a bar for steps.</summary>
+    private sealed class Row(SettingEntry entry, GameObject node)
+    {
+        public readonly SettingEntry Entry = entry;
+        public readonly GameObject Node = node;
+        public UiButton[] Buttons = [];
+        public UiSlider? Bar;
+        public UiText? ValueText;
+    }
+
     public GameObject group = null!;
     public UiButton gearButton = null!;
     // The panel's face is built when it is first opened (or looked into): most screens are left without opening it.
-    private UiButton[] speeds = [];
-    private UiButton shake = null!;
-    private UiButton mute = null!;
-    private UiButton volumeDown = null!;
-    private UiButton volumeUp = null!;
-    private UiSlider slider = null!;
-    private UiText volumeLabel = null!;
-    private UiButton fullscreen = null!;
-    private UiButton seed = null!;
+    private Row[] rows = [];
     private UiButton close = null!;
+    private UiImage scrollTrack = null!;
+    private UiImage scrollThumb = null!;
     private bool built;
-    private long closedFrame = -1;
+    private int scroll;
 
-    public UiButton[] speedButtons => Built().speeds;
-    public UiButton shakeButton => Built().shake;
-    public UiButton muteButton => Built().mute;
-    public UiButton volumeDownButton => Built().volumeDown;
-    public UiButton volumeUpButton => Built().volumeUp;
-    public UiSlider volumeSlider => Built().slider;
-    public UiText volumeText => Built().volumeLabel;
-    public UiButton fullscreenButton => Built().fullscreen;
-    public UiButton seedButton => Built().seed;
+    /// <summary>The controls of a setting's row, in order; empty for a key that has no row.</summary>
+    public UiButton[] ButtonsOf(string key) => RowOf(key)?.Buttons ?? [];
+
+    public UiButton[] speedButtons => ButtonsOf(GameSettings.AnimationSpeedKey);
+    public UiButton shakeButton => ButtonsOf(GameSettings.ScreenShakeSetting.Key)[0];
+    public UiButton muteButton => ButtonsOf(SoundService.MutedKey)[0];
+    public UiButton volumeDownButton => ButtonsOf(SoundService.VolumeKey)[0];
+    public UiButton volumeUpButton => ButtonsOf(SoundService.VolumeKey)[1];
+    public UiSlider volumeSlider => RowOf(SoundService.VolumeKey)!.Bar!;
+    public UiText volumeText => RowOf(SoundService.VolumeKey)!.ValueText!;
+    public UiButton fullscreenButton => ButtonsOf(GameSettings.FullscreenKey)[0];
+    public UiButton seedButton => ButtonsOf(GameSettings.ShowSeedKey)[0];
+    public UiButton autoRestartButton => ButtonsOf(GameSettings.AutoRestartKey)[0];
     public UiButton closeButton => Built().close;
+
+    /// <summary>How many rows are scrolled past at the top.</summary>
+    public int Scroll => scroll;
+
+    public int RowCount => Built().rows.Length;
+
+    public int MaxScroll => Math.Max(0, Built().rows.Length - VisibleRows);
+
+    /// <summary>The object of a setting's row (active while it is scrolled into view).</summary>
+    public GameObject? RowObject(string key) => RowOf(key)?.Node;
+
+    private Row? RowOf(string key)
+    {
+        foreach (var row in Built().rows)
+            if (row.Entry.Key == key) return row;
+        return null;
+    }
 
     private SettingsPanel Built()
     {
@@ -68,9 +96,6 @@ public sealed class SettingsPanel : Behaviour
 
     /// <summary>The panel of the running screen, if it has one.</summary>
     public static SettingsPanel? Current => current is { } p && !p.GameObject.IsDestroyed ? p : null;
-
-    /// <summary>The keys of this frame are the panel's: it is open, or a key of this frame closed it.</summary>
-    public static bool TakesKeys => Current is { } p && (p.IsOpen || p.closedFrame == p.Time.FrameCount);
 
     public bool IsOpen => group.ActiveSelf;
 
@@ -106,6 +131,7 @@ public sealed class SettingsPanel : Behaviour
         p.group.SetActive(false);
         p.group.DeferChildren(p.BuildFace);
         world.Add(root);
+        world.Engine.Panels.Register(p.group, PanelLayer.Settings, p.Close);
         return p;
     }
 
@@ -118,7 +144,7 @@ public sealed class SettingsPanel : Behaviour
     private void CloseForNewScreen()
     {
         group.SetActive(false);
-        closedFrame = -1;
+        if (built) ScrollTo(0);
     }
 
     /// <summary>The screen's gear: part of the screen's canvas, so it goes with the screen.</summary>
@@ -132,48 +158,58 @@ public sealed class SettingsPanel : Behaviour
 
     private void BuildFace(GameObject group)
     {
-        var p = this;
         var panel = PanelImage(group, "SettingsPanelFace", PanelCenter - new Vector2(270, 480), PanelSize).GameObject;
         Text(panel, "Title", new Vector2(0, -286), new Vector2(400, 56), 38, "设置", Gold, bold: true);
 
-        var y = -200f;
-        Label(panel, "动画速度", y);
-        p.speeds = new UiButton[GameSettings.AnimationSpeeds.Length];
-        for (var i = 0; i < p.speeds.Length; i++)
-        {
-            var speed = GameSettings.AnimationSpeeds[i];
-            p.speeds[i] = Button(panel, "Speed" + speed, new Vector2(4 + i * 84, y), new Vector2(76, 52), SpeedLabels[i], () => p.SetSpeed(speed), Off, 26);
-        }
-        y += 78;
-        Label(panel, "屏幕震动", y);
-        p.shake = Toggle(panel, "ShakeButton", y, p.ToggleShake);
-        y += 78;
-        Label(panel, "音量", y);
-        p.volumeDown = Button(panel, "VolumeDown", new Vector2(4, y), new Vector2(52, 52), "-", () => p.StepVolume(-VolumeStep), Off, 30);
-        p.slider = Node(panel, "VolumeSlider", new Vector2(88, y - 10)).AddComponent(new UiSlider { Size = new Vector2(96, 12), FillColor = Gold });
-        p.volumeLabel = Text(panel, "VolumeText", new Vector2(88, y + 14), new Vector2(96, 26), 20, "", Ink, bold: true);
-        p.volumeUp = Button(panel, "VolumeUp", new Vector2(172, y), new Vector2(52, 52), "+", () => p.StepVolume(VolumeStep), Off, 30);
-        y += 78;
-        Label(panel, "静音", y);
-        p.mute = Toggle(panel, "MuteButton", y, p.ToggleMute);
-        y += 78;
-        Label(panel, "全屏 (F11)", y);
-        p.fullscreen = Toggle(panel, "FullscreenButton", y, p.ToggleFullscreen);
-        y += 78;
-        Label(panel, "显示种子", y);
-        p.seed = Toggle(panel, "SeedButton", y, p.ToggleSeed);
+        var list = Node(panel, "Rows", Vector2.Zero);
+        var entries = GameSettings.All;
+        rows = new Row[entries.Length];
+        for (var i = 0; i < entries.Length; i++) rows[i] = BuildRow(list, entries[i]);
 
-        p.close = Button(panel, "SettingsCloseButton", new Vector2(0, 250), new Vector2(200, 60), "关闭", p.Close, ButtonFace, 26);
-        Text(panel, "Hint", new Vector2(0, 298), new Vector2(420, 26), 18, "按 O 或 Esc 关闭", Dim);
+        // A bar at the right edge says where the rows shown stand among all of them.
+        var top = FirstRowY - RowPitch / 2 + 8;
+        var height = RowPitch * VisibleRows - 16;
+        scrollTrack = Image(panel, "ScrollTrack", new Vector2(229, top + height / 2), new Vector2(6, height), null, Track, 3);
+        scrollThumb = Image(scrollTrack.GameObject, "ScrollThumb", Vector2.Zero, new Vector2(6, height), null, Off, 3);
+
+        close = Button(panel, "SettingsCloseButton", new Vector2(0, 250), new Vector2(200, 60), "关闭", Close, ButtonFace, 26);
+        var hint = rows.Length > VisibleRows ? "滚轮或方向键翻看，按 O 或 Esc 关闭" : "按 O 或 Esc 关闭";
+        Text(panel, "Hint", new Vector2(0, 298), new Vector2(440, 26), 18, hint, Dim);
         built = true;
+        ScrollTo(scroll);
         Show();
     }
 
-    private static void Label(GameObject panel, string text, float y) =>
-        Text(panel, "Label" + text, new Vector2(-120, y), new Vector2(190, 44), 26, text, Ink, TextAlign.Left);
-
-    private static UiButton Toggle(GameObject panel, string name, float y, Action onClick) =>
-        Button(panel, name, new Vector2(88, y), new Vector2(140, 52), "", onClick, Off, 26);
+    private Row BuildRow(GameObject list, SettingEntry entry)
+    {
+        var node = Node(list, "Row_" + entry.Key, Vector2.Zero);
+        var row = new Row(entry, node);
+        Text(node, "Label", new Vector2(-95, 0), new Vector2(230, 44), 24, entry.Label, Ink, TextAlign.Left);
+        switch (entry.Kind)
+        {
+            case SettingKind.Toggle:
+                row.Buttons = [Button(node, "Toggle", new Vector2(150, 0), new Vector2(120, 52), "", () => Toggle(entry), Off, 26)];
+                break;
+            case SettingKind.Choice:
+                row.Buttons = new UiButton[entry.Choices.Length];
+                for (var i = 0; i < row.Buttons.Length; i++)
+                {
+                    var value = entry.Choices[i];
+                    var x = 184 - (row.Buttons.Length - 1 - i) * 72;
+                    row.Buttons[i] = Button(node, "Choice" + value.ToString(CultureInfo.InvariantCulture), new Vector2(x, 0), new Vector2(68, 52),
+                        entry.ChoiceLabels[i], () => Change(entry, value), Off, 24);
+                }
+                break;
+            default:
+                var down = Button(node, "Down", new Vector2(46, 0), new Vector2(48, 52), "-", () => Step(entry, -1), Off, 30);
+                row.Bar = Node(node, "Bar", new Vector2(118, -10)).AddComponent(new UiSlider { Size = new Vector2(76, 12), FillColor = Gold });
+                row.ValueText = Text(node, "Value", new Vector2(118, 14), new Vector2(76, 26), 20, "", Ink, bold: true);
+                var up = Button(node, "Up", new Vector2(190, 0), new Vector2(48, 52), "+", () => Step(entry, 1), Off, 30);
+                row.Buttons = [down, up];
+                break;
+        }
+        return row;
+    }
 
     public override void Awake()
     {
@@ -189,33 +225,40 @@ public sealed class SettingsPanel : Behaviour
     public override void Update()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.F11)) ToggleFullscreen();
+        if (input.GetKeyDown(Key.F11)) Toggle(GameSettings.FullscreenSetting);
+        var panels = Engine.Panels;
         if (IsOpen)
         {
+            if (!panels.HasKeys(group)) return;
             // The mute key works everywhere (the sound service hears it first): the panel says what it did.
             if (input.GetKeyDown(SoundService.MuteKey)) Show();
-            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.O)) Close();
+            if (input.GetKeyDown(Key.O))
+            {
+                Close();
+                return;
+            }
+            // A wheel turned away from the user goes back up the list.
+            if (input.WheelDelta != 0) ScrollBy(-Math.Sign(input.WheelDelta) * Math.Max(1, (int)MathF.Round(MathF.Abs(input.WheelDelta))));
+            FollowRing();
             return;
         }
-        if (input.GetKeyDown(Key.O) && !Covered()) Open();
+        // Not from under the ad service's prompt or video (the panel would open unseen beneath it).
+        if (input.GetKeyDown(Key.O) && !panels.Holds(PanelLayer.Video)) Open();
     }
 
-    /// <summary>
-    /// Something above the panel holds the screen (the ad service's prompt or video), or a key of
-    /// this frame closed the video: the panel would open unseen beneath it.
-    /// </summary>
-    private bool Covered()
+    /// <summary>The rows scroll with the keyboard ring, so that the row beyond the ring's (when there is one) is in view and an arrow reaches it.</summary>
+    private void FollowRing()
     {
-        var roots = World.Roots;
-        for (var i = 0; i < roots.Count; i++)
+        if (!built || rows.Length <= VisibleRows || Input.Focus.FocusedElement is not UiButton focused) return;
+        for (var i = 0; i < rows.Length; i++)
         {
-            var root = roots[i];
-            if (!root.ActiveInHierarchy || root.Canvas is not { } canvas || canvas.SortOrder <= SortOrder) continue;
-            var kids = root.Children;
-            for (var k = 0; k < kids.Count; k++)
-                if (kids[k].ActiveSelf) return true;
+            if (Array.IndexOf(rows[i].Buttons, focused) < 0) continue;
+            var want = Math.Clamp(scroll, i + 2 - VisibleRows, i - 1);
+            if (want == scroll || !ScrollTo(want)) return;
+            // The ring stays on the control it was on, now drawn higher or lower.
+            Input.Focus.FocusOn(focused);
+            return;
         }
-        return World.Find(ADManager.ObjectName)?.GetComponent<ADManager>()?.VideoHasKeys == true;
     }
 
     public void Open()
@@ -224,73 +267,82 @@ public sealed class SettingsPanel : Behaviour
         group.SetActive(true);
     }
 
-    public void Close()
+    public void Close() => group.SetActive(false);
+
+    /// <summary>Scrolls the rows by so many; false when already at that end.</summary>
+    public bool ScrollBy(int by) => Built().ScrollTo(scroll + by);
+
+    private bool ScrollTo(int to)
     {
-        if (!IsOpen) return;
-        group.SetActive(false);
-        closedFrame = Time.FrameCount;
+        var next = Math.Clamp(to, 0, Math.Max(0, rows.Length - VisibleRows));
+        var moved = next != scroll;
+        scroll = next;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var shown = i >= scroll && i < scroll + VisibleRows;
+            rows[i].Node.SetActive(shown);
+            rows[i].Node.LocalPosition = new Vector2(0, FirstRowY + (i - scroll) * RowPitch);
+        }
+        var scrolls = rows.Length > VisibleRows;
+        scrollTrack.GameObject.SetActive(scrolls);
+        if (scrolls)
+        {
+            var track = scrollTrack.Size.Y;
+            var thumb = track * VisibleRows / rows.Length;
+            scrollThumb.Size = new Vector2(scrollThumb.Size.X, thumb);
+            scrollThumb.GameObject.LocalPosition = new Vector2(0, -track / 2 + thumb / 2 + (track - thumb) * scroll / (rows.Length - VisibleRows));
+        }
+        return moved;
     }
 
-    public void SetSpeed(int speed)
+    /// <summary>Sets a setting from its row: kept, put into effect, shown.</summary>
+    public void Change(SettingEntry entry, int value)
     {
-        GameSettings.SetAnimationSpeed(Engine.Prefs, speed);
-        Changed();
-    }
-
-    public void ToggleShake()
-    {
-        EffectSettings.SetScreenShake(Engine.Prefs, !EffectSettings.ScreenShakeOn(Engine.Prefs));
-        Changed();
-    }
-
-    public void StepVolume(int by)
-    {
-        Engine.Sound.VolumePercent += by;
-        Changed();
-    }
-
-    public void ToggleMute()
-    {
-        Engine.Sound.ToggleMute();
-        Changed();
-    }
-
-    public void ToggleFullscreen()
-    {
-        GameSettings.SetFullscreen(Engine.Prefs, !GameSettings.Fullscreen(Engine.Prefs));
-        Changed();
-    }
-
-    public void ToggleSeed()
-    {
-        GameSettings.SetShowSeed(Engine.Prefs, !GameSettings.ShowSeed(Engine.Prefs));
-        Changed();
-    }
-
-    private void Changed()
-    {
-        GameSettings.Apply(Engine);
+        entry.Set(Engine, value);
         Show();
     }
 
-    /// <summary>Makes every control say what is stored.</summary>
+    public void Toggle(SettingEntry entry) => Change(entry, entry.Value(Engine) != 0 ? 0 : 1);
+
+    private void Step(SettingEntry entry, int steps) => Change(entry, entry.Value(Engine) + steps * entry.Step);
+
+    public void SetSpeed(int speed) => Change(GameSettings.AnimationSpeedSetting, speed);
+
+    public void ToggleShake() => Toggle(GameSettings.ScreenShakeSetting);
+
+    public void StepVolume(int by) => Change(GameSettings.VolumeSetting, Engine.Sound.VolumePercent + by);
+
+    public void ToggleMute() => Toggle(GameSettings.MuteSetting);
+
+    public void ToggleFullscreen() => Toggle(GameSettings.FullscreenSetting);
+
+    public void ToggleSeed() => Toggle(GameSettings.ShowSeedSetting);
+
+    /// <summary>Makes every control say what is in force.</summary>
     private void Show()
     {
         // An unbuilt face shows what is stored when it is built.
         if (!built || GameObject.World is null) return;
-        var prefs = Engine.Prefs;
-        var speed = GameSettings.AnimationSpeed(prefs);
-        for (var i = 0; i < speeds.Length; i++)
-            Face(speeds[i]).Color = GameSettings.AnimationSpeeds[i] == speed ? Chosen : Off;
-        SetToggle(shake, EffectSettings.ScreenShakeOn(prefs));
-        SetToggle(mute, Engine.Sound.Muted);
-        SetToggle(fullscreen, GameSettings.Fullscreen(prefs));
-        SetToggle(seed, GameSettings.ShowSeed(prefs));
-        var volume = Engine.Sound.VolumePercent;
-        slider.Value = volume / 100f;
-        volumeLabel.Text = volume.ToString(CultureInfo.InvariantCulture);
-        volumeDown.Interactable = volume > 0;
-        volumeUp.Interactable = volume < 100;
+        foreach (var row in rows)
+        {
+            var entry = row.Entry;
+            var value = entry.Value(Engine);
+            switch (entry.Kind)
+            {
+                case SettingKind.Toggle:
+                    SetToggle(row.Buttons[0], value != 0);
+                    break;
+                case SettingKind.Choice:
+                    for (var i = 0; i < row.Buttons.Length; i++) Face(row.Buttons[i]).Color = entry.Choices[i] == value ? Chosen : Off;
+                    break;
+                default:
+                    row.Bar!.Value = (value - entry.Min) / (float)Math.Max(1, entry.Max - entry.Min);
+                    row.ValueText!.Text = value.ToString(CultureInfo.InvariantCulture);
+                    row.Buttons[0].Interactable = value > entry.Min;
+                    row.Buttons[1].Interactable = value < entry.Max;
+                    break;
+            }
+        }
     }
 
     private static void SetToggle(UiButton button, bool on)

@@ -54,7 +54,7 @@ public static class StartScene
         Text(canvas, "Title", new Vector2(270, 150), new Vector2(520, 100), 84, "九宫地牢", Gold, bold: true);
         Text(canvas, "LatinTitle", new Vector2(270, 226), new Vector2(400, 50), 38, "Kestrune", Ink, bold: true);
         Text(canvas, "Tagline", new Vector2(270, 274), new Vector2(480, 34), 22, "点开九宫格，一层一层深入地牢", Dim);
-        SettingsPanel.Slot(canvas);
+        ScreenShell.Begin(canvas);
 
         var picture = BuildPicture(canvas);
 
@@ -95,8 +95,9 @@ public static class StartScene
         var crashClose = crashNotice.AddComponent(new UiButton { Size = CrashNoticeSize });
         var crashText = Text(crashNotice, "Text", new Vector2(0, -2), CrashNoticeSize - new Vector2(24, 12), 16, "", Ink, TextAlign.Left, wrap: true);
         crashNotice.SetActive(false);
-        world.Add(canvas);
-        SettingsPanel.Build(world, canvas, SettingsButtonCenter);
+        ScreenShell.Finish(world, canvas, SettingsButtonCenter);
+        // The prompt is modal: it holds the keys, and Escape does not close it.
+        world.Engine.Panels.Register(permission, PanelLayer.Panel, close: null);
 
         var managerObject = new GameObject(StartSceneManager.ObjectName);
         var manager = managerObject.AddComponent(new StartSceneManager

@@ -12,7 +12,7 @@ namespace Kestrune.Game.Meta;
 /// in. A save that could not be used keeps the player here, told why and where the file is,
 /// because going on would sooner or later write over it.
 /// </summary>
-public sealed class StartSceneManager : Behaviour
+public sealed class StartSceneManager : ScreenBehaviour
 {
     /// <summary>The object's name; the ad controller finds the manager by it.</summary>
     public const string ObjectName = "StartSceneManager";
@@ -47,7 +47,7 @@ public sealed class StartSceneManager : Behaviour
     public override void Start()
     {
         var ready = worldData.InitSaveData();
-        GameManager.StartInStartScene = true;
+        ScreenShell.StartPassed = true;
         if (runHistory?.Problem is { } historyProblem && HistoryNotice is not null && HistoryNoticeText is not null)
         {
             HistoryNoticeText.Text = historyProblem;
@@ -96,8 +96,8 @@ public sealed class StartSceneManager : Behaviour
 
     public override void Update()
     {
-        // The permission prompt is modal, for keys as for the pointer.
-        if (RequestPermissionUiGroup.ActiveSelf || SettingsPanel.TakesKeys) return;
+        // The permission prompt is a panel: modal, for keys as for the pointer.
+        if (!ScreenKeys()) return;
         if (Input.GetKeyDown(Key.Enter) && StartButton.ActiveInHierarchy) StartGame();
         else if (Input.GetKeyDown(Key.S)) ShowStats();
     }

@@ -31,6 +31,10 @@ public sealed partial class WorldData : Behaviour
     public SaveData? saveData;
     public string? savePath;
     public string? str;
+    /// <summary>The seed the next run starts from, chosen on the character screen; null for a random one. Not saved: it is for one run.</summary>
+    public ulong? nextRunSeed;
+    /// <summary>The date (yyyy-MM-dd, UTC) when the next run is that day's daily challenge.</summary>
+    public string? nextRunDaily;
 
     private bool keepFileUntouched;
     private SaveDataFile.Writer? writer;

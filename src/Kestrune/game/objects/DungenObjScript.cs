@@ -161,7 +161,10 @@ public class DungenObjScript : Behaviour, IBuff
     {
         var game = Game;
         game.debugManager.ShowAllBuffInDungenObj(this);
-        game.uIManager.ShowDungenObjDetail(DetailText(), DO_ShowName, DO_lables);
+        // What a tap would do is asked before the panel opens: an open panel takes no taps.
+        var detail = DetailText();
+        if (Presentation.TapPreview.DetailLines(game, this) is { } preview) detail = detail + "\n" + preview;
+        game.uIManager.ShowDungenObjDetail(detail, DO_ShowName, DO_lables);
     }
 
     /// <summary>The template's description, followed by what the object's live buffs do to it right now.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kestrune.Game.Board;
 using Kestrune.Game.Objects;
 using Kestrune.Game.Run;
 using Kestrune.Platform;
@@ -8,28 +7,24 @@ using Kestrune.Platform.Ui;
 namespace Kestrune.Game.Presentation;
 
 /// <summary>
-/// A light frame over the board cell under the pointer, so the player sees what a tap would hit:
-/// shown only over an object a tap would reach, never through a panel or the HUD. It lives on a
-/// canvas of its own below the HUD's, so the HUD and its panels cover it, and takes no pointer.
+/// The ring over the board cell under the pointer, so the player sees what a tap would hit:
+/// shown only over an object a tap would reach, never through a panel or the HUD. It is the
+/// keyboard's focus ring in look and size, so the two mean one thing; where the keyboard's ring
+/// already stands on that cell it is not drawn a second time. It lives on a canvas of its own
+/// below the HUD's, so the HUD and its panels cover it, and takes no pointer.
 /// </summary>
 public sealed class CellHighlight : Behaviour
 {
     public const string ObjectName = "CellHighlight";
     public const int SortOrder = -10;
-    /// <summary>The frame is this much larger than a cell's tile (world units), so it rings the tile.</summary>
-    public const float Margin = 0.1f;
-    public static readonly Rgba Wash = new(255, 236, 170, 0.1f);
-    public static readonly Rgba Rim = new(255, 214, 110);
 
-    /// <summary>Thickness of the rim in canvas pixels.</summary>
-    public const float RimWidth = 3;
+    private UiRing ring = null!;
 
-    private UiImage frame = null!;
-    // Four bars rather than the wash's border: a border fades with its fill, and the wash is faint.
-    private readonly UiImage[] rim = new UiImage[4];
-
-    /// <summary>The cell lit now, or null.</summary>
+    /// <summary>The cell under the pointer that a tap would reach now, or null.</summary>
     public DungenObjScript? Over { get; private set; }
+
+    /// <summary>Whether the ring is drawn: over a cell, and not where the keyboard's ring already is.</summary>
+    public bool Framed => ring.GameObject.ActiveSelf;
 
     protected internal override void ResetToBuilt() => Over = null;
 
@@ -37,41 +32,27 @@ public sealed class CellHighlight : Behaviour
     {
         var canvas = UiFactory.Canvas(ObjectName, SortOrder);
         var highlight = canvas.AddComponent(new CellHighlight());
-        highlight.frame = UiFactory.Image(canvas, "Frame", Vector2.Zero, Vector2.One, null, Wash, 16);
-        for (var i = 0; i < highlight.rim.Length; i++)
-            highlight.rim[i] = UiFactory.Image(highlight.frame.GameObject, "Rim" + i, Vector2.Zero, Vector2.One, null, Rim);
-        highlight.frame.GameObject.SetActive(false);
+        var frame = new GameObject("Ring");
+        highlight.ring = frame.AddComponent(new UiRing());
+        canvas.AddChild(frame);
+        frame.SetActive(false);
         world.Add(canvas);
         return highlight;
     }
 
     public override void Update()
     {
-        Over = Find();
-        frame.GameObject.SetActive(Over is not null);
-        if (Over is null) return;
-        var game = GameManager.gameManager!;
-        var cell = game.GetSpawnPositionData(Over.ID_X, Over.ID_Y).position;
-        var half = (BoardObjectFactory.CellSize + Margin) / 2;
-        var a = Engine.WorldToScreen(cell - new Vector2(half));
-        var b = Engine.WorldToScreen(cell + new Vector2(half));
-        var size = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
-        frame.GameObject.Position = (a + b) / 2;
-        frame.Size = size;
-        var h = (size - new Vector2(RimWidth)) / 2;
-        Bar(0, new Vector2(0, -h.Y), new Vector2(size.X, RimWidth));
-        Bar(1, new Vector2(0, h.Y), new Vector2(size.X, RimWidth));
-        Bar(2, new Vector2(-h.X, 0), new Vector2(RimWidth, size.Y));
-        Bar(3, new Vector2(h.X, 0), new Vector2(RimWidth, size.Y));
+        var area = Find();
+        Over = area?.GameObject.GetComponent<DungenObjScript>();
+        var shown = Over is not null && Input.Focus.Ring?.Target != area;
+        ring.GameObject.SetActive(shown);
+        if (!shown) return;
+        var (center, size) = Engine.CanvasBox(area!);
+        ring.GameObject.Position = center;
+        ring.Size = size + new Vector2(DrawList.RingMargin * 2);
     }
 
-    private void Bar(int i, Vector2 at, Vector2 size)
-    {
-        rim[i].GameObject.LocalPosition = at;
-        rim[i].Size = size;
-    }
-
-    private DungenObjScript? Find()
+    private BoxCollider2D? Find()
     {
         var input = Input;
         var game = GameManager.gameManager;
@@ -79,6 +60,6 @@ public sealed class CellHighlight : Behaviour
         // What a tap here would reach: the screen-space controls first, then the topmost tap area.
         if (UiRaycaster.HitTest(World, input.PointerPosition) is not null) return null;
         var hit = Physics2D.OverlapPoint(World, input.PointerWorldPosition);
-        return hit?.GameObject.GetComponent<DungenObjScript>() is { removeDungenObj: false } obj ? obj : null;
+        return hit?.GameObject.GetComponent<DungenObjScript>() is { removeDungenObj: false } ? hit : null;
     }
 }

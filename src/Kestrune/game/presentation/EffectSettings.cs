@@ -11,9 +11,9 @@ public static class EffectSettings
 {
     public const string ScreenShakeKey = "ScreenShake";
 
-    public static bool ScreenShakeOn(KeyValueStore prefs) => prefs.GetInt(ScreenShakeKey, 1) != 0;
+    public static bool ScreenShakeOn(KeyValueStore prefs) => Kestrune.Game.Meta.GameSettings.ScreenShakeSetting.IsOn(prefs);
 
-    public static void SetScreenShake(KeyValueStore prefs, bool on) => prefs.SetInt(ScreenShakeKey, on ? 1 : 0);
+    public static void SetScreenShake(KeyValueStore prefs, bool on) => Kestrune.Game.Meta.GameSettings.ScreenShakeSetting.Store(prefs, on ? 1 : 0);
 
     /// <summary>Whether heavy hits shake the screen, for a settings screen: `EffectSettings.ScreenShake(Engine)`.</summary>
     public static bool ScreenShake(Engine engine) => ScreenShakeOn(engine.Prefs);

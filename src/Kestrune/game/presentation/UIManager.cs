@@ -74,7 +74,8 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    public void UpdateDungenRound() => text_dungenRound.Text = NumberTexts.Of(Game.Round);
+    /// <summary>The floor in play; before the first floor stands, the floor being dealt (never 0).</summary>
+    public void UpdateDungenRound() => text_dungenRound.Text = NumberTexts.Of(Math.Max(1, Game.Round));
 
     public void ShowPlayerDetail()
     {
@@ -140,13 +141,10 @@ public sealed class UIManager : Behaviour
         Game.b_uiActive = false;
     }
 
-    /// <summary>Escape closes the panel on top, the one a tap would close: one panel per press.</summary>
+    /// <summary>The altar's page has keys of its own while it has the keys (Escape is the panel stack's: it closes the panel on top).</summary>
     public override void Update()
     {
-        // The settings panel above holds the keys while it is open.
-        if (SettingsPanel.TakesKeys) return;
-        if (AltarKeys()) return;
-        if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
+        if (AltarGroup is { } altar && Engine.Panels.HasKeys(altar)) AltarKeys();
     }
 
     /// <summary>A panel covers the board: the details, the altar's page, the question before leaving, the settings or the end.</summary>
@@ -157,26 +155,14 @@ public sealed class UIManager : Behaviour
         || GameOverUIGroup is { ActiveSelf: true }
         || SettingsPanel.Current is { IsOpen: true };
 
-    /// <summary>Closes the topmost open panel; false when none was open.</summary>
-    public bool CloseTopPanel()
+    /// <summary>Closes the topmost open panel of the run, as Escape does; false when none was open.</summary>
+    public bool CloseTopPanel() => Engine.Panels.CloseTop(PanelLayer.Panel);
+
+    /// <summary>Closes the details of an object or of the player.</summary>
+    public void HideDetails()
     {
-        if (ExitConfirmGroup is { ActiveSelf: true })
-        {
-            HideExitConfirm();
-            return true;
-        }
-        if (AltarGroup is { ActiveSelf: true })
-        {
-            HideAltarPage();
-            return true;
-        }
-        if (textBackground_Black.ActiveSelf)
-        {
-            HidePlayerDetail();
-            HideDungenObjDtail();
-            return true;
-        }
-        return false;
+        HidePlayerDetail();
+        HideDungenObjDtail();
     }
 
     public void ShowExitConfirm() => ExitConfirmGroup?.SetActive(true);
@@ -266,19 +252,9 @@ public sealed class UIManager : Behaviour
     public void ShowGameOverCard()
     {
         if (GameOverCard is null) return;
-        var game = Game;
         HideExitConfirm();
-        HidePlayerDetail();
-        HideDungenObjDtail();
-        var world = game.worldData;
-        var id = world.nowPickCharcterID;
-        var best = id >= 0 && id < world.charcterHighLevel.Count ? world.charcterHighLevel[id] : 0;
-        SetText(FindDeep(GameOverCard, "roundText"), NumberTexts.Of(Math.Max(0, game.Round - 1)));
-        SetText(FindDeep(GameOverCard, "coinText"), NumberTexts.Of(game.dungenCoin));
-        SetText(FindDeep(GameOverCard, "highText"), NumberTexts.Of(WorldData.FloorReached(best)));
-        FindDeep(GameOverCard, "recordMark")?.SetActive(game.newHighLevel);
-        SetText(FindDeep(GameOverCard, "seedText"), SeedLine(game));
-        GameOverCard.SetActive(true);
+        HideDetails();
+        GameOverCard.Parent?.GetComponent<RunEndCard>()?.Show(Game);
     }
 
     /// <summary>
@@ -407,20 +383,6 @@ public sealed class UIManager : Behaviour
     private static void SetText(GameObject? go, string value)
     {
         if (go?.GetComponent<UiText>() is { } text) text.Text = value;
-    }
-
-    /// <summary>The first object of this name below <paramref name="parent"/>, depth first, inactive ones included.</summary>
-    private static GameObject? FindDeep(GameObject parent, string name)
-    {
-        // An index loop: a foreach over the read-only list would box an enumerator per object visited.
-        var children = parent.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.Name == name) return child;
-            if (FindDeep(child, name) is { } found) return found;
-        }
-        return null;
     }
 
     private static void SetChildText(GameObject parent, string child, string value)

@@ -20,6 +20,7 @@ public sealed class ReplayPlayer
     private bool requested;
     private int nextEvent;
     private int nextState;
+    private int nextLength;
     private RunState? expected;
 
     public ReplayPlayer(Engine engine, RunReplay replay)
@@ -40,6 +41,21 @@ public sealed class ReplayPlayer
     /// <summary>What differed, naming the first frame; null while (and if) the replay matches.</summary>
     public string? Difference { get; private set; }
     public RunState? State => game is null ? null : RunState.Of(game);
+    public RunReplay Replay => replay;
+    /// <summary>The replayed run's game, from the frame its scene was built.</summary>
+    public GameManager? Game => game;
+
+    /// <summary>How long the next frame lasts: as the recording says within the run, 1/60 s on the screens before it.</summary>
+    public float NextFrameSeconds => game is null || Done ? RunReplay.FrameSeconds : replay.LengthOf(Frame + 1, ref nextLength);
+
+    /// <summary>The first frame after the one played last that has a press (a button or a key going down); 0 when none is left.</summary>
+    public int NextPressFrame()
+    {
+        var events = replay.Events;
+        for (var i = nextEvent; i < events.Count; i++)
+            if (events[i].Event.Kind is InputEventKind.PointerDown or InputEventKind.KeyDown) return events[i].Frame;
+        return 0;
+    }
 
     public void BeforeFrame()
     {
@@ -101,6 +117,12 @@ public sealed class ReplayPlayer
         if (!data.unlockCharcterIDs.Contains(id)) data.unlockCharcterIDs.Add(id);
         while (data.charcterUpgrads.Count <= id) data.charcterUpgrads.Add(0);
         data.charcterUpgrads[id] = replay.Upgrades;
+        // What the end panel shows besides the run: the coins before it and whether it beat the best floor.
+        data.coin = replay.Coins;
+        while (data.charcterHighLevel.Count <= id) data.charcterHighLevel.Add(0);
+        data.charcterHighLevel[id] = replay.Best;
+        GameSettings.SetAnimationSpeed(engine.Prefs, replay.Speed);
+        engine.Time.AnimationSpeed = replay.Speed;
         engine.Random.Seed(replay.Seed);
     }
 }

@@ -10,14 +10,25 @@ namespace Kestrune.Game.Replay;
 
 /// <summary>
 /// One recorded run: its seed, character and upgrades, every input event with the run's frame it
-/// came in (frame 1 is the run's first), and the run's state at every frame where it changed.
-/// Stored as text, one item a line, so a difference between two recordings reads in a diff.
+/// came in (frame 1 is the run's first), the run's state at every frame where it changed, and the
+/// length of every frame that did not last the usual 1/60 s. Stored as text, one item a line, so
+/// a difference between two recordings reads in a diff. Version 2 added the frame lengths and
+/// what the run started from besides its seed (animation speed, coins, best floor); version 1
+/// files are still read.
 /// </summary>
 public sealed class RunReplay
 {
-    public const string Header = "kestrune-replay 1";
-    /// <summary>The run's frames per second: the fixed clock a run is recorded and replayed on.</summary>
+    public const string Header = "kestrune-replay 2";
+    /// <summary>The first version: every frame 1/60 s, no speed, coins or best floor.</summary>
+    public const string FirstHeader = "kestrune-replay 1";
+    /// <summary>The run's frames per second: a frame lasts 1/60 s unless the recording says otherwise.</summary>
     public const int FramesPerSecond = 60;
+    /// <summary>How long a frame lasts when no <c>dt</c> line says otherwise.</summary>
+    public const float FrameSeconds = 1f / FramesPerSecond;
+    /// <summary>The longest frame a recording holds: a day of a window left waiting for input.</summary>
+    public const float MaxFrameSeconds = 86400;
+    /// <summary>Coins and best floors beyond this are no save's.</summary>
+    public const int MaxCount = int.MaxValue;
     /// <summary>The longest run a recording holds: 12 hours of play. A recorder stops there.</summary>
     public const int MaxFrames = 12 * 3600 * FramesPerSecond;
     /// <summary>
@@ -35,6 +46,14 @@ public sealed class RunReplay
     public ulong Seed { get; set; }
     public int Character { get; set; }
     public int Upgrades { get; set; }
+    /// <summary>The animation speed the run started with (the settings panel may change it during the run: that is input).</summary>
+    public int Speed { get; set; } = 1;
+    /// <summary>The coins the player had before the run: the end panel shows the total.</summary>
+    public int Coins { get; set; }
+    /// <summary>The character's best floor before the run: the end panel says whether the run beat it.</summary>
+    public int Best { get; set; }
+    /// <summary>Every frame that did not last <see cref="FrameSeconds"/>, in frame order, with its length.</summary>
+    public List<(int Frame, float Seconds)> Lengths { get; } = new();
     /// <summary>How many frames of the run were recorded.</summary>
     public int Frames { get; set; }
     public List<(int Frame, InputEvent Event)> Events { get; } = new();
@@ -43,8 +62,9 @@ public sealed class RunReplay
 
     public RunState? Final => States.Count == 0 ? null : States[^1].State;
 
-    /// <summary>The frame of the last input or change recorded; 0 when there is none.</summary>
-    public int LastLineFrame => Math.Max(Events.Count == 0 ? 0 : Events[^1].Frame, States.Count == 0 ? 0 : States[^1].Frame);
+    /// <summary>The frame of the last input, change or frame length recorded; 0 when there is none.</summary>
+    public int LastLineFrame => Math.Max(Math.Max(Events.Count == 0 ? 0 : Events[^1].Frame, States.Count == 0 ? 0 : States[^1].Frame),
+        Lengths.Count == 0 ? 0 : Lengths[^1].Frame);
 
     /// <summary>How many frames a replay plays: the recorded ones, but no more than <see cref="MaxQuietFrames"/> past the last line.</summary>
     public int FramesToPlay => (int)Math.Min(Frames, (long)LastLineFrame + MaxQuietFrames);
@@ -58,13 +78,23 @@ public sealed class RunReplay
         w.WriteLine("seed " + Seed.ToString(inv));
         w.WriteLine("character " + Character.ToString(inv));
         w.WriteLine("upgrades " + Upgrades.ToString(inv));
+        w.WriteLine("speed " + Speed.ToString(inv));
+        w.WriteLine("coins " + Coins.ToString(inv));
+        w.WriteLine("best " + Best.ToString(inv));
         w.WriteLine("frames " + Frames.ToString(inv));
-        // Events and states interleaved by frame; a frame's events come before its state.
+        // Lengths, events and states interleaved by frame: a frame's length, then its events, then its state.
         var e = 0;
         var s = 0;
-        while (e < Events.Count || s < States.Count)
+        var d = 0;
+        while (e < Events.Count || s < States.Count || d < Lengths.Count)
         {
-            if (e < Events.Count && (s >= States.Count || Events[e].Frame <= States[s].Frame))
+            var next = Math.Min(e < Events.Count ? Events[e].Frame : int.MaxValue, s < States.Count ? States[s].Frame : int.MaxValue);
+            if (d < Lengths.Count && Lengths[d].Frame <= next)
+            {
+                var (frame, seconds) = Lengths[d++];
+                w.WriteLine(frame.ToString(inv) + " dt " + seconds.ToString("R", inv));
+            }
+            else if (e < Events.Count && (s >= States.Count || Events[e].Frame <= States[s].Frame))
             {
                 var (frame, ev) = Events[e++];
                 w.WriteLine(frame.ToString(inv) + " " + EventText(ev));
@@ -85,6 +115,7 @@ public sealed class RunReplay
         InputEventKind.PointerMove => "move " + Point(e.Position),
         InputEventKind.KeyDown => "key " + e.Key,
         InputEventKind.KeyUp => "keyup " + e.Key,
+        InputEventKind.PointerDetails => "details " + Point(e.Position),
         _ => "wheel " + e.Position.Y.ToString("R", CultureInfo.InvariantCulture),
     };
 
@@ -112,6 +143,15 @@ public sealed class RunReplay
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static readonly string[] Directives = ["build", "seed", "character", "upgrades", "frames"];
+    /// <summary>Header fields version 2 added; optional, each with the value a version 1 run had.</summary>
+    private static readonly string[] LaterDirectives = ["speed", "coins", "best"];
+
+    /// <summary>How long frame <paramref name="frame"/> lasts; <paramref name="at"/> walks <see cref="Lengths"/> as the frames go up.</summary>
+    public float LengthOf(int frame, ref int at)
+    {
+        while (at < Lengths.Count && Lengths[at].Frame < frame) at++;
+        return at < Lengths.Count && Lengths[at].Frame == frame ? Lengths[at].Seconds : FrameSeconds;
+    }
     private static readonly string[] StateFields = ["floor", "hp", "coins", "armor", "crystals", "taps", "over", "board"];
 
     /// <summary>One pass over the text: the header lines first, then the frame lines in frame order.</summary>
@@ -123,6 +163,8 @@ public sealed class RunReplay
         private int line;
         private int lastFrame;
         private int lastStateFrame;
+        private int lastLengthFrame;
+        private int version;
 
         private ReplayFormatException Fail(string field, string reason) => new(name, new(line, field, reason));
 
@@ -153,11 +195,12 @@ public sealed class RunReplay
 
         private void FirstLine(string first)
         {
-            if (first == Header) return;
+            version = first == Header ? 2 : first == FirstHeader ? 1 : 0;
+            if (version > 0) return;
             if (first.Length == 0) throw Fail("header", $"the file is empty or does not begin with '{RunReplay.Header}'");
-            var version = first.StartsWith("kestrune-replay ", StringComparison.Ordinal) ? first["kestrune-replay ".Length..] : null;
-            throw Fail("header", version is not null
-                ? $"version {Shown(version)} is not one this build reads (it reads '{RunReplay.Header}')"
+            var other = first.StartsWith("kestrune-replay ", StringComparison.Ordinal) ? first["kestrune-replay ".Length..] : null;
+            throw Fail("header", other is not null
+                ? $"version {Shown(other)} is not one this build reads (it reads '{FirstHeader}' and '{RunReplay.Header}')"
                 : $"{Shown(first)} is not a Kestrune recording (expected '{RunReplay.Header}')");
         }
 
@@ -166,28 +209,34 @@ public sealed class RunReplay
             var parts = content.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             var word = parts[0];
             if (word == Header[..Header.IndexOf(' ')]) throw Fail("header", "a second header (the first is line 1)");
-            if (Array.IndexOf(Directives, word) >= 0)
+            if (Array.IndexOf(Directives, word) >= 0 || (version >= 2 && Array.IndexOf(LaterDirectives, word) >= 0))
             {
                 Directive(word, parts, content);
                 return;
             }
             if (word.Length == 0 || !char.IsAsciiDigit(word[0]))
-                throw Fail("line", $"{Shown(word)} is neither a header field ({string.Join(", ", Directives)}) nor a frame number");
+                throw Fail("line", $"{Shown(word)} is neither a header field ({string.Join(", ", version >= 2 ? Directives.Concat(LaterDirectives) : Directives)}) nor a frame number");
             // The first frame line ends the header: what the frames are checked against is known by then.
             if (lastFrame == 0) Required(atEnd: false);
             var frame = Whole(word, "frame", 1, r.Frames, $"from 1 to the recording's {r.Frames} frames");
             if (frame < lastFrame) throw Fail("frame", $"frame {frame} comes after frame {lastFrame}: frames must not go back");
             lastFrame = frame;
-            if (parts.Length < 2) throw Fail("event", "missing: expected down, up, move, wheel, key, keyup or state after the frame");
+            if (parts.Length < 2) throw Fail("event", "missing: expected down, up, move, details, wheel, key, keyup or state after the frame");
             var kind = parts[1];
             var values = parts.Length - 2;
             switch (kind)
             {
-                case "down" or "up" or "move":
+                case "down" or "up" or "move" or "details":
                 {
                     if (values != 2) throw Fail(kind, $"takes X and Y in canvas pixels, not {values} values");
                     var p = new Vector2(Coordinate(parts[2], "x"), Coordinate(parts[3], "y"));
-                    r.Events.Add((frame, kind switch { "down" => InputEvent.Down(p), "up" => InputEvent.Up(p), _ => InputEvent.Move(p) }));
+                    r.Events.Add((frame, kind switch
+                    {
+                        "down" => InputEvent.Down(p),
+                        "up" => InputEvent.Up(p),
+                        "details" => InputEvent.Details(p),
+                        _ => InputEvent.Move(p),
+                    }));
                     break;
                 }
                 case "wheel":
@@ -201,13 +250,25 @@ public sealed class RunReplay
                     r.Events.Add((frame, kind == "key" ? InputEvent.KeyPress(key) : InputEvent.KeyRelease(key)));
                     break;
                 }
+                case "dt" when version >= 2:
+                {
+                    if (values != 1) throw Fail(kind, $"takes the frame's length in seconds, not {values} values");
+                    if (frame == lastLengthFrame) throw Fail(kind, $"a second length for frame {frame}");
+                    if (!float.TryParse(parts[2], NumberStyles.Float, Inv, out var seconds) || !float.IsFinite(seconds) || seconds <= 0 || seconds > MaxFrameSeconds)
+                        throw Fail(kind, $"{Shown(parts[2])} is not a number of seconds above 0 and at most {MaxFrameSeconds:0}");
+                    if (r.Events.Count > 0 && r.Events[^1].Frame == frame || lastStateFrame == frame)
+                        throw Fail(kind, "a frame's length comes before its events and its state");
+                    r.Lengths.Add((frame, seconds));
+                    lastLengthFrame = frame;
+                    break;
+                }
                 case "state":
                     if (frame == lastStateFrame) throw Fail("state", $"a second state for frame {frame}");
                     r.States.Add((frame, State(parts)));
                     lastStateFrame = frame;
                     break;
                 default:
-                    throw Fail("event", $"unknown event {Shown(kind)} (down, up, move, wheel, key, keyup or state)");
+                    throw Fail("event", $"unknown event {Shown(kind)} (down, up, move, details, wheel, key, keyup{(version >= 2 ? ", dt" : "")} or state)");
             }
         }
 
@@ -238,6 +299,17 @@ public sealed class RunReplay
                     break;
                 case "upgrades":
                     r.Upgrades = Whole(value, word, 0, SaveDataFile.MaxUpgrads, $"from 0 to {SaveDataFile.MaxUpgrads}");
+                    break;
+                case "speed":
+                    r.Speed = Whole(value, word, 1, GameSettings.AnimationSpeeds[^1], $"among the animation speeds ({string.Join(", ", GameSettings.AnimationSpeeds)})");
+                    if (Array.IndexOf(GameSettings.AnimationSpeeds, r.Speed) < 0)
+                        throw Fail(word, $"{Shown(value)} is not a whole number among the animation speeds ({string.Join(", ", GameSettings.AnimationSpeeds)})");
+                    break;
+                case "coins":
+                    r.Coins = Whole(value, word, 0, MaxCount, $"from 0 to {MaxCount}");
+                    break;
+                case "best":
+                    r.Best = Whole(value, word, 0, MaxCount, $"from 0 to {MaxCount}");
                     break;
                 default:
                     r.Frames = Whole(value, word, 0, MaxFrames, $"from 0 to {MaxFrames} ({MaxFrames / FramesPerSecond / 3600} hours at {FramesPerSecond} frames a second)");

@@ -21,33 +21,35 @@ public readonly record struct RunState(int Floor, int Hp, int Coins, int Armor, 
     public static ulong BoardHash(GameManager game)
     {
         var h = 14695981039346656037UL;
-        void Add(int v)
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                h ^= (byte)(v >> (8 * i));
-                h *= 1099511628211UL;
-            }
-        }
-        void AddText(string s)
-        {
-            foreach (var c in s) Add(c);
-            Add(-1);
-        }
         var objects = game.gameObjectManager;
-        foreach (var list in new[] { objects.dungenObjList, objects.delayJoinDungenObjList })
-        {
-            Add(list.Count);
-            foreach (var o in list)
-            {
-                Add(o.ID_X);
-                Add(o.ID_Y);
-                AddText(o.DO_name);
-                Add(o is DO_EnemyScipt e ? e.hp : 0);
-                Add(o.GameObject.ActiveSelf ? 1 : 0);
-            }
-        }
+        // Each list on its own rather than through an array of both: a recorder asks every frame.
+        AddList(ref h, objects.dungenObjList);
+        AddList(ref h, objects.delayJoinDungenObjList);
         return h;
+    }
+
+    private static void AddList<T>(ref ulong h, List<T> list) where T : DungenObjScript
+    {
+        Add(ref h, list.Count);
+        for (var k = 0; k < list.Count; k++)
+        {
+            var o = list[k];
+            Add(ref h, o.ID_X);
+            Add(ref h, o.ID_Y);
+            foreach (var c in o.DO_name) Add(ref h, c);
+            Add(ref h, -1);
+            Add(ref h, o is DO_EnemyScipt e ? e.hp : 0);
+            Add(ref h, o.GameObject.ActiveSelf ? 1 : 0);
+        }
+    }
+
+    private static void Add(ref ulong h, int v)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            h ^= (byte)(v >> (8 * i));
+            h *= 1099511628211UL;
+        }
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

@@ -20,14 +20,19 @@ namespace Kestrune.Game.Run;
 /// The controller of one run: the board grid, the tap and floor counters, the flags that gate
 /// input, the turn from a tap to the player's move, the floor cycle and the end of the run.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : ScreenBehaviour
 {
     /// <summary>One board cell: its centre, column (0 left) and row (0 top, farthest from the player).</summary>
     public readonly record struct SpawnPositionData(Vector2 position, int ID_X, int ID_Y);
 
     // Per thread: each engine runs its game on one thread, so games side by side never meet.
     [ThreadStatic] public static GameManager? gameManager;
-    [ThreadStatic] public static bool StartInStartScene;
+    /// <summary>The start screen has run in this game (see <see cref="ScreenShell.StartPassed"/>).</summary>
+    public static bool StartInStartScene
+    {
+        get => ScreenShell.StartPassed;
+        set => ScreenShell.StartPassed = value;
+    }
 
     public GameObjectManager gameObjectManager = null!;
     public WorldData worldData = null!;
@@ -67,6 +72,8 @@ public sealed class GameManager : Behaviour
     public TapWatch? tapWatch;
     /// <summary>What kind of damage took the last health point: see <see cref="DescribeKind"/>.</summary>
     public DeathKind endKind;
+    /// <summary>The skill that took the last health point was an enemy's countdown running out (the card says so).</summary>
+    public bool endByCountdown;
 
     /// <summary>The seed this run's random draws started from: <c>--seed</c> with it plays the run again.</summary>
     public ulong runSeed;
@@ -74,16 +81,17 @@ public sealed class GameManager : Behaviour
     public int runTaps;
     private double runStartTime;
     private bool runRecorded;
+    /// <summary>The date of the daily challenge this run is; null for any other run.</summary>
+    public string? dailyDate;
 
     // Spare board copies for move starts (nested ones each take their own). They are scratch, not
     // run state: kept per thread, they outlive restarts instead of being made anew for every run.
     [ThreadStatic] private static Stack<List<DungenObjScript>>? moveCopies;
-    private bool sentToStart;
 
     public GameManager()
     {
         keypadCell = KeypadCell;
-        showDetailsByKey = ShowDetailsByKey;
+        showDetails = ShowDetails;
         buffManager = new BuffManager(this);
         ClearRun();
     }
@@ -115,11 +123,13 @@ public sealed class GameManager : Behaviour
         dungenCoin = 0;
         endCause = "";
         endKind = DeathKind.None;
+        endByCountdown = false;
         runSeed = 0;
         runTaps = 0;
         runStartTime = 0;
         runRecorded = false;
-        sentToStart = false;
+        ClearGuard();
+        dailyDate = null;
     }
 
     public int NowRoundClickNum
@@ -147,19 +157,20 @@ public sealed class GameManager : Behaviour
 
     public override void Awake()
     {
-        if (!StartInStartScene)
-        {
-            sentToStart = true;
-            Engine.Scenes.LoadScene("StartScene");
-            return;
-        }
+        if (GuardStart()) return;
         gameManager = this;
+        // A restart in place is a new run too: the history records each from its own first frame.
+        World.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>()?.RunBegins(this);
+        worldData = World.Find("WorldData")?.GetComponent<WorldData>()
+            ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
+        // A seed chosen on the character screen (typed in, or the day's) is for this run alone.
+        if (worldData.nextRunSeed is { } chosen) Random.Seed(chosen);
+        dailyDate = worldData.nextRunDaily;
+        (worldData.nextRunSeed, worldData.nextRunDaily) = (null, null);
         // The screens before a run draw nothing, so the state here is what --seed sets: the run's seed.
         runSeed = Random.State;
         b_gameover = false;
         NowRoundClickNum = 0;
-        worldData = World.Find("WorldData")?.GetComponent<WorldData>()
-            ?? throw new InvalidOperationException("the dungeon needs the WorldData object from the start scene");
         var template = worldData.nowPickCharcter
             ?? throw new InvalidOperationException($"no template for character {worldData.nowPickCharcterID}");
         player = KeptPlayer(template) ?? NewPlayer(template);
@@ -194,7 +205,7 @@ public sealed class GameManager : Behaviour
 
     public override void Start()
     {
-        if (sentToStart) return;
+        if (SentToStart) return;
         newHighLevel = false;
         Round = 0;
         BuildGrid();
@@ -208,7 +219,7 @@ public sealed class GameManager : Behaviour
         if (id >= 0 && id < images.Length) uIManager.playerImage.Sprite = images[id];
         Time.TargetFrameRate = KestruneGame.FrameRate;
         Input.Focus.DirectKeys = keypadCell;
-        Input.Focus.Info = showDetailsByKey;
+        Input.Details = showDetails;
     }
 
     /// <summary>The number pad lies as the board does: 7 8 9 the top row, 1 2 3 the bottom one.</summary>
@@ -228,8 +239,8 @@ public sealed class GameManager : Behaviour
         return null;
     }
 
-    /// <summary>Key I: the details a long press would show, when a press could be made now.</summary>
-    private void ShowDetailsByKey(GameObject target)
+    /// <summary>Key I or the right button: the details a long press would show, when a press could be made now.</summary>
+    private void ShowDetails(GameObject target)
     {
         RunPendingMove();
         if (b_gameover || !b_control || b_uiActive) return;
@@ -243,7 +254,7 @@ public sealed class GameManager : Behaviour
         // However else the scene goes away, a run that was going on counts as left.
         RecordRun(RunEnd.Left);
         if (gameManager == this) gameManager = null;
-        if (Input.Focus.Info == showDetailsByKey) (Input.Focus.DirectKeys, Input.Focus.Info) = (null, null);
+        if (Input.Details == showDetails) (Input.Focus.DirectKeys, Input.Details) = (null, null);
     }
 
     public override void OnApplicationQuit() => RecordRun(RunEnd.Left);
@@ -251,7 +262,7 @@ public sealed class GameManager : Behaviour
     /// <summary>Writes the run to the history, once: the first end that reaches here is the one kept.</summary>
     public void RecordRun(RunEnd end)
     {
-        if (runRecorded || sentToStart || worldData is null) return;
+        if (runRecorded || SentToStart || worldData is null) return;
         runRecorded = true;
         var history = GameObject.World?.Find(RunHistory.ObjectName)?.GetComponent<RunHistory>();
         // A history that writes nothing (a simulated run's) is not handed an entry built for nothing.
@@ -274,6 +285,7 @@ public sealed class GameManager : Behaviour
             Taps = runTaps,
             Blessings = worldData.altarblessData.usedBlessList.ToArray(),
             PlaySeconds = Time.Now - runStartTime,
+            Daily = dailyDate,
         });
     }
 
@@ -333,9 +345,9 @@ public sealed class GameManager : Behaviour
 
     // The effects a game over ends: found into a list kept from run to run.
     private readonly List<GameObject> endedEffects = new();
-    // The keyboard's hooks, made once: each run hands the same ones to the focus.
+    // The input's hooks (the number pad, "what is this?"), made once: each run hands the same ones over.
     private readonly Func<Key, BoxCollider2D?> keypadCell;
-    private readonly Action<GameObject> showDetailsByKey;
+    private readonly Action<GameObject> showDetails;
 
     // Started by every tap: its body is reused rather than an iterator.
     private sealed class MoveCheck : RoutineBody<MoveCheck>
@@ -480,6 +492,8 @@ public sealed class GameManager : Behaviour
         uIManager.StartRoutine(uIManager.PlayerNextRoundAnimation());
         spawnDungenFinsh = false;
         SpawnDungen();
+        // The card of the run lost before this one stayed up while nothing stood here.
+        if (round == 0) RunEndCard.HideIn(World);
     }
 
     /// <summary>The new floor stands: its start hooks run, input opens, the floor counts and the save is written.</summary>
@@ -512,6 +526,7 @@ public sealed class GameManager : Behaviour
         b_gameover = true;
         endCause = DescribeCause();
         endKind = DescribeKind();
+        endByCountdown = buffManager.Firing is CountdownBuff;
         effectManager.PlaySound(SoundId.GameOver);
         RecordRun(RunEnd.GameOver);
         // No move follows an ended run; the tap that ended it stops waiting for one.
@@ -521,9 +536,9 @@ public sealed class GameManager : Behaviour
         for (var i = 0; i < endedEffects.Count; i++) World.Destroy(endedEffects[i]);
         endedEffects.Clear();
         if (EngineLog.Writes) EngineLog.Write("收集金币:" + dungenCoin + "通过层数:" + (round - 1));
-        // The run restarts by itself; until then the player sees what it achieved.
+        // The run restarts by itself (unless the player switched that off); until then the player sees what it achieved.
         uIManager.ShowGameOverCard();
-        StartRoutine(RestartGame(2));
+        StartRoutine(Restart.After(this, 2, byItself: true));
     }
 
     /// <summary>
@@ -571,7 +586,7 @@ public sealed class GameManager : Behaviour
         uIManager.ShowGameOverUI();
     }
 
-    public IEnumerator<Wait> RestartGame(float time) => Restart.After(this, time);
+    public IEnumerator<Wait> RestartGame(float time) => Restart.After(this, time, byItself: false);
 
     // Started by every run's end: its body is reused rather than an iterator.
     private sealed class Restart : RoutineBody<Restart>
@@ -579,11 +594,12 @@ public sealed class GameManager : Behaviour
         private const int Now = 1;
         private GameManager game = null!;
         private float time;
+        private bool byItself;
 
-        public static Restart After(GameManager game, float seconds)
+        public static Restart After(GameManager game, float seconds, bool byItself)
         {
             var body = Take();
-            (body.game, body.time) = (game, seconds);
+            (body.game, body.time, body.byItself) = (game, seconds, byItself);
             return body;
         }
 
@@ -596,6 +612,12 @@ public sealed class GameManager : Behaviour
                     if (time > 0) return Wait.ForSeconds(time);
                     goto case Now;
                 case Now:
+                    // Asked when the time comes: the player may have switched it off meanwhile. The card waits then.
+                    if (byItself && !GameSettings.AutoRestart(game.Engine.Prefs))
+                    {
+                        RunEndCard.In(game.World)?.SayWhetherItWaits(false);
+                        return null;
+                    }
                     // The same character again: the dungeon keeps its objects and starts over as a new one would.
                     game.Engine.Scenes.RestartActiveScene();
                     return null;

@@ -14,7 +14,8 @@ public static class GameScene
 {
     public const string Name = "GameScene";
     public static readonly Vector2 SettingsButtonCenter = new(490, 44);
-    public static readonly Vector2 SeedTextCenter = new(270, 736);
+    public static readonly Vector2 SeedTextCenter = new(340, 937);
+    public static readonly Vector2 SeedTextSize = new(340, 24);
 
     [ThreadStatic] private static Action<DebugManager>? configureDebug;
 
@@ -28,7 +29,13 @@ public static class GameScene
     public static void Build(World world)
     {
         var ui = BuildRun(world);
+        // The card of a lost run is the player's, like the settings, and outlives the restart that follows the loss.
+        ui.GetComponent<UIManager>()!.GameOverCard = RunEndCard.Build(world).group;
         CellHighlight.Build(world);
+        var game = world.Find("GameManager")!.GetComponent<GameManager>()!;
+        AloneMarks.Build(world, game.dungenRowNum * game.dungenColNum);
+        TapPreview.Build(world, ui);
+        PlayerStatusBar.Build(world, ui);
         SettingsPanel.Build(world, ui, SettingsButtonCenter);
     }
 
@@ -70,7 +77,7 @@ public static class GameScene
             debugManager = debug,
         };
         content.ApplyTo(game);
-        var ui = BuildHud(out var uiManager, effects, game.nextRoundNeedNum);
+        var ui = BuildHud(world, out var uiManager, effects, game.nextRoundNeedNum);
         game.uIManager = uiManager;
         var gameObject = new GameObject("GameManager");
         gameObject.AddComponent(game);
@@ -91,7 +98,7 @@ public static class GameScene
     /// </summary>
     public static void Restart(World world) => SettingsPanel.Rejoin(world);
 
-    private static GameObject BuildHud(out UIManager ui, EffectManager effects, int taps)
+    private static GameObject BuildHud(World world, out UIManager ui, EffectManager effects, int taps)
     {
         var canvas = Canvas("UI");
         ui = canvas.AddComponent(new UIManager());
@@ -99,9 +106,9 @@ public static class GameScene
 
         // Top: floor number, tap icons and the next-floor bar.
         Text(canvas, "RoundLabel", new Vector2(270, 22), new Vector2(200, 30), 20, "层数", Dim);
-        u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "0", Gold, bold: true);
-        Button(canvas, "ExitButton", new Vector2(62, 44), new Vector2(100, 52), "退出", () => GameManager.gameManager?.uIManager.ShowExitConfirm());
-        SettingsPanel.Slot(canvas);
+        u.text_dungenRound = Text(canvas, "RoundText", new Vector2(270, 60), new Vector2(200, 50), 44, "1", Gold, bold: true);
+        ScreenShell.Begin(canvas, new ScreenShell.Back("退出", new Vector2(62, 44), new Vector2(100, 52),
+            () => GameManager.gameManager?.uIManager.ShowExitConfirm(), "ExitButton", ButtonFace, 26));
         u.moveIconGrouup = Node(canvas, "MoveIcons", new Vector2(270, 118));
         // One icon per counted tap of a floor.
         for (var i = 0; i < taps; i++)
@@ -112,16 +119,13 @@ public static class GameScene
         u.NextRoundSlider = Node(canvas, "NextRoundSlider", new Vector2(270, 156))
             .AddComponent(new UiSlider { Size = new Vector2(420, 10) });
 
-        // The run's seed, between the board and the bottom bar, when the player wants to see it.
-        var seed = Node(canvas, "SeedLabel", Vector2.Zero);
-        var seedText = Text(seed, "SeedText", SeedTextCenter, new Vector2(500, 28), 18, "", Dim);
-        seed.AddComponent(new SeedLabel { text = seedText });
-
         // Bottom bar: portrait and the four numbers.
         var bar = Image(canvas, "BottomBar", new Vector2(270, 858), new Vector2(524, 188), null, new Rgba(34, 30, 42, 0.95f), 20, raycast: true);
         bar.Border = new Rgba(90, 78, 104);
         u.playerImage = Image(canvas, "PlayerImage", new Vector2(86, 858), new Vector2(132, 132), null, Rgba.White, raycast: true);
-        u.playerImage.GameObject.AddComponent(new UiButton { Size = new Vector2(132, 132), OnClick = () => GameManager.gameManager?.uIManager.ShowPlayerDetail() });
+        // Its details are the character's, however they are asked for.
+        Action showPlayer = () => GameManager.gameManager?.uIManager.ShowPlayerDetail();
+        u.playerImage.GameObject.AddComponent(new UiButton { Size = new Vector2(132, 132), OnClick = showPlayer, OnDetails = showPlayer });
         Text(canvas, "PlayerImageHint", new Vector2(86, 938), new Vector2(132, 24), 16, "点击查看", Dim);
         effects.hpImage = Image(canvas, "HpIcon", new Vector2(200, 812), new Vector2(48), u.icon_HP_Health);
         u.text_playerHP = Text(canvas, "HpText", new Vector2(282, 812), new Vector2(120, 48), 32, "", Ink, TextAlign.Left, bold: true);
@@ -131,6 +135,13 @@ public static class GameScene
         u.text_crystalNum = Text(canvas, "CrystalText", new Vector2(282, 900), new Vector2(120, 48), 32, "0", Ink, TextAlign.Left, bold: true);
         effects.coinImage = Image(canvas, "CoinIcon", new Vector2(380, 900), new Vector2(48), "icon_coin");
         u.text_CollectCoin = Text(canvas, "CoinText", new Vector2(462, 900), new Vector2(120, 48), 32, "0", Ink, TextAlign.Left, bold: true);
+        // The run's seed, when the player wants to see it: along the bar's foot, under the numbers,
+        // where no number floats and no pickup lands.
+        var seed = Node(canvas, "SeedLabel", Vector2.Zero);
+        var seedText = Text(seed, "SeedText", SeedTextCenter, SeedTextSize, 18, "", Dim);
+        seed.AddComponent(new SeedLabel { text = seedText });
+        TapPreview.BuildHudLines(canvas, u.text_playerHP.GameObject.LocalPosition, u.text_armorNum.GameObject.LocalPosition);
+        PlayerStatusBar.BuildHud(canvas);
 
         // Detail panels over a dimming backdrop that closes them.
         u.textBackground_Black = Image(canvas, "DetailBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.6f), raycast: true).GameObject;
@@ -189,28 +200,6 @@ public static class GameScene
         });
         u.AltarGroup = altar;
 
-        // A lost run restarts by itself after two seconds; meanwhile this card says what it achieved.
-        var card = Deferred(Node(canvas, "GameOverCard", Vector2.Zero), static card =>
-        {
-            Image(card, "GameOverCardBackdrop", new Vector2(270, 480), new Vector2(540, 960), null, new Rgba(0, 0, 0, 0.45f), raycast: true);
-            var cardPanel = PanelImage(card, "GameOverCardPanel", new Vector2(270, 450), new Vector2(420, 380)).GameObject;
-            Text(cardPanel, "Title", new Vector2(0, -138), new Vector2(380, 56), 40, "冒险失败", Gold, bold: true);
-            string[] labels = ["通过层数", "收集金币", WorldData.BestFloorLabel];
-            string[] values = ["roundText", "coinText", "highText"];
-            for (var i = 0; i < labels.Length; i++)
-            {
-                var y = -62 + i * 52;
-                Text(cardPanel, labels[i] + "Label", new Vector2(-80, y), new Vector2(180, 44), 26, labels[i], Dim, TextAlign.Left);
-                Text(cardPanel, values[i], new Vector2(100, y), new Vector2(140, 44), 32, "0", Ink, TextAlign.Right, bold: true);
-            }
-            var record = Image(cardPanel, "recordMark", new Vector2(0, 104), new Vector2(150, 40), null, new Rgba(120, 82, 20), 20);
-            record.Border = Gold;
-            Text(record.GameObject, "Text", Vector2.Zero, new Vector2(150, 40), 24, "新纪录！", Gold, bold: true);
-            Text(cardPanel, "seedText", new Vector2(0, 138), new Vector2(380, 22), 16, "", Dim);
-            Text(cardPanel, "Hint", new Vector2(0, 164), new Vector2(380, 26), 18, "即将以同一角色重新开始……", Dim);
-        });
-        u.GameOverCard = card;
-
         // Leaving asks first: one stray click on "退出" would otherwise end the run.
         var confirm = Deferred(Node(canvas, "ExitConfirmGroup", Vector2.Zero), static confirm =>
         {
@@ -223,6 +212,13 @@ public static class GameScene
             Button(confirmPanel, "ExitCancelButton", new Vector2(95, 72), new Vector2(160, 60), "取消", () => GameManager.gameManager?.uIManager.HideExitConfirm(), ButtonGreen);
         });
         u.ExitConfirmGroup = confirm;
+
+        // The run's panels, in drawing order: Escape closes the one on top; the victory's end panel stays.
+        var panels = world.Engine.Panels;
+        panels.Register(u.textBackground_Black, PanelLayer.Panel, u.HideDetails);
+        panels.Register(u.GameOverUIGroup, PanelLayer.Panel, close: null);
+        panels.Register(u.AltarGroup!, PanelLayer.Panel, u.HideAltarPage);
+        panels.Register(u.ExitConfirmGroup!, PanelLayer.Panel, u.HideExitConfirm);
 
         u.textBackground_Black.SetActive(false);
         u.textBackground.SetActive(false);

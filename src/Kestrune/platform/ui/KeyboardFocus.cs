@@ -35,9 +35,6 @@ public sealed class KeyboardFocus
     /// </summary>
     public Func<Key, BoxCollider2D?>? DirectKeys { get; set; }
 
-    /// <summary>Key I on a tap area with the focus: the game shows what the object is.</summary>
-    public Action<GameObject>? Info { get; set; }
-
     /// <summary>The focused thing's box in canvas pixels and the button or tap area it is, when the ring shows over something.</summary>
     public (Vector2 Center, Vector2 Size, Component Target)? Ring
     {
@@ -58,6 +55,14 @@ public sealed class KeyboardFocus
     public void FocusOn(BoxCollider2D area)
     {
         point = engine.WorldToScreen(area.GameObject.Position + area.Offset * area.GameObject.WorldScale);
+        Visible = true;
+        chosen = true;
+    }
+
+    /// <summary>Puts the focus on a control and shows the ring (a panel that moved the control from under it).</summary>
+    public void FocusOn(UiElement element)
+    {
+        point = element.GameObject.Position;
         Visible = true;
         chosen = true;
     }
@@ -115,7 +120,7 @@ public sealed class KeyboardFocus
                 Press(key, input);
                 return true;
             case Key.I when Visible && Current() is { Area: { } area }:
-                Info?.Invoke(area.GameObject);
+                input.Details?.Invoke(area.GameObject);
                 return true;
         }
         return false;
@@ -228,11 +233,7 @@ public sealed class KeyboardFocus
         {
             var c = colliders[i];
             if (!Reachable(c)) continue;
-            var s = c.GameObject.WorldScale;
-            var center = c.GameObject.Position + c.Offset * s;
-            var corner = engine.WorldToScreen(center + new Vector2(c.Size.X * s.X, c.Size.Y * s.Y) / 2);
-            var screen = engine.WorldToScreen(center);
-            var size = new Vector2(MathF.Abs(corner.X - screen.X), MathF.Abs(corner.Y - screen.Y)) * 2;
+            var (screen, size) = engine.CanvasBox(c);
             candidates.Add(new Target(screen, size, null, c));
             areas = true;
         }

@@ -15,6 +15,8 @@ public sealed class UiButton : UiElement
     public Action? OnClick { get; set; }
     /// <summary>A click on the button while it cannot be used; it must not do what the button does.</summary>
     public Action? OnDisabledClick { get; set; }
+    /// <summary>What the right button over it shows, if anything: the details its long press would.</summary>
+    public Action? OnDetails { get; set; }
 
     // What the build set, boxed once: most components never belong to a scene that restarts in place.
     private object? built;
@@ -22,12 +24,12 @@ public sealed class UiButton : UiElement
     internal override void Remember()
     {
         base.Remember();
-        built = (Interactable, ShowsPointer, OnClick, OnDisabledClick);
+        built = (Interactable, ShowsPointer, OnClick, OnDisabledClick, OnDetails);
     }
 
     internal override void Restore()
     {
         base.Restore();
-        (Interactable, ShowsPointer, OnClick, OnDisabledClick) = ((bool, bool, Action?, Action?))built!;
+        (Interactable, ShowsPointer, OnClick, OnDisabledClick, OnDetails) = ((bool, bool, Action?, Action?, Action?))built!;
     }
 }

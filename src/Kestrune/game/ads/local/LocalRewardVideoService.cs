@@ -56,6 +56,9 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
         service.overlay.VideoArea.OnClick = service.ClickVideo;
         go.AddComponent(service);
         world.Add(go);
+        // Over every screen's panels: Escape skips or closes the video, and declines the prompt.
+        world.Engine.Panels.Register(service.overlay.Prompt, Platform.Ui.PanelLayer.Video, () => service.Answer(false));
+        world.Engine.Panels.Register(service.overlay.Video, Platform.Ui.PanelLayer.Video, service.SkipOrClose);
         return service;
     }
 
@@ -105,11 +108,6 @@ public sealed class LocalRewardVideoService : Behaviour, IRewardVideoService
         StepPlayback(dt);
         // Its clocks count frames: starting up, loading videos, playing one.
         if ((initStarted && !IsInitialized && !Settings.NeverInitialise) || loading.Count > 0 || playback == Playback.Playing) Engine.RequestFrame();
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            if (VideoOpen) SkipOrClose();
-            else if (PromptOpen) Answer(false);
-        }
     }
 
     internal void BeginLoad(LocalRewardVideo video, IRewardVideoLoadListener listener)
