@@ -604,12 +604,6 @@ internal sealed class DesktopHost : IDisposable
             if (changed || !canvasDrawn) DrawCanvas(background);
             if (presented) Present(box);
         }
-        // The screenshot is the canvas whichever way the window drew: the same pixels at any window size.
-        if (frame == shotFrame)
-        {
-            if (!canvasDrawn) DrawCanvas(background);
-            shot = Screenshot.FromCanvas(canvas);
-        }
         if (changed)
         {
             dump?.Write(frame, drawList, background, fonts!, renderer!.Calls);
@@ -619,6 +613,13 @@ internal sealed class DesktopHost : IDisposable
         }
         frameDrawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         frameBytes = GC.GetAllocatedBytesForCurrentThread() - afterInput;
+        // The screenshot is the canvas whichever way the window drew: the same pixels at any
+        // window size. (Taken once, at the end: not part of a frame's drawing.)
+        if (frame == shotFrame)
+        {
+            if (!canvasDrawn) DrawCanvas(background);
+            shot = Screenshot.FromCanvas(canvas);
+        }
         if (frame == 1)
         {
             OpenSound();
