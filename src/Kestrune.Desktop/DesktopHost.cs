@@ -13,9 +13,10 @@ using Raylib_cs;
 namespace Kestrune.Desktop;
 
 /// <summary>
-/// The window: runs the engine's frame loop at the game's frame rate, draws each frame into a
-/// canvas-sized render texture and scales that into the window with bars where the shapes
-/// differ. Closing the window, SIGTERM and Ctrl-C all end through <see cref="Engine.Shutdown"/>.
+/// The window: runs the engine's frame loop at the game's frame rate and draws each frame as a
+/// 540 x 960 canvas, straight into a window of that size, else into a render texture scaled into
+/// the window with bars where the shapes differ. Closing the window, SIGTERM and Ctrl-C all end
+/// through <see cref="Engine.Shutdown"/>.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -233,8 +234,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         var size = engine.ScreenSize;
-        canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         var windowReady = StartupClock.Milliseconds();
         // Pictures upload as the first frame draws them, font pages too; the rest of both
         // follows on the second frame (see LoadTheRest).
@@ -254,6 +253,8 @@ internal sealed class DesktopHost : IDisposable
         var crashAt = options.Debug && long.TryParse(Environment.GetEnvironmentVariable(CrashAtFrameVariable), out var at) ? at : -1;
         // For the window bench (--debug only): every frame drawn, even one like the last.
         drawEveryFrame = options.Debug && Environment.GetEnvironmentVariable(DrawEveryFrameVariable) is { Length: > 0 };
+        windowShot = options.Debug && Environment.GetEnvironmentVariable(WindowShotVariable) is { Length: > 0 } w ? w : null;
+        if (screenshot is not null) shotFrame = lastFrame;
         var loop = frames = new FrameLoop(engine, Pacing(screenshot is not null, lastFrame));
         loop.TakeInput = () =>
         {
@@ -507,7 +508,9 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Once every font page is up and the cache written, the baked pixels go, and the heap is
-    /// compacted once so that the memory they and the start-up took goes back to the system.
+    /// compacted once so that the memory they and the start-up took goes back to the system; so
+    /// does what the C library kept of the start-up's native memory (glyphs and pictures decoded
+    /// on other threads, each with a malloc arena of its own that stays as large as it once was).
     /// </summary>
     private void ReleasePixels()
     {
@@ -516,6 +519,7 @@ internal sealed class DesktopHost : IDisposable
         fonts.ReleasePixels();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     // Said once everything is loaded: whoever waits for this line may click at once, and a click
@@ -564,9 +568,9 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame into the canvas when its picture differs from the last one drawn, and
-    /// presents the canvas when it was drawn or the window needs it again (resized, uncovered);
-    /// otherwise the window keeps showing what it shows. True when the picture changed.
+    /// Draws and presents the frame when its picture differs from the last one drawn or the window
+    /// needs it again (resized, uncovered); otherwise the window keeps showing what it shows.
+    /// True when the picture changed.
     /// </summary>
     private bool DrawFrame(long frame, bool window)
     {
@@ -580,21 +584,44 @@ internal sealed class DesktopHost : IDisposable
         var background = engine.World.MainCamera?.Background ?? DefaultBackground;
         // The first two frames load fonts and pictures; after them a picture is its draw list.
         var changed = drawEveryFrame || frame <= 2 || background != lastBackground || !drawList.SameAs(lastDrawn);
+        var box = Box();
+        presented = changed || windowInput.WindowNeedsPresenting || !box.Equals(presentedBox) || (frame == shotFrame && windowShot is not null);
+        // A window of the canvas's own size is the canvas: the frame is drawn straight into it,
+        // without a pass into a render texture and a copy of it. Any other size draws the canvas and scales it in.
+        if (Raylib.GetRenderWidth() == (int)engine.ScreenSize.X && Raylib.GetRenderHeight() == (int)engine.ScreenSize.Y)
+        {
+            if (presented)
+            {
+                presentedBox = box;
+                windowInput.WindowNeedsPresenting = false;
+                Raylib.BeginDrawing();
+                renderer!.Draw(drawList, background);
+                if (frame == shotFrame && windowShot is not null) SaveWindowShot(windowShot);
+                Raylib.EndDrawing();
+                canvasDrawn = false;
+            }
+        }
+        else
+        {
+            if (changed || !canvasDrawn) DrawCanvas(background);
+            if (presented) Present(box);
+        }
         if (changed)
         {
-            Raylib.BeginTextureMode(canvas);
-            renderer!.Draw(drawList, background);
-            Raylib.EndTextureMode();
-            dump?.Write(frame, drawList, background, fonts!, renderer.Calls);
+            dump?.Write(frame, drawList, background, fonts!, renderer!.Calls);
             lastDrawn.CopyFrom(drawList);
             lastBackground = background;
             drawnFrames++;
         }
-        var box = Box();
-        presented = changed || windowInput.WindowNeedsPresenting || !box.Equals(presentedBox);
-        if (presented) Present(box);
         frameDrawBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         frameBytes = GC.GetAllocatedBytesForCurrentThread() - afterInput;
+        // The screenshot is the canvas whichever way the window drew: the same pixels at any
+        // window size. (Taken once, at the end: not part of a frame's drawing.)
+        if (frame == shotFrame)
+        {
+            if (!canvasDrawn) DrawCanvas(background);
+            shot = Screenshot.FromCanvas(canvas);
+        }
         if (frame == 1)
         {
             OpenSound();
@@ -606,29 +633,78 @@ internal sealed class DesktopHost : IDisposable
         return changed;
     }
 
+    /// <summary>With --debug, the file to which the window's own pixels of the screenshot's frame go, when it draws straight into the window.</summary>
+    public const string WindowShotVariable = "KESTRUNE_WINDOW_SHOT";
+    private string? windowShot;
+
+    /// <summary>What the frame drew into the window so far, before it is shown (the shown buffer may be gone).</summary>
+    private void SaveWindowShot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try { Screenshot.Save(Raylib.LoadImageFromScreen(), path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Write($"error: {e.Message}");
+        }
+    }
+
+    private void DrawCanvas(Rgba background)
+    {
+        if (canvas.Id == 0)
+        {
+            // Made when first needed: a window of the canvas's size needs none (its four megabytes stay unused).
+            var size = engine.ScreenSize;
+            canvas = Raylib.LoadRenderTexture((int)size.X, (int)size.Y);
+            Raylib.SetTextureFilter(canvas.Texture, canvasFilter = TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(canvas);
+        renderer!.Draw(drawList, background);
+        Raylib.EndTextureMode();
+        canvasDrawn = true;
+    }
+
+    // The canvas holds the last picture only when it was drawn there, not straight into the window.
+    private bool canvasDrawn;
+    private long shotFrame = -1;
+    private Image? shot;
     private long frameDrawBytes;
     private long frameBytes;
     private long afterInput;
 
+    /// <summary>
+    /// Copies the canvas into the window. The canvas is opaque, so it is copied without blending,
+    /// and the bars are cleared only where there are bars; at its own size it is copied texel for
+    /// texel, without filtering. Each is the same picture for less of a software renderer's work.
+    /// </summary>
     private void Present(Letterbox box)
     {
         presentedBox = box;
         windowInput.WindowNeedsPresenting = false;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
+        if (!box.Covers(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))) Raylib.ClearBackground(Color.Black);
+        var filter = box.TexelForTexel ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != canvasFilter) Raylib.SetTextureFilter(canvas.Texture, canvasFilter = filter);
         var size = engine.ScreenSize;
         // The render texture is upside down: a negative source height flips it back.
         var src = new Rectangle(0, 0, size.X, -size.Y);
         var dst = new Rectangle(box.Offset.X, box.Offset.Y, box.Size.X, box.Size.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(canvas.Texture, src, dst, Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
+
+    private TextureFilter canvasFilter = TextureFilter.Bilinear;
 
     private int SaveScreenshot(string path)
     {
         try
         {
-            Screenshot.Save(canvas, path);
+            if (shot is not { } image) throw new IOException("the frame to capture was never drawn");
+            shot = null;
+            Screenshot.Save(image, path);
             engine.Log.Write($"screenshot: {Path.GetFullPath(path)}");
             return 0;
         }
@@ -671,7 +747,8 @@ internal sealed class DesktopHost : IDisposable
         sound?.Dispose();
         sprites.Dispose();
         fonts?.Dispose();
-        Raylib.UnloadRenderTexture(canvas);
+        if (shot is { } image) Raylib.UnloadImage(image);
+        if (canvas.Id != 0) Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();
         windowOpen = false;
     }

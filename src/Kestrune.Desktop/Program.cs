@@ -2,6 +2,8 @@ using Kestrune.Desktop;
 using Kestrune.Game;
 using Kestrune.Platform;
 
+// Before any other thread runs: the software renderer reads this when the window opens.
+SoftwareRenderer.PreferFewThreads();
 // The window's fonts, pictures and display check, and a warm-up game, start while the command line is read.
 var prepared = Preparation.Start();
 var request = LaunchCommandLine.Read(args);

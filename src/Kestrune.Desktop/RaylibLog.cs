@@ -6,8 +6,7 @@ using Raylib_cs;
 namespace Kestrune.Desktop;
 
 /// <summary>
-/// Sends raylib's warnings and errors to the game log, and counts the glyphs raylib could not
-/// fit into a font atlas: raylib only logs those, and a missing glyph would draw as a blank.
+/// Sends raylib's warnings and errors to the game log.
 /// </summary>
 internal static unsafe class RaylibLog
 {
@@ -17,11 +16,7 @@ internal static unsafe class RaylibLog
     private static readonly Lock targetLock = new();
     private static readonly ManualResetEventSlim attached = new();
     // raylib calls back on the thread that called it: fonts bake on other threads while the window opens.
-    [ThreadStatic] private static int packFailures;
     [ThreadStatic] private static List<string>? gathered;
-
-    /// <summary>How many times raylib said "Failed to package character" on this thread since it started.</summary>
-    public static int PackFailures => packFailures;
 
     /// <summary>Sends raylib's lines to <paramref name="log"/> from now on, after those it said before.</summary>
     public static void Attach(EngineLog log)
@@ -62,12 +57,6 @@ internal static unsafe class RaylibLog
         try
         {
             var pattern = Marshal.PtrToStringUTF8((nint)format) ?? "";
-            if (pattern.Contains("Failed to package character", StringComparison.Ordinal))
-            {
-                // One line per character: the font atlas counts them, splits and reports once.
-                packFailures++;
-                return;
-            }
             if (level < (int)TraceLogLevel.Warning) return;
             if (gathered is { } quiet)
             {

@@ -46,31 +46,13 @@ internal sealed class BakedTier(int pixels)
     public Dictionary<int, BakedGlyph> Bold { get; } = new();
     /// <summary>No face could be read at all: this size draws with raylib's built-in Latin font.</summary>
     public bool BuiltIn { get; set; }
-
-    /// <summary>Moves the Latin glyphs down by a fraction of the font size, onto the CJK baseline.</summary>
-    public void ShiftLatin(float by)
-    {
-        Shift(Regular, by);
-        Shift(Bold, by);
-
-        static void Shift(Dictionary<int, BakedGlyph> map, float by)
-        {
-            foreach (var cp in map.Keys.ToArray())
-            {
-                var g = map[cp];
-                if (!g.Latin) continue;
-                g.Offset.Y += by;
-                map[cp] = g;
-            }
-        }
-    }
 }
 
 /// <summary>
 /// Every wanted character rasterised at every size into atlas images, without a window: the
 /// work can run on any thread (or come from the cache) while the window opens, and only the
-/// upload into textures needs the window's thread. raylib's own rasteriser and packer make
-/// the pages, so the glyphs are the very pixels raylib's font loading gives.
+/// upload into textures needs the window's thread. raylib's own rasteriser draws the glyphs,
+/// so they are the very pixels raylib's font loading gives; they are packed here.
 /// </summary>
 internal sealed class BakedFonts
 {
@@ -81,7 +63,6 @@ internal sealed class BakedFonts
     public static readonly int[] TierPixels = [16, 24, 32, 48, 72];
     /// <summary>Empty pixels around each glyph in its page, as raylib's font loading leaves them.</summary>
     public const int Padding = 4;
-    private const int MaxSplitDepth = 6;
 
     public BakedFonts(List<AtlasPage> pages, BakedTier[] tiers, SortedSet<int> wanted)
     {
@@ -94,7 +75,7 @@ internal sealed class BakedFonts
     public BakedTier[] Tiers { get; }
     /// <summary>Every character that was asked for (printable ASCII included).</summary>
     public SortedSet<int> Wanted { get; }
-    /// <summary>What baking had to say (faces missing, pages split), for the game log.</summary>
+    /// <summary>What baking had to say (faces missing, raylib's warnings), for the game log.</summary>
     public List<string> Notes { get; } = new();
 
     public int GlyphCount => Tiers[^1].Regular.Count;
@@ -139,196 +120,215 @@ internal sealed class BakedFonts
     /// <summary>Printable ASCII and <paramref name="wanted"/> at every size; any thread, no window needed.</summary>
     public static BakedFonts Bake(IEnumerable<int> wanted, Faces faces, bool parallel = false)
     {
-        // A character that does not fit a page is told only through raylib's log: without the
-        // hook it would be dropped without a split.
-        RaylibLog.Hook();
         var all = new SortedSet<int>(wanted);
         all.UnionWith(GlyphSet.Ascii());
         var tiers = TierPixels.Select(p => new BakedTier(p)).ToArray();
-        var perTier = new (List<AtlasPage> Pages, List<string> Notes)[tiers.Length];
-        void BakeTier(int i)
+        // Rasterising is the slow part and runs a size per thread; packing follows in one order,
+        // so the same characters always give the same pages.
+        var rasters = new List<Raster>[tiers.Length];
+        var notes = new List<string>[tiers.Length];
+        void Rasterise(int i)
         {
-            var pages = new List<AtlasPage>();
-            var notes = new List<string>();
-            // raylib reports what it cannot pack only through its log, on the thread that asked.
-            var said = RaylibLog.Quietly(() => LoadTier(tiers[i], all, faces, pages, notes));
-            notes.AddRange(said.Select(s => $"raylib warning: {s}"));
-            perTier[i] = (pages, notes);
+            List<Raster>? made = null;
+            List<string>? said = null;
+            // raylib's warnings come through its log, on the thread that asked.
+            var raylibSaid = RaylibLog.Quietly(() => (made, said) = RasteriseTier(tiers[i].Pixels, all, faces));
+            said!.AddRange(raylibSaid.Select(s => $"raylib warning: {s}"));
+            (rasters[i], notes[i]) = (made!, said);
         }
-        if (parallel) Parallel.For(0, tiers.Length, BakeTier);
-        else for (var i = 0; i < tiers.Length; i++) BakeTier(i);
-
-        var baked = new BakedFonts(new List<AtlasPage>(), tiers, all);
-        if (faces.Cjk is null) baked.Notes.Add($"font error: {CjkFace} is missing from the fonts folder; Chinese text cannot be drawn");
-        for (var i = 0; i < tiers.Length; i++)
+        try
         {
-            // Pages were numbered within their tier; in the whole they follow each other.
-            var first = baked.Pages.Count;
-            Renumber(tiers[i].Regular, first);
-            Renumber(tiers[i].Bold, first);
-            baked.Pages.AddRange(perTier[i].Pages);
-            baked.Notes.AddRange(perTier[i].Notes);
-        }
-        if (tiers[0].BuiltIn) baked.Notes.Add("font error: no font file found; using raylib's built-in Latin font");
-        return baked.Index();
-    }
-
-    private static void Renumber(Dictionary<int, BakedGlyph> map, int first)
-    {
-        if (first == 0) return;
-        foreach (var cp in map.Keys.ToArray())
-        {
-            var g = map[cp];
-            g.Page += first;
-            map[cp] = g;
-        }
-    }
-
-    private static void LoadTier(BakedTier tier, SortedSet<int> all, Faces faces, List<AtlasPage> pages, List<string> notes)
-    {
-        var latinBaseline = 0f;
-        if (faces.Latin is not null)
-        {
-            var narrow = all.Where(cp => !LineBreaking.IsWide(cp)).ToArray();
-            latinBaseline = AddFace(faces.Latin, LatinFace, tier.Pixels, narrow, tier.Regular, latin: true, pages, notes);
-            if (faces.OwnBold is { } bold) AddFace(bold, LatinBoldFace, tier.Pixels, narrow, tier.Bold, latin: true, pages, notes);
-        }
-        if (faces.Cjk is not null)
-        {
-            // The Chinese face has no Latin letters: an 'H' asked of it to measure its baseline
-            // came back as memory raylib never wrote (a baseline of chance, the Latin glyphs
-            // shifted by it). It is asked only for what the Latin faces lack, and a baseline is
-            // measured only where a face really has an 'H'.
-            var rest = all.Where(cp => !tier.Regular.ContainsKey(cp)).ToArray();
-            var cjkBaseline = 0f;
-            foreach (var chunk in rest.Chunk(CjkPerPage(tier.Pixels)))
+            if (parallel) Parallel.For(0, tiers.Length, Rasterise);
+            else for (var i = 0; i < tiers.Length; i++) Rasterise(i);
+            var packer = new AtlasPacker(PageSize);
+            for (var i = 0; i < tiers.Length; i++)
             {
-                var b = AddFace(faces.Cjk, CjkFace, tier.Pixels, chunk, tier.Regular, latin: false, pages, notes);
-                if (b > 0) cjkBaseline = b;
+                foreach (var raster in rasters[i]) raster.PackInto(packer, raster.Bold ? tiers[i].Bold : tiers[i].Regular);
+                tiers[i].BuiltIn = tiers[i].Regular.Count == 0;
             }
-            if (latinBaseline > 0 && cjkBaseline > 0) tier.ShiftLatin(cjkBaseline - latinBaseline);
+            var baked = new BakedFonts(packer.Finish(), tiers, all);
+            if (faces.Cjk is null) baked.Notes.Add($"font error: {CjkFace} is missing from the fonts folder; Chinese text cannot be drawn");
+            foreach (var n in notes) baked.Notes.AddRange(n);
+            if (tiers[0].BuiltIn) baked.Notes.Add("font error: no font file found; using raylib's built-in Latin font");
+            return baked.Index();
         }
-        tier.BuiltIn = tier.Regular.Count == 0;
+        finally
+        {
+            foreach (var list in rasters)
+                foreach (var raster in list ?? []) raster.Dispose();
+        }
     }
 
     /// <summary>
-    /// How many Chinese characters share a page: about a 512 x 512 page's worth. A screen uses a
-    /// few characters of each size, and a texture costs its whole size when it is made, so the
-    /// first frame should not have to make one page of every character there is.
+    /// Sides of an atlas page in texels: a few pages hold every character at every size, so text
+    /// of several sizes draws from one texture; every graphics card takes a texture this large.
     /// </summary>
-    internal static int CjkPerPage(int pixels) => Math.Max(16, (int)(512 * 512 / (1.2f * (pixels + 2 * Padding) * (pixels + 2 * Padding))));
+    public const int PageSize = 2048;
 
-    /// <summary>Adds one face's glyphs; returns where its baseline sits, in units of the font size (0 if unknown).</summary>
-    private static float AddFace(byte[] file, string name, int pixels, int[] codepoints, Dictionary<int, BakedGlyph> into, bool latin, List<AtlasPage> pages, List<string> notes)
+    /// <summary>One size's faces: Latin letters from the Latin faces, the rest (Chinese) from the CJK face.</summary>
+    private static (List<Raster>, List<string>) RasteriseTier(int pixels, SortedSet<int> all, Faces faces)
     {
-        var baseline = 0f;
-        foreach (var (page, glyphs) in Pack(file, name, pixels, codepoints, 0, notes))
+        var rasters = new List<Raster>();
+        var notes = new List<string>();
+        var latin = new HashSet<int>();
+        if (faces.Latin is not null)
         {
-            var index = pages.Count;
-            pages.Add(page);
-            var scale = 1f / pixels;
-            foreach (var (cp, rec, offsetX, offsetY, advanceX) in glyphs)
+            var narrow = all.Where(cp => !LineBreaking.IsWide(cp)).ToArray();
+            if (Raster.Of(faces.Latin, pixels, narrow, latin: true, bold: false) is { } regular)
             {
-                var blank = rec.Width <= 0 || rec.Height <= 0;
-                if (cp == 'H' && !blank) baseline = (offsetY + rec.Height) * scale;
-                if (into.ContainsKey(cp)) continue;
-                // A blank glyph is one the file does not have, except the space, which is meant to be blank.
-                if (blank && cp != ' ') continue;
-                into[cp] = new BakedGlyph
-                {
-                    Page = index,
-                    Latin = latin,
-                    Source = blank ? default : new Rectangle(rec.X - Padding, rec.Y - Padding, rec.Width + 2 * Padding, rec.Height + 2 * Padding),
-                    Offset = new Vector2(offsetX - Padding, offsetY - Padding) * scale,
-                    Size = blank ? Vector2.Zero : new Vector2(rec.Width + 2 * Padding, rec.Height + 2 * Padding) * scale,
-                    Advance = (advanceX == 0 ? rec.Width : advanceX) * scale,
-                };
+                rasters.Add(regular);
+                latin.UnionWith(regular.Present);
+            }
+            else notes.Add($"font error: {LatinFace} could not be loaded");
+            if (faces.OwnBold is { } boldFace)
+            {
+                if (Raster.Of(boldFace, pixels, narrow, latin: true, bold: true) is { } bold) rasters.Add(bold);
+                else notes.Add($"font error: {LatinBoldFace} could not be loaded");
             }
         }
-        return baseline;
+        if (faces.Cjk is not null)
+        {
+            var rest = all.Where(cp => !latin.Contains(cp)).ToArray();
+            if (Raster.Of(faces.Cjk, pixels, rest, latin: false, bold: false) is { } cjk) rasters.Add(cjk);
+            else notes.Add($"font error: {CjkFace} could not be loaded");
+        }
+        return (rasters, notes);
     }
 
-    // raylib packs a page row by row into a guessed size and drops what does not fit, saying so
-    // only in its log; when that happens the characters are split over two pages and tried again.
-    private static List<(AtlasPage, List<(int Cp, Rectangle Rec, int OffsetX, int OffsetY, int AdvanceX)>)> Pack(
-        byte[] file, string name, int pixels, int[] codepoints, int depth, List<string> notes)
+    /// <summary>
+    /// One face's characters at one size as raylib's font loading rasterises them (stb_truetype):
+    /// each glyph's coverage, where it sits on the line and its advance. Packing them is ours:
+    /// raylib's packer guesses an atlas size and, when the guess is short, drops the glyphs that
+    /// do not fit, the last one without a word and with a rectangle it never wrote.
+    /// </summary>
+    private sealed unsafe class Raster : IDisposable
     {
-        var result = new List<(AtlasPage, List<(int, Rectangle, int, int, int)>)>();
-        var before = RaylibLog.PackFailures;
-        var packed = Rasterise(file, pixels, codepoints, out var unplaced);
-        if (packed is null)
+        private GlyphInfo* glyphs;
+        private readonly int count;
+        private readonly int pixels;
+        private readonly bool latin;
+
+        private Raster(GlyphInfo* glyphs, int count, int pixels, bool latin, bool bold)
         {
-            notes.Add($"font error: {name} could not be loaded");
-            return result;
+            this.glyphs = glyphs;
+            this.count = count;
+            this.pixels = pixels;
+            this.latin = latin;
+            Bold = bold;
         }
-        // raylib logs every character after the one that found no room, but not that one: when
-        // it is the last, only its rectangle, left unwritten, tells.
-        var failed = Math.Max(RaylibLog.PackFailures - before, unplaced);
-        if (failed == 0)
+
+        public bool Bold { get; }
+
+        /// <summary>The characters the face has (the space among them).</summary>
+        public List<int> Present
         {
-            result.Add(packed.Value);
-            return result;
+            get
+            {
+                var present = new List<int>(count);
+                for (var i = 0; i < count; i++)
+                    if (Has(glyphs[i])) present.Add(glyphs[i].Value);
+                return present;
+            }
         }
-        notes.Add($"fonts: {failed} of {codepoints.Length} characters of {name} at {pixels} px did not fit one atlas; splitting it");
-        if (codepoints.Length < 2 || depth >= MaxSplitDepth)
+
+        public static Raster? Of(byte[] file, int pixels, int[] codepoints, bool latin, bool bold)
         {
-            notes.Add($"font error: {codepoints.Length} characters of {name} do not fit in an atlas");
-            return result;
+            if (codepoints.Length == 0) return new Raster(null, 0, pixels, latin, bold);
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, file.Length, pixels, cps, codepoints.Length, FontType.Default);
+                return glyphs is null ? null : new Raster(glyphs, codepoints.Length, pixels, latin, bold);
+            }
         }
-        var half = codepoints.Length / 2;
-        result.AddRange(Pack(file, name, pixels, codepoints[..half], depth + 1, notes));
-        result.AddRange(Pack(file, name, pixels, codepoints[half..], depth + 1, notes));
+
+        /// <summary>A blank glyph is one the file does not have, except the space, which is meant to be blank.</summary>
+        private static bool Has(in GlyphInfo g) => g.Value == ' ' || Inked(g);
+
+        private static bool Inked(in GlyphInfo g) =>
+            g.Image.Data is not null && g.Image.Width > 0 && g.Image.Height > 0 && g.Image.Format == PixelFormat.UncompressedGrayscale;
+
+        /// <summary>Copies each glyph into the pages, with <see cref="Padding"/> empty texels around it, and lists it.</summary>
+        public void PackInto(AtlasPacker packer, Dictionary<int, BakedGlyph> into)
+        {
+            var scale = 1f / pixels;
+            for (var i = 0; i < count; i++)
+            {
+                ref readonly var g = ref glyphs[i];
+                if (!Has(g) || into.ContainsKey(g.Value)) continue;
+                var glyph = new BakedGlyph
+                {
+                    Latin = latin,
+                    Offset = new Vector2(g.OffsetX - Padding, g.OffsetY - Padding) * scale,
+                    Advance = (g.AdvanceX == 0 ? g.Image.Width : g.AdvanceX) * scale,
+                };
+                if (Inked(g))
+                {
+                    var (w, h) = (g.Image.Width, g.Image.Height);
+                    var (page, x, y) = packer.Place(w + 2 * Padding, h + 2 * Padding);
+                    packer.Copy(page, x + Padding, y + Padding, new ReadOnlySpan<byte>(g.Image.Data, w * h), w, h);
+                    glyph.Page = page;
+                    glyph.Source = new Rectangle(x, y, w + 2 * Padding, h + 2 * Padding);
+                    glyph.Size = new Vector2(w + 2 * Padding, h + 2 * Padding) * scale;
+                }
+                into[g.Value] = glyph;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (glyphs is not null) Raylib.UnloadFontData(glyphs, count);
+            glyphs = null;
+        }
+    }
+}
+
+/// <summary>
+/// Places rectangles on square pages shelf by shelf, left to right, a new shelf below when a row
+/// is full and a new page when a page is; the last page is cut to the rows it uses.
+/// </summary>
+internal sealed class AtlasPacker(int size)
+{
+    private readonly List<byte[]> pages = new();
+    private int x;
+    private int y;
+    private int shelf;
+
+    public (int Page, int X, int Y) Place(int width, int height)
+    {
+        if (width > size || height > size) throw new ArgumentException($"a {width}x{height} glyph is larger than a {size}x{size} page");
+        if (pages.Count == 0 || x + width > size)
+        {
+            x = 0;
+            y += shelf;
+            shelf = 0;
+        }
+        if (pages.Count == 0 || y + height > size)
+        {
+            pages.Add(new byte[size * size]);
+            (x, y, shelf) = (0, 0, 0);
+        }
+        var at = (pages.Count - 1, x, y);
+        x += width;
+        shelf = Math.Max(shelf, height);
+        return at;
+    }
+
+    public void Copy(int page, int left, int top, ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        var into = pages[page];
+        for (var row = 0; row < height; row++)
+            pixels.Slice(row * width, width).CopyTo(into.AsSpan((top + row) * size + left, width));
+    }
+
+    public List<AtlasPage> Finish()
+    {
+        var result = new List<AtlasPage>(pages.Count);
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var height = i == pages.Count - 1 ? y + shelf : size;
+            result.Add(new AtlasPage(size, height, height == size ? pages[i] : pages[i][..(height * size)]));
+        }
         return result;
     }
-
-    /// <summary>raylib's font loading without its texture upload: rasterise, pack, keep the alpha.</summary>
-    private static unsafe (AtlasPage, List<(int, Rectangle, int, int, int)>)? Rasterise(byte[] file, int pixels, int[] codepoints, out int unplaced)
-    {
-        unplaced = 0;
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
-        {
-            var glyphs = Raylib.LoadFontData(data, file.Length, pixels, cps, codepoints.Length, FontType.Default);
-            if (glyphs is null) return null;
-            Rectangle* recs = null;
-            try
-            {
-                var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixels, Padding, 0);
-                try
-                {
-                    if (image.Data is null || image.Format != PixelFormat.UncompressedGrayAlpha) return null;
-                    var count = image.Width * image.Height;
-                    var alpha = new byte[count];
-                    var src = (byte*)image.Data;
-                    for (var i = 0; i < count; i++) alpha[i] = src[2 * i + 1];
-                    var list = new List<(int, Rectangle, int, int, int)>(codepoints.Length);
-                    for (var i = 0; i < codepoints.Length; i++)
-                    {
-                        // raylib leaves the rectangle of a glyph it has no bitmap for unwritten (a
-                        // character the face lacks): its bytes are whatever the heap held, so it is
-                        // read as blank instead. The space has a bitmap of its own.
-                        var rec = glyphs[i].Image.Data is null ? default : recs[i];
-                        if (glyphs[i].Image.Data is not null && !Placed(rec, glyphs[i].Image, image))
-                        {
-                            unplaced++;
-                            rec = default;
-                        }
-                        list.Add((glyphs[i].Value, rec, glyphs[i].OffsetX, glyphs[i].OffsetY, glyphs[i].AdvanceX));
-                    }
-                    return (new AtlasPage(image.Width, image.Height, alpha), list);
-                }
-                finally { Raylib.UnloadImage(image); }
-            }
-            finally
-            {
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
-                if (recs is not null) Raylib.MemFree(recs);
-            }
-        }
-    }
-
-    /// <summary>Whether raylib put the glyph's bitmap, whole, on the page.</summary>
-    private static bool Placed(Rectangle rec, Image glyph, Image page) =>
-        rec.Width == glyph.Width && rec.Height == glyph.Height
-        && rec.X >= 0 && rec.Y >= 0 && rec.X + rec.Width <= page.Width && rec.Y + rec.Height <= page.Height;
 }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Numerics;
-using System.Security.Cryptography;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Drawing;
@@ -12,16 +12,19 @@ namespace Kestrune.Desktop.Drawing;
 /// files' bytes, the characters, the sizes, the padding and this format), and its body carries
 /// a hash of its own. A file whose key differs is stale, one whose body does not match its hash
 /// or does not parse is damaged; either way it is not used and the fonts are baked again.
+/// The hashes guard against accidents, not attacks (XxHash128): a cryptographic one would load
+/// the system's TLS library into the window for nothing, five megabytes of its memory.
 /// </summary>
 internal static class FontCache
 {
     public const string FolderName = "cache";
     public const string FileName = "fonts.bin";
     // 3: bakes before it could hold glyphs of chance for characters a face lacks.
-    private const int FormatVersion = 3;
+    // 4: pages packed by the game itself; XxHash128 instead of SHA-256.
+    private const int FormatVersion = 4;
     private static readonly byte[] Magic = "KSFONTS\n"u8.ToArray();
-    private const int HashSize = 32;
-    private const int HeaderSize = 8 + 4 + HashSize + 8 + HashSize;
+    private const int HashSize = 16;
+    internal const int HeaderSize = 8 + 4 + HashSize + 8 + HashSize;
     // Far more than any real bake; a larger length is damage, not something to allocate.
     private const long MaxBodyBytes = 256L << 20;
 
@@ -34,11 +37,11 @@ internal static class FontCache
     /// <summary>The face files' part of the key, which can be worked out before the characters are known.</summary>
     public static byte[] Digest(BakedFonts.Faces faces)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         foreach (var face in new[] { faces.Latin, faces.OwnBold, faces.Cjk })
         {
-            hash.AppendData(BitConverter.GetBytes(face?.Length ?? -1));
-            if (face is not null) hash.AppendData(SHA256.HashData(face));
+            hash.Append(BitConverter.GetBytes(face?.Length ?? -1));
+            if (face is not null) hash.Append(XxHash128.Hash(face));
         }
         return hash.GetHashAndReset();
     }
@@ -46,18 +49,18 @@ internal static class FontCache
     /// <summary>The key from the faces' <see cref="Digest"/> and the characters.</summary>
     public static byte[] Key(IEnumerable<int> wanted, byte[] facesDigest)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         var word = new byte[4];
         void Int(int v)
         {
             BinaryPrimitives.WriteInt32LittleEndian(word, v);
-            hash.AppendData(word);
+            hash.Append(word);
         }
         Int(FormatVersion);
         Int(BakedFonts.Padding);
         Int(BakedFonts.TierPixels.Length);
         foreach (var p in BakedFonts.TierPixels) Int(p);
-        hash.AppendData(facesDigest);
+        hash.Append(facesDigest);
         var all = new SortedSet<int>(wanted);
         all.UnionWith(GlyphSet.Ascii());
         Int(all.Count);
@@ -81,7 +84,7 @@ internal static class FontCache
             if (length < 0 || length > MaxBodyBytes || length != file.Length - HeaderSize) return null;
             var body = new byte[length];
             file.ReadExactly(body);
-            if (!SHA256.HashData(body).AsSpan().SequenceEqual(header.AsSpan(20 + HashSize, HashSize))) return null;
+            if (!XxHash128.Hash(body).AsSpan().SequenceEqual(header.AsSpan(20 + HashSize, HashSize))) return null;
             return Decode(body);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or ArgumentException or OverflowException)
@@ -99,7 +102,7 @@ internal static class FontCache
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(8), FormatVersion);
         key.CopyTo(header, 12);
         BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(12 + HashSize), body.Length);
-        SHA256.HashData(body).CopyTo(header, 20 + HashSize);
+        XxHash128.Hash(body).CopyTo(header, 20 + HashSize);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // Two games starting at once may both write; each has a temporary file of its own.
         var temp = $"{path}.{Environment.ProcessId}.tmp";

@@ -2,19 +2,25 @@ using Raylib_cs;
 
 namespace Kestrune.Desktop.Drawing;
 
-/// <summary>Writes the canvas (not the window, whatever its size) to a PNG file.</summary>
+/// <summary>The canvas (not the window, whatever its size) as a PNG file.</summary>
 internal static class Screenshot
 {
-    public static void Save(RenderTexture2D canvas, string path)
+    public static Image FromCanvas(RenderTexture2D canvas)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        // Render textures are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        return image;
+    }
+
+    /// <summary>Writes <paramref name="image"/> and lets go of it.</summary>
+    public static void Save(Image image, string path)
+    {
         try
         {
-            // Render textures are stored bottom row first.
-            Raylib.ImageFlipVertical(ref image);
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // raylib picks the format from the extension, and a reader must never see half a file:
             // write a .png beside the target, then rename it into place.
             var temp = Path.Combine(folder ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.png");

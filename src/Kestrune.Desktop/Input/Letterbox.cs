@@ -24,6 +24,12 @@ internal readonly record struct Letterbox(Vector2 Offset, float Scale, Vector2 C
 
     public Vector2 ToWindow(Vector2 canvas) => Offset + canvas * Scale;
 
+    /// <summary>Whether the canvas covers every pixel of the window: no bars.</summary>
+    public bool Covers(Vector2 window) => Offset.X <= 0 && Offset.Y <= 0 && Offset.X + Size.X >= window.X && Offset.Y + Size.Y >= window.Y;
+
+    /// <summary>Whether the canvas sits at its own size on whole pixels: each texel is one window pixel.</summary>
+    public bool TexelForTexel => Scale == 1 && Offset.X == MathF.Round(Offset.X) && Offset.Y == MathF.Round(Offset.Y);
+
     public bool Contains(Vector2 canvasPoint) =>
         canvasPoint.X >= 0 && canvasPoint.Y >= 0 && canvasPoint.X < Canvas.X && canvasPoint.Y < Canvas.Y;
 }

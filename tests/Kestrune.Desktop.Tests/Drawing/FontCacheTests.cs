@@ -143,7 +143,7 @@ public class FontCacheTests
         var key = FontCache.Key(Wanted, Faces.Value);
         FontCache.Write(path, key, Baked.Value);
         var bytes = File.ReadAllBytes(path);
-        const int header = 8 + 4 + 32 + 8 + 32;
+        const int header = FontCache.HeaderSize;
         byte[]? damaged = damage switch
         {
             "missing" => null,

@@ -96,12 +96,16 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game and waits for its window, trying again while the display refuses it; null if it never opened.</summary>
-    public static GameProcess? StartWindow(string dataDir, TimeSpan timeout, out string stderr, params string[] args)
+    public static GameProcess? StartWindow(string dataDir, TimeSpan timeout, out string stderr, params string[] args) =>
+        StartWindow(null, dataDir, timeout, out stderr, args);
+
+    /// <summary>As <see cref="StartWindow(string, TimeSpan, out string, string[])"/>, in a changed environment.</summary>
+    public static GameProcess? StartWindow(Launch? launch, string dataDir, TimeSpan timeout, out string stderr, params string[] args)
     {
         var fresh = !Directory.Exists(dataDir);
         for (var attempt = 1; ; attempt++)
         {
-            var p = Start(dataDir, args);
+            var p = new GameProcess(dataDir, args, launch);
             if (p.WaitForLog("window: open", timeout))
             {
                 stderr = p.Stderr;
