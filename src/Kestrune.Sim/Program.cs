@@ -81,16 +81,16 @@ root.SetAction(parsed =>
         }
         characters = ids.Order().ToArray();
     }
-    UpgradeSpec spec;
+    UpgradeLevels levels;
     IReadOnlyList<(int Character, int Upgrades)> groups;
     try
     {
-        spec = UpgradeSpec.Parse(parsed.GetValue(upgrades) ?? "0");
+        levels = UpgradeLevels.Parse(parsed.GetValue(upgrades) ?? "0");
         var forSale = Enumerable.Range(0, count).Select(c => c < catalogue.charcterUpgrads.Count ? catalogue.charcterUpgrads[c].Length : 0).ToArray();
-        groups = spec.Resolve(characters, forSale, catalogue.charcterNames);
+        groups = levels.Resolve(characters, forSale, catalogue.charcterNames);
     }
     catch (FormatException e) { return Fail(e.Message); }
-    var settings = new SimSettings(parsed.GetValue(runs), parsed.GetValue(policy), groups, spec.Text,
+    var settings = new SimSettings(parsed.GetValue(runs), parsed.GetValue(policy), groups, levels.Text,
         parsed.GetValue(threads), parsed.GetValue(seed), parsed.GetValue(outDir));
     if (settings.Runs < 1) return Fail("--runs must be at least 1");
     if (settings.Threads < 1) return Fail("--threads must be at least 1");

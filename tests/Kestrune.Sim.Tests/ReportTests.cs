@@ -225,7 +225,7 @@ public class UpgradeTests
     [MemberData(nameof(Levels))]
     public void Every_level_and_sweep_gives_each_character_only_what_it_can_buy(string text, int[] characters, string expected)
     {
-        var groups = UpgradeSpec.Parse(text).Resolve(characters, ForSale, Catalogue.charcterNames);
+        var groups = UpgradeLevels.Parse(text).Resolve(characters, ForSale, Catalogue.charcterNames);
         Assert.Equal(expected, string.Join(" ", groups.Select(g => $"{g.Character}:{g.Upgrades}")));
     }
 
@@ -244,7 +244,7 @@ public class UpgradeTests
     [InlineData("3=1", "--character does not play it")]
     public void A_level_a_character_cannot_have_is_refused_saying_why(string text, string expected)
     {
-        var e = Assert.Throws<FormatException>(() => UpgradeSpec.Parse(text).Resolve([0, 5, 7], ForSale, Catalogue.charcterNames));
+        var e = Assert.Throws<FormatException>(() => UpgradeLevels.Parse(text).Resolve([0, 5, 7], ForSale, Catalogue.charcterNames));
         Assert.Contains(expected, e.Message);
     }
 
@@ -262,7 +262,7 @@ public class UpgradeTests
     [Fact]
     public void A_sweep_plays_every_level_on_the_same_seeds()
     {
-        var groups = UpgradeSpec.Parse("0..1").Resolve([2, HeavyKnight], ForSale, Catalogue.charcterNames);
+        var groups = UpgradeLevels.Parse("0..1").Resolve([2, HeavyKnight], ForSale, Catalogue.charcterNames);
         var settings = new SimSettings(3, PolicyKind.Random, groups, "0..1", 1, 10, null);
         Assert.Equal("2:0:10 2:0:11 2:0:12 2:1:10 2:1:11 2:1:12 7:0:10 7:0:11 7:0:12",
             string.Join(" ", settings.Setups().Select(s => $"{s.Character}:{s.Upgrades}:{s.Seed}")));

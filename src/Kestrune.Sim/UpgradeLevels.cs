@@ -8,7 +8,7 @@ namespace Kestrune.Sim;
 /// (<c>2</c>), a sweep (<c>0..3</c>) or <c>max</c> (<c>1..max</c>). A level for every character
 /// stops at what each can buy; one asked of a character by its ID must be for sale.
 /// </summary>
-public sealed class UpgradeSpec
+public sealed class UpgradeLevels
 {
     /// <summary>A level, or the character's highest one.</summary>
     private readonly record struct Level(int Value, bool Max)
@@ -22,7 +22,7 @@ public sealed class UpgradeSpec
     private readonly Range all;
     private readonly Dictionary<int, Range> byCharacter;
 
-    private UpgradeSpec(string text, Range all, Dictionary<int, Range> byCharacter)
+    private UpgradeLevels(string text, Range all, Dictionary<int, Range> byCharacter)
     {
         Text = text;
         this.all = all;
@@ -32,10 +32,10 @@ public sealed class UpgradeSpec
     /// <summary>What was asked, for titles: "0", "0..3", "3,5=1".</summary>
     public string Text { get; }
 
-    public static UpgradeSpec None { get; } = new("0", new Range(new Level(0, false), new Level(0, false)), new());
+    public static UpgradeLevels None { get; } = new("0", new Range(new Level(0, false), new Level(0, false)), new());
 
     /// <summary>Reads the option's text; a mistake is a <see cref="FormatException"/> saying what is wrong.</summary>
-    public static UpgradeSpec Parse(string text)
+    public static UpgradeLevels Parse(string text)
     {
         var trimmed = text.Trim();
         if (trimmed.Length == 0) throw new FormatException("--upgrades needs a level, a sweep such as 0..3, or ID=LEVEL items");
@@ -55,7 +55,7 @@ public sealed class UpgradeSpec
             if (!byCharacter.TryAdd(id, ParseRange(item[(eq + 1)..])))
                 throw new FormatException($"--upgrades gives character {id} twice");
         }
-        return new UpgradeSpec(trimmed, all ?? None.all, byCharacter);
+        return new UpgradeLevels(trimmed, all ?? None.all, byCharacter);
     }
 
     private static Range ParseRange(string text)
